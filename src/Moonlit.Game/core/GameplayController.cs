@@ -1,0 +1,46 @@
+using Moonlit.Platform;
+
+namespace Moonlit.Game;
+
+/// <summary>Begins game play on screen 100 and owns the background music.</summary>
+public sealed class GameplayController : Behaviour
+{
+    public AudioSource? m_AudioSource;
+    private bool m_OnSpotSound;
+    private float m_Timer;
+
+    public bool OnSpotSound => m_OnSpotSound;
+
+    public void GameStart()
+    {
+        SendToTag("PanelWall", "GameStartInitProc");
+        var info = ApplicationController.itemInfo;
+        for (int i = 0; i < info.Length; i++)
+            if (info[i] == Const.ItemInfo.SELECT_ITEM || info[i] == Const.ItemInfo.ZOOM_ITEM)
+                info[i] = Const.ItemInfo.GET_ITEM;
+        ApplicationController.SaveItemInfoProc();
+        SendToTag("ItemController", "ClearFrameImage");
+        PlayMusic();
+    }
+
+    public void PlayMusic()
+    {
+        if (m_AudioSource != null && !m_AudioSource.IsPlaying) m_AudioSource.Play();
+    }
+
+    public void StopMusic()
+    {
+        if (m_AudioSource == null || !m_AudioSource.IsPlaying) return;
+        m_AudioSource.Stop();
+        m_OnSpotSound = false;
+    }
+
+    // A spot sound was planned but never acts; the timer is kept for the day it does.
+    public void StartSpotSound()
+    {
+        m_Timer = 90f;
+        m_OnSpotSound = true;
+    }
+
+    public void StopSpotSound() => m_OnSpotSound = false;
+}

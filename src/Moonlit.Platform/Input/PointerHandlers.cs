@@ -1,0 +1,7 @@
+namespace Moonlit.Platform;
+
+public interface IPointerClickHandler { void OnPointerClick(); }
+public interface IPointerDownHandler { void OnPointerDown(); }
+public interface IPointerUpHandler { void OnPointerUp(); }
+/// <summary>Receives the pointer's place along the element, 0 at its left edge and 1 at its right.</summary>
+public interface IPointerDragHandler { void OnPointerDrag(float fraction); }

@@ -1,0 +1,67 @@
+namespace Moonlit.Platform;
+
+public enum PrimitiveShape { Box, Cylinder, Sphere, Plane, Cone, Quad }
+
+/// <summary>
+/// Named material properties the game animates ("_Color", "_EmissionColor", "_Progress").
+/// Materials are shared by name unless a renderer asks for its own copy, as lantern glass does.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string EmissionProperty = "_EmissionColor";
+    public const string ProgressProperty = "_Progress";
+
+    private readonly Dictionary<string, Color> _colors = new();
+    private readonly Dictionary<string, float> _floats = new();
+
+    public Material() : this("default") { }
+
+    public Material(string name) { Name = name; _colors[ColorProperty] = Color.White; _colors[EmissionProperty] = Color.Black; }
+
+    public string Name { get; set; }
+    /// <summary>Bumped on every change so the renderer can rebuild cached geometry colours.</summary>
+    public int Version { get; private set; }
+    /// <summary>Unlit materials ignore lights (sky, glowing paper, emissive dots).</summary>
+    public bool Unlit { get; set; }
+
+    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Color EmissionColor { get => GetColor(EmissionProperty); set => SetColor(EmissionProperty, value); }
+    /// <summary>Burn-away dissolve: 0 whole, 1 gone.</summary>
+    public float Progress { get => GetFloat(ProgressProperty); set => SetFloat(ProgressProperty, value); }
+
+    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
+    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name) { Unlit = Unlit };
+        foreach (var (k, v) in _colors) m._colors[k] = v;
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        return m;
+    }
+}
+
+/// <summary>Draws one primitive shape of unit size, scaled by its object, with a material.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public Material Material { get; set; } = new("default");
+    /// <summary>Static geometry may be baked and batched by the renderer.</summary>
+    public bool Static { get; set; } = true;
+    public bool CastsLight { get; set; }
+}
+
+public enum LightKind { Point, Directional }
+
+public sealed class Light : Behaviour
+{
+    public LightKind Kind { get; set; } = LightKind.Point;
+    public Color Color { get; set; } = new(1f, 0.8f, 0.55f, 1f);
+    public float Intensity { get; set; } = 1f;
+    /// <summary>Reach of a point light, in metres.</summary>
+    public float Range { get; set; } = 5f;
+}

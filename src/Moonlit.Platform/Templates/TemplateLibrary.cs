@@ -1,0 +1,132 @@
+using Moonlit.Platform.Templates;
+
+namespace Moonlit.Platform;
+
+/// <summary>
+/// Builds object trees from YAML under the content root: templates/NAME.yaml for <see cref="Build"/> and
+/// scenes/NAME.yaml for <see cref="BuildScene"/>. Each file is parsed and checked once, then cached;
+/// problems are reported as <see cref="ContentException"/> naming the file, line and key.
+/// </summary>
+public sealed class TemplateLibrary
+{
+    private const string TemplatesFolder = "templates";
+    private const string ScenesFolder = "scenes";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, TemplateFile> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
+
+    public TemplateLibrary(string contentRoot, TypeRegistry types, Log log)
+    {
+        ContentRoot = contentRoot;
+        Types = types;
+        Log = log;
+    }
+
+    public string ContentRoot { get; }
+    public TypeRegistry Types { get; }
+    public Log Log { get; }
+
+    /// <summary>A detached tree built from templates/NAME.yaml, fields bound and references resolved.</summary>
+    public SceneObject Build(string name)
+    {
+        var template = GetTemplate(name, null);
+        var ctx = new BuildContext(this);
+        var root = ctx.BuildTemplate(template, null);
+        ctx.ResolveReferences();
+        return root;
+    }
+
+    /// <summary>The root objects of scenes/NAME.yaml, detached, ready to be added to a scene.</summary>
+    public IReadOnlyList<SceneObject> BuildScene(string name)
+    {
+        var scene = GetScene(name);
+        var ctx = new BuildContext(this);
+        var roots = ctx.BuildScene(scene);
+        ctx.ResolveReferences();
+        return roots;
+    }
+
+    public bool Exists(string name) => File.Exists(Path.Combine(ContentRoot, TemplatesFolder, name + ".yaml"));
+
+    public bool SceneExists(string name) => File.Exists(Path.Combine(ContentRoot, ScenesFolder, name + ".yaml"));
+
+    /// <summary>Every templates/**/*.yaml as a template name ("Screen/Screen125"), sorted.</summary>
+    public IEnumerable<string> AllTemplateNames() => NamesUnder(TemplatesFolder);
+
+    /// <summary>Every scenes/**/*.yaml as a scene name, sorted.</summary>
+    public IEnumerable<string> AllSceneNames() => NamesUnder(ScenesFolder);
+
+    /// <summary>Builds the template and throws it away: a <see cref="ContentException"/> on any problem.</summary>
+    public void Validate(string name) => Build(name);
+
+    public void ValidateScene(string name) => BuildScene(name);
+
+    /// <summary>Forgets every parsed file, so edited content is read again.</summary>
+    public void ClearCache()
+    {
+        lock (_gate)
+        {
+            _templates.Clear();
+            _scenes.Clear();
+        }
+    }
+
+    // ---- files ----
+
+    /// <summary>The parsed template; via is the `template:` key that asked for it, for the error when it is missing.</summary>
+    internal TemplateFile GetTemplate(string name, Source? via)
+    {
+        name = name.Replace('\\', '/');
+        lock (_gate)
+        {
+            if (_templates.TryGetValue(name, out var cached)) return cached;
+            var file = $"{TemplatesFolder}/{name}.yaml";
+            var text = Read(file) ?? throw (via is { } v
+                ? v.Error($"template '{name}' not found ({file})")
+                : new ContentException(file, 0, null, $"template '{name}' not found"));
+            var root = new TemplateParser(Types, file).ParseTemplate(text);
+            var template = new TemplateFile(name, file, root);
+            _templates[name] = template;
+            return template;
+        }
+    }
+
+    private SceneFile GetScene(string name)
+    {
+        name = name.Replace('\\', '/');
+        lock (_gate)
+        {
+            if (_scenes.TryGetValue(name, out var cached)) return cached;
+            var file = $"{ScenesFolder}/{name}.yaml";
+            var text = Read(file) ?? throw new ContentException(file, 0, null, $"scene '{name}' not found");
+            var scene = new SceneFile(file, new TemplateParser(Types, file).ParseScene(text));
+            _scenes[name] = scene;
+            return scene;
+        }
+    }
+
+    private string? Read(string relativeFile)
+    {
+        var path = Path.Combine(ContentRoot, relativeFile);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(relativeFile, 0, null, $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    private IEnumerable<string> NamesUnder(string folder)
+    {
+        var dir = Path.Combine(ContentRoot, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(dir, f), null).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+    }
+}

@@ -1,0 +1,86 @@
+namespace Moonlit.Platform;
+
+/// <summary>A coloured rectangle, optionally showing a named sprite (a picture drawn by code or a PNG).</summary>
+public sealed class Image : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Sprite name; empty draws a plain rectangle.</summary>
+    public string Sprite { get; set; } = "";
+    /// <summary>Whether the image catches taps (and blocks those behind it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+public sealed class Text : Behaviour
+{
+    private string _value = "";
+    public string Value { get => _value; set { if (_value != value) { _value = value ?? ""; Version++; } } }
+    public float FontSize { get; set; } = 36f;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; } = true;
+    /// <summary>Font family name under content/fonts; empty uses the current language's font.</summary>
+    public string Font { get; set; } = "";
+    public bool RaycastTarget { get; set; }
+    /// <summary>Bumped on each change, so the renderer can cache the laid-out text.</summary>
+    public int Version { get; private set; }
+}
+
+/// <summary>
+/// A tappable element. A tap calls <see cref="Clicked"/> and sends <see cref="Message"/> to
+/// <see cref="Target"/> (its own object when unset), with <see cref="Argument"/> when given.
+/// </summary>
+public sealed class Button : Behaviour, IPointerClickHandler
+{
+    public bool Interactable { get; set; } = true;
+    public SceneObject? Target { get; set; }
+    public string Message { get; set; } = "";
+    public int? Argument { get; set; }
+
+    public event Action? Clicked;
+
+    public void OnPointerClick()
+    {
+        if (!Interactable) return;
+        Clicked?.Invoke();
+        if (Message.Length == 0) return;
+        var target = Target ?? SceneObject;
+        if (Argument is int a) Engine.Messages.Send(target, Message, a);
+        else Engine.Messages.Send(target, Message);
+    }
+}
+
+/// <summary>A horizontal slider; a tap or drag sets its value from the pointer's place along it.</summary>
+public sealed class Slider : Behaviour, IPointerDragHandler
+{
+    private float _value;
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float v = System.Math.Clamp(value, MinValue, MaxValue);
+            if (v == _value) return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+            if (Message.Length > 0) Engine.Messages.Send(Target ?? SceneObject, Message, v);
+        }
+    }
+    /// <summary>Sent with the new value on every change.</summary>
+    public string Message { get; set; } = "";
+    public SceneObject? Target { get; set; }
+    public event Action<float>? ValueChanged;
+
+    /// <summary>Sets the value without notifying (loading a stored setting).</summary>
+    public void SetValueWithoutNotify(float value) => _value = System.Math.Clamp(value, MinValue, MaxValue);
+
+    public void OnPointerDrag(float fraction)
+    {
+        if (Interactable) Value = MinValue + (MaxValue - MinValue) * System.Math.Clamp(fraction, 0f, 1f);
+    }
+}
