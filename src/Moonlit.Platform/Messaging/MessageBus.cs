@@ -19,9 +19,34 @@ public sealed class MessageBus
     /// <summary>Called for every send (target, message) when set; tests trace the traffic with it.</summary>
     public Action<SceneObject?, string>? Trace { get; set; }
 
-    public void Send(SceneObject? target, string message) => Deliver(target, message, null);
+    public void Send(SceneObject? target, string message)
+    {
+        // Fast path: the same message to the same live object as last time, with nothing tracing.
+        var last = target?.LastMessage;
+        if (last != null && ReferenceEquals(last.Name, message) && last.ArgType == typeof(void) && Trace == null
+            && target!.ActiveInHierarchy)
+        {
+            var handlers = last.NoArg;
+            for (int i = 0; i < handlers.Length; i++) handlers[i]();
+            return;
+        }
+        Deliver(target, message, null);
+    }
 
-    public void Send<T>(SceneObject? target, string message, T argument) => Deliver(target, message, argument, null);
+    public void Send<T>(SceneObject? target, string message, T argument)
+    {
+        var last = target?.LastMessage;
+        if (last != null && ReferenceEquals(last.Name, message) && last.ArgType == typeof(T) && Trace == null
+            && target!.ActiveInHierarchy)
+        {
+            if (last.Typed is Action<T>[] typed)
+                for (int i = 0; i < typed.Length; i++) typed[i](argument);
+            var plain = last.NoArg;
+            for (int i = 0; i < plain.Length; i++) plain[i]();
+            return;
+        }
+        Deliver(target, message, argument, null);
+    }
 
     /// <summary>Looks the object up by tag at this moment and sends it the message.</summary>
     public void SendToTag(Scene scene, string tag, string message) => Deliver(scene.FindWithTag(tag), message, tag);
@@ -86,6 +111,7 @@ public sealed class MessageBus
             _log.Error($"message {message} has no receiver on {target.Path}");
             return null;
         }
+        target.LastMessage = entry;
         return entry;
     }
 

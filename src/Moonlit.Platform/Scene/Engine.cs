@@ -71,7 +71,8 @@ public sealed class Engine : IDisposable
         BeforeUpdate?.Invoke(dt);
         Scenes.Active?.Update(dt);
         Sequences.Step(Time);
-        Tweens.Update(dt, Time.UnscaledDeltaTime);
+        try { Tweens.Update(dt, Time.UnscaledDeltaTime); }
+        catch (Exception e) { ReportEngineException("tween callback", e); }
         Audio.Output.Update(dt);
         AfterUpdate?.Invoke(dt);
         Scenes.EndOfFrame();
@@ -81,6 +82,14 @@ public sealed class Engine : IDisposable
     {
         try { step(); }
         catch (Exception e) { ReportException(b, phase, e); }
+    }
+
+    private void ReportEngineException(string where, Exception e)
+    {
+        var line = $"exception in a {where}: {e.GetType().Name}: {e.Message}";
+        Exceptions.Add(line + Environment.NewLine + e.StackTrace);
+        Log.Error(line);
+        if (RethrowExceptions) throw new InvalidOperationException(line, e);
     }
 
     internal void ReportException(Behaviour b, string phase, Exception e)

@@ -38,6 +38,7 @@ public sealed class SceneObject
     public bool SurvivesSceneChange { get; set; }
 
     internal MessageCache? MessageCache;
+    internal MessageCache.Entry? LastMessage;
     internal int BehaviourVersion;
 
     public string Tag
@@ -226,6 +227,7 @@ public sealed class SceneObject
     {
         BehaviourVersion++;
         MessageCache = null;
+        LastMessage = null;
     }
 
     public T? GetBehaviour<T>() where T : class
@@ -358,6 +360,7 @@ public sealed class SceneObject
         foreach (var b in _behaviours.ToArray()) b.ObjectDestroyed(wasActive);
         Scene = null;
         MessageCache = null;
+        LastMessage = null;
     }
 
     /// <summary>Carries a live root object over into another scene without running its lifecycle again.</summary>

@@ -25,6 +25,8 @@ public abstract class Tween
     private bool _started;
     private bool _killed;
     private bool _completed;
+    // Set while the end is being applied: a callback that completes this tween again must not recurse.
+    private bool _finishing;
 
     private protected Tween(float duration, SceneObject? owner)
     {
@@ -75,7 +77,7 @@ public abstract class Tween
     /// <summary>Jumps to the end values now and calls OnComplete once. A tween of a destroyed owner is only killed.</summary>
     public void Complete()
     {
-        if (!IsActive) return;
+        if (!IsActive || _finishing) return;
         if (Owner is { IsDestroyed: true }) { Kill(); return; }
         if (!EnsureStarted()) return;
         Finish(fromUpdate: false);
@@ -94,12 +96,12 @@ public abstract class Tween
     private protected virtual int StopChildrenOwnedBy(SceneObject owner, bool complete) => 0;
 
     /// <summary>Tweener step: advances by the frame's seconds.</summary>
-    internal void Step(float seconds) => Goto(_position + seconds);
+    internal void Step(float seconds) => Goto(_position + (seconds > 0f ? seconds : 0f));
 
     /// <summary>Moves to this many seconds after the tween was first stepped, delay included.</summary>
     internal void Goto(double position)
     {
-        if (!IsActive) return;
+        if (!IsActive || _finishing) return;
         if (Owner is { IsDestroyed: true }) { Kill(); return; }
         _position = position;
         double local = position - Delay;
@@ -138,6 +140,7 @@ public abstract class Tween
     {
         if (_killed) return;
         _completed = false;
+        _finishing = false;
         _position = 0;
         _loop = 0;
         OnRewind();
@@ -162,6 +165,7 @@ public abstract class Tween
 
     private void Finish(bool fromUpdate)
     {
+        _finishing = true;
         RenderEnd();
         if (!IsActive) return;
         if (fromUpdate)
@@ -171,6 +175,7 @@ public abstract class Tween
         }
         // Marked before the callback, so completing again from inside it does nothing.
         _completed = true;
+        _finishing = false;
         _onComplete?.Invoke();
     }
 

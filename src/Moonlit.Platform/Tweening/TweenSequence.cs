@@ -109,7 +109,9 @@ public sealed class TweenSequence : Tween
         foreach (var e in _order)
         {
             marks.Add(e.Start);
-            if (e.Tween != null) marks.Add(e.Start + e.Tween.Span);
+            if (e.Tween == null) continue;
+            marks.Add(e.Start + e.Tween.Delay);
+            marks.Add(e.Start + e.Tween.Span);
         }
         marks.Add(_end);
         marks.Sort();

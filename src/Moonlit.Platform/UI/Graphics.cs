@@ -68,7 +68,7 @@ public sealed class Slider : Behaviour, IPointerDragHandler
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);
-            if (Message.Length > 0) Engine.Messages.Send(Target ?? SceneObject, Message, v);
+            if (Message.Length > 0 && SceneObject?.Scene != null) Engine.Messages.Send(Target ?? SceneObject, Message, v);
         }
     }
     /// <summary>Sent with the new value on every change.</summary>

@@ -291,7 +291,8 @@ public sealed class TemplateLibraryTests : IDisposable
                   - type: TplProbe
                     Value: 10
                   - type: TplSink
-                    Target: Red/Knob
+                    Target: ~
+                    Targets: [Red/Knob, Red/Hinge]
                   - type: TplProbe
                     Value: 20
                 children:
@@ -313,8 +314,9 @@ public sealed class TemplateLibraryTests : IDisposable
         Assert.Equal(new[] { (10, "inner"), (20, "") }, probes.Select(p => (p.Value, p.Label)));
         var sink = red.GetBehaviour<TplSink>()!;
         Assert.Equal(7, sink.Int);
-        // The outer reference wins over the embedded one, though both resolve only at the end.
-        Assert.Same(red.FindChild("Knob"), sink.Target);
+        // The embedded reference is still pending when the outer node clears it: it must stay cleared.
+        Assert.Null(sink.Target);
+        Assert.Equal(new[] { red.FindChild("Knob"), red.FindChild("Hinge") }, sink.Targets);
 
         Assert.Equal(("DoorRoot", "Door", true), (plain.Name, plain.Tag, plain.ActiveSelf));
         Assert.Equal(new Vector3(1, 2, 3), plain.LocalPosition);

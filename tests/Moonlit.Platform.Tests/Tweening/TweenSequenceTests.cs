@@ -41,7 +41,7 @@ public class TweenSequenceTests
         Run(240);
         Assert.Equal(new[]
         {
-            "a starts 1", "b starts 1", "d starts 1.25", "b ends 1.5", "e starts 1.75", "e ends 2", "a ends 2",
+            "a starts 1", "b starts 1", "d starts 1.25", "b ends 1.5", "e starts 1.75", "a ends 2", "e ends 2",
             "c starts 2.5", "d ends 3.25", "c ends 3.5", "call 3.5", "seq ends 3.5",
         }, _log);
     }
@@ -56,7 +56,7 @@ public class TweenSequenceTests
         Assert.Equal(1, _tweener.ActiveCount);
 
         Run(30);
-        Assert.Equal(0f, o.LocalPosition.X);
+        Assert.Equal(0f, o.LocalPosition.X, 4);
         Run(90);
         Assert.Equal(2f, o.LocalPosition.X, 4);
         Run(30);

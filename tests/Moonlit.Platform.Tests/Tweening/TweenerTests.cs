@@ -9,21 +9,22 @@ public class TweenerTests
     private readonly Box _box = new();
 
     [Theory]
-    [InlineData(0.5f, 30)]
-    [InlineData(1f, 60)]
-    [InlineData(0.1f, 6)]
-    [InlineData(0f, 1)]
-    public void CompletesOnTheUpdateWhereElapsedReachesDuration(float duration, int updates)
+    [InlineData(0.5f, 30, Frames.Step)]
+    [InlineData(1f, 60, Frames.Step)]
+    [InlineData(0.1f, 6, Frames.Step)]
+    [InlineData(1f, 50, 1f / 50f)] // fifty float fiftieths fall just short of 1
+    [InlineData(0f, 1, Frames.Step)]
+    public void CompletesOnTheUpdateWhereElapsedReachesDuration(float duration, int updates, float step)
     {
         int completions = 0;
         var t = _box.To(_tweener, 10f, duration).SetEase(Ease.InQuad).OnComplete(() => completions++);
 
-        Frames.Run(_tweener, updates - 1);
+        Frames.Run(_tweener, updates - 1, step);
         Assert.False(t.IsComplete);
         Assert.Equal(0, completions);
         if (updates > 1) Assert.NotEqual(10f, _box.Value);
 
-        Frames.Run(_tweener, 1);
+        Frames.Run(_tweener, 1, step);
         Assert.True(t.IsComplete);
         Assert.False(t.IsActive);
         Assert.Equal(10f, _box.Value);

@@ -1,0 +1,56 @@
+using Moonlit.Game;
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Tests.Core;
+
+public sealed class DamagedSaveTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "moonlit-damaged-" + Guid.NewGuid().ToString("N"));
+
+    public DamagedSaveTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_is_set_aside_and_the_game_starts_from_defaults()
+    {
+        var path = Path.Combine(_dir, "preferences.json");
+        File.WriteAllText(path, "{\"version\":1,\"string\":{\"EventInfo\":\"111");
+        var said = new List<string>();
+        var prefs = new FilePreferences(path, said.Add);
+
+        using var host = GameHost.CreateHeadless(new HostOptions { Preferences = prefs, NoAds = true });
+        host.RunUntilTitle();
+
+        Assert.All(eventInfo, e => Assert.Equal(0, e));
+        Assert.Single(said);
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Equal("{\"version\":1,\"string\":{\"EventInfo\":\"111", File.ReadAllText(prefs.SetAsidePath!));
+        // The fresh file is whole again and keeps the next step.
+        SaveEventInfoProc(3);
+        var reread = new FilePreferences(path);
+        Assert.Null(reread.SetAsidePath);
+        Assert.Equal('1', reread.GetString("EventInfo")[3]);
+    }
+
+    [Fact]
+    public void Progress_saved_through_the_file_survives_a_restart()
+    {
+        var path = Path.Combine(_dir, "preferences.json");
+        using (var host = GameHost.CreateHeadless(new HostOptions { Preferences = new FilePreferences(path), NoAds = true }))
+        {
+            host.RunUntilTitle();
+            SaveEventInfoProc(7, 8);
+            itemInfo[Const.Item.HAMMER] = Const.ItemInfo.GET_ITEM;
+            SaveItemInfoProc();
+        }
+        using var again = GameHost.CreateHeadless(new HostOptions { Preferences = new FilePreferences(path), NoAds = true });
+        again.RunUntilTitle();
+        Assert.Equal((1, 1, 0), (eventInfo[7], eventInfo[8], eventInfo[9]));
+        Assert.Equal(Const.ItemInfo.GET_ITEM, itemInfo[Const.Item.HAMMER]);
+    }
+}
