@@ -22,15 +22,13 @@ internal class Recorder : Behaviour
 {
     public List<string>? Journal;
     public string Label = "";
-    public Action<Recorder>? OnStart;
     public Action<Recorder>? OnUpdate;
-    public Action<Recorder>? OnAwake;
 
     private void Note(string what) => Journal?.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}.{what}");
-    protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
+    protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
     protected override void OnDisable() => Note("OnDisable");
-    protected override void Start() { Note("Start"); OnStart?.Invoke(this); }
+    protected override void Start() => Note("Start");
     protected override void Update(float dt) { Note("Update"); OnUpdate?.Invoke(this); }
     protected override void OnDestroy() => Note("OnDestroy");
 }

@@ -138,3 +138,15 @@ public class SaveBenchmarks
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>A headless host from nothing to the title (the loading scene's 4 s run at the fixed step).</summary>
+public class BootBenchmarks
+{
+    [Benchmark]
+    public int BootToTitle()
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+        host.RunUntilTitle();
+        return host.NowScreen;
+    }
+}

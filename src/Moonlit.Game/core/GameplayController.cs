@@ -10,6 +10,7 @@ public sealed class GameplayController : Behaviour
     private float m_Timer;
 
     public bool OnSpotSound => m_OnSpotSound;
+    public float SpotTimer => m_Timer;
 
     public void GameStart()
     {

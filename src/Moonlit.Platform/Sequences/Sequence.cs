@@ -22,10 +22,11 @@ public sealed class WaitSeconds : Wait
 
 public sealed class WaitCondition : Wait
 {
-    public WaitCondition(Func<bool> condition, bool until) { Condition = condition; Until = until; }
+    public WaitCondition(Func<bool> condition, bool until) { Condition = condition; WaitsUntil = until; }
     public Func<bool> Condition { get; }
-    public bool Until { get; }
-    public bool Done => Condition() == Until;
+    /// <summary>True: wait until the condition holds; false: wait while it holds.</summary>
+    public bool WaitsUntil { get; }
+    public bool Done => Condition() == WaitsUntil;
 }
 
 /// <summary>A running timed sequence, owned by a behaviour.</summary>
