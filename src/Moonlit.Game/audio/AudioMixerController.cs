@@ -8,6 +8,8 @@ namespace Moonlit.Game.Audio;
 /// </summary>
 public sealed class AudioMixerController : Behaviour
 {
+    /// <summary>The engine's mixer unless the scene gives another.</summary>
+    public AudioMixer? m_MasterMixer;
     public AudioSource? m_AudioSource;
     public string m_TapSound = "Tap";
     public string m_TapSystemButtonSound = "SystemButtonTap";
@@ -42,10 +44,11 @@ public sealed class AudioMixerController : Behaviour
     public string m_DropKeySound = "DropKey";
     public string m_SunadokeiSound = "Sunadokei";
 
-    private AudioMixer Mixer => Engine.Audio.Mixer;
+    private AudioMixer Mixer => m_MasterMixer ?? Engine.Audio.Mixer;
 
-    /// <summary>Slider value to level: linear in decibels, 0 → −80 dB, 1 → 0 dB.</summary>
-    public static float ToDecibels(float value) => -80f + 80f * System.Math.Clamp(value, 0f, 1f);
+    /// <summary>Slider value to level: linear in decibels, 0 → −80 dB, 1 → 0 dB. A value that is no number is silence.</summary>
+    public static float ToDecibels(float value) =>
+        float.IsNaN(value) ? AudioMixer.Silent : AudioMixer.Silent - AudioMixer.Silent * System.Math.Clamp(value, 0f, 1f);
 
     public void MuteSoundVolume() => Mixer.SetFloat(AudioMixer.MasterParameter, AudioMixer.Silent);
     public void UnmuteSoundVolume() => Mixer.ClearFloat(AudioMixer.MasterParameter);

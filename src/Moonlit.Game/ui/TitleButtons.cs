@@ -1,0 +1,227 @@
+using System.Numerics;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.UI;
+
+/// <summary>The press animation of buttons and boards: a short punch, the action when it settles.</summary>
+public static class ButtonPress
+{
+    public const float Duration = 0.2f;
+    public const float BoardPunch = 0.5f;
+    public const float TitlePunch = 0.2f;
+
+    public static void Punch(Behaviour owner, SceneObject? target, float strength, Action done)
+    {
+        var o = target ?? owner.SceneObject;
+        owner.Engine.Tweens.PunchScale(o, new Vector3(strength), Duration, 1, 0f).OnComplete(done);
+    }
+}
+
+/// <summary>Start while no game exists; continue and the start/continue toggle while one does.</summary>
+public sealed class TitleButtonObj : Behaviour
+{
+    public SceneObject? m_StartButtonObj;
+    public SceneObject? m_LoadButtonObj;
+    public SceneObject? m_MoveButtonObj;
+
+    protected override void OnEnable()
+    {
+        bool noGame = ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI;
+        m_StartButtonObj?.SetActive(noGame);
+        m_LoadButtonObj?.SetActive(!noGame);
+        m_MoveButtonObj?.SetActive(!noGame);
+    }
+
+    public void OnMoveButton()
+    {
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
+        m_StartButtonObj?.SetActive(!startShown);
+        m_LoadButtonObj?.SetActive(startShown);
+    }
+}
+
+/// <summary>Japanese title artwork and captions for Japanese, the other-language ones for everyone else.</summary>
+public sealed class TitleUIObj : Behaviour
+{
+    public SceneObject? m_TitleObj;
+    public SceneObject? m_EngTitleObj;
+    public SceneObject? m_StartButtonTextJPNObj;
+    public SceneObject? m_StartButtonTextENGObj;
+    public SceneObject? m_LoadButtonTextJPNObj;
+    public SceneObject? m_LoadButtonTextENGObj;
+
+    protected override void OnEnable() => SetLocalize();
+
+    public void SetLocalize()
+    {
+        bool jp = ApplicationController.language == Const.Language.JAPANESE;
+        m_TitleObj?.SetActive(jp);
+        m_StartButtonTextJPNObj?.SetActive(jp);
+        m_LoadButtonTextJPNObj?.SetActive(jp);
+        m_EngTitleObj?.SetActive(!jp);
+        m_StartButtonTextENGObj?.SetActive(!jp);
+        m_LoadButtonTextENGObj?.SetActive(!jp);
+    }
+}
+
+public sealed class StartButton : Behaviour
+{
+    private bool m_OnButton;
+
+    public void OnStartButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlayTapSound");
+        ButtonPress.Punch(this, SceneObject, ButtonPress.TitlePunch, () =>
+        {
+            m_OnButton = false;
+            if (ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI)
+            {
+                NewGame.MarkGameExists();
+                SendToTag("UIController", "DispGameScene");
+            }
+            else SendToTag("UIController", "DispNewGameKakuninBoard");
+        });
+    }
+}
+
+public sealed class LoadGameButton : Behaviour
+{
+    private bool m_OnButton;
+
+    public void OnLoadGameButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlayTapSound");
+        // The saved state has been in memory since start-up; play resumes from it.
+        ButtonPress.Punch(this, SceneObject, ButtonPress.TitlePunch, () =>
+        {
+            SendToTag("UIController", "DispGameScene");
+            m_OnButton = false;
+        });
+    }
+}
+
+internal static class NewGame
+{
+    public static void MarkGameExists()
+    {
+        ApplicationController.saveGameOn = Const.SaveGame.DATA_ARI;
+        var prefs = GameContext.Preferences;
+        prefs.SetInt(Const.StorageKey.SaveGameOn, ApplicationController.saveGameOn);
+        prefs.Save();
+    }
+}
+
+/// <summary>Asks before a new game wipes the one in progress.</summary>
+public sealed class NewGameKakuninBoard : Behaviour
+{
+    public SceneObject? m_CheckButtonObj;
+    public SceneObject? m_CloseButtonObj;
+    public SceneObject? m_Text1Obj;
+    public SceneObject? m_Text2Obj;
+    public SceneObject? m_ARTextImage1Obj;
+    public SceneObject? m_ARTextImage2Obj;
+    private bool m_OnButton;
+
+    protected override void Awake()
+    {
+        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        m_Text1Obj?.SetActive(!ar);
+        m_Text2Obj?.SetActive(!ar);
+        m_ARTextImage1Obj?.SetActive(ar);
+        m_ARTextImage2Obj?.SetActive(ar);
+    }
+
+    public void OnCheckButton()
+    {
+        if (m_OnButton) return;
+        SendToTag("AudioMixerController", "PlayTapSound");
+        m_OnButton = true;
+        ButtonPress.Punch(this, m_CheckButtonObj, ButtonPress.BoardPunch, () =>
+        {
+            SendToTag("ApplicationController", "DeleteDataProc");
+            NewGame.MarkGameExists();
+            SendToTag("UIController", "DispGameScene");
+            SceneObject.Destroy();
+        });
+    }
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        m_OnButton = true;
+        ButtonPress.Punch(this, m_CloseButtonObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
+    }
+}
+
+/// <summary>A board that only closes, standing in until the real board is built.</summary>
+public sealed class PlaceholderBoard : Behaviour
+{
+    public SceneObject? m_CloseImageObj;
+    private bool m_OnButton;
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
+    }
+
+    public void OnGoTitleButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        SendToTag("UIController", "DispTitle");
+        SceneObject.Destroy();
+    }
+
+    public void CloseProc() => SceneObject.Destroy();
+}
+
+/// <summary>The game screen's menu button; ignored while the camera moves.</summary>
+public sealed class MenuButton : Behaviour
+{
+    private bool m_OnButton;
+
+    public void OnMenuButton()
+    {
+        if (ApplicationController.onMoveLock || m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        SendToTag("UIController", "DispMenuBoard");
+        m_OnButton = false;
+    }
+}
+
+/// <summary>The game screen's sound button: opens the sound board; its picture follows the mute switch.</summary>
+public sealed class MenuMusicButton : Behaviour
+{
+    public SceneObject? m_OnImageObj;
+    public SceneObject? m_OffImageObj;
+    private bool m_OnButton;
+
+    protected override void OnEnable() => SetButtonImage();
+
+    public void SetButtonImage()
+    {
+        bool on = ApplicationController.soundOn == Const.Sound.SOUND_ON;
+        m_OnImageObj?.SetActive(on);
+        m_OffImageObj?.SetActive(!on);
+    }
+
+    public void OnMusicButton()
+    {
+        if (ApplicationController.onMoveLock || m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        SendToTag("UIController", "DispSoundBoard");
+        m_OnButton = false;
+    }
+}
