@@ -1,0 +1,46 @@
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Items;
+
+/// <summary>A tap target in the world that hands out an item, optionally for an event or a tool.</summary>
+public class GetItemButton : Behaviour, IPointerClickHandler
+{
+    public int m_ItemNo;
+    public bool m_OnEvent;
+    public int m_EventNo;
+    public bool m_OnUseItem;
+    public int m_UseItemNo;
+    public bool m_OnEndEvent;
+    public int m_EndEventNo;
+    public bool m_OnNotGetEvent;
+    public int m_NotGetEventNo;
+
+    public void OnPointerClick() => OnGetItemButton();
+
+    public void OnGetItemButton()
+    {
+        if (onMoveLock) return;
+        if (itemInfo[m_ItemNo] != Const.ItemInfo.NO_ITEM) return;
+        if (m_OnUseItem && itemInfo[m_UseItemNo] != Const.ItemInfo.SELECT_ITEM) return;
+        if (m_OnEndEvent && eventInfo[m_EndEventNo] == Const.EventInfo.OFF) return;
+        if (m_OnNotGetEvent && eventInfo[m_NotGetEventNo] == Const.EventInfo.ON) return;
+
+        // The new item takes the first free slot before the tool leaves its own.
+        var scene = Scene;
+        Engine.Messages.SendToTag(scene, "ItemController", "GetItem", m_ItemNo);
+        if (m_OnEvent && eventInfo[m_EventNo] == Const.EventInfo.OFF) SaveEventInfoProc(m_EventNo);
+        if (m_OnUseItem) scene.Engine.Messages.SendToTag(scene, "ItemController", "DeleteItem", m_UseItemNo);
+    }
+}
+
+/// <summary>The picture of an item lying in the world; hides itself once the item has been taken.</summary>
+public class AutoDispItemImage : Behaviour
+{
+    public int m_ItemNo;
+
+    protected override void Start()
+    {
+        if (itemInfo[m_ItemNo] != Const.ItemInfo.NO_ITEM) SceneObject.SetActive(false);
+    }
+}

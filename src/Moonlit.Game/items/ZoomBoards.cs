@@ -1,0 +1,167 @@
+using System.Numerics;
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Items;
+
+/// <summary>Shared by the zoom boards: hide the game buttons while open, and a close button guarded against double taps.</summary>
+public abstract class ZoomBoardBase : Behaviour
+{
+    public SceneObject? m_CloseImageObj;
+    private bool m_OnButton;
+
+    /// <summary>Whether a close is under way; further close taps are ignored.</summary>
+    public bool IsClosing => m_OnButton;
+
+    protected override void Start()
+    {
+        SendToTag("UIController", "UnDispMenuButtonForZoomBoard");
+        Opened();
+    }
+
+    protected virtual void Opened() { }
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        m_OnButton = true;
+        var punched = m_CloseImageObj ?? SceneObject;
+        Engine.Tweens.PunchScale(punched, new Vector3(0.5f), 0.2f, 1, 0f).OnComplete(() =>
+        {
+            if (SceneObject.IsDestroyed) return;
+            Closed();
+            SendToTag("UIController", "DispMenuButtonForZoomBoard");
+            SceneObject.Destroy();
+        });
+    }
+
+    /// <summary>What the board does on close, before the game buttons come back.</summary>
+    protected abstract void Closed();
+}
+
+/// <summary>One inventory item shown large; where scratching, unrolling and combining happen.</summary>
+public class ZoomItemBoard : ZoomBoardBase
+{
+    public const string BoardTag = "ZoomItemBoard";
+
+    // The item this board shows; -1 until DispItem.
+    private int m_ItemNo = -1;
+
+    public int ShownItem => m_ItemNo;
+
+    public void DispItem(ZoomItemInfo info)
+    {
+        m_ItemNo = info.itemNo;
+        SendToTag("ItemController", "ZoomItemProc", info.itemNo);
+    }
+
+    public void OnItemButton()
+    {
+        if (Is(Const.Item.SCRATCH_CARD, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.KOSEN, Const.ItemInfo.SELECT_ITEM))
+        {
+            SaveEventInfoProc(Const.Event.SHIKAKE22);
+            SendToTag("AudioMixerController", "PlayScratchSound");
+            ChangeItemProc(Const.Item.SCRATCH_CARD, Const.Item.SCRATCH_CARD_SCRATCHED);
+        }
+        else if (Is(Const.Item.MAKIMONO, Const.ItemInfo.ZOOM_ITEM))
+        {
+            SaveEventInfoProc(Const.Event.SHIKAKE52);
+            SendToTag("AudioMixerController", "PlayOpenMakimonoSound");
+            ChangeItemProc(Const.Item.MAKIMONO, Const.Item.MAKIMONO_OPEN);
+        }
+        else if (Is(Const.Item.TURIZAO, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.JISHAKU, Const.ItemInfo.SELECT_ITEM))
+            CombineProc();
+        else if (Is(Const.Item.JISHAKU, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.TURIZAO, Const.ItemInfo.SELECT_ITEM))
+            CombineProc();
+    }
+
+    private static bool Is(int item, int state) => itemInfo[item] == state;
+
+    public void ChangeItemProc(int before, int after)
+    {
+        itemInfo[before] = Const.ItemInfo.DELETE_ITEM;
+        itemInfo[after] = Const.ItemInfo.ZOOM_ITEM;
+        SaveItemInfoProc();
+        m_ItemNo = after;
+        SendToTag("ItemController", "ChangeZoomItemProc", after);
+        int slot = Array.IndexOf(itemTBL, before);
+        if (slot >= 0)
+        {
+            itemTBL[slot] = after;
+            SendToTag("ItemController", "ChangeItemSlotProc", after);
+        }
+    }
+
+    public void CombineProc()
+    {
+        var scene = Scene;
+        var bus = Engine.Messages;
+        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.TURIZAO);
+        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.JISHAKU);
+        // The pick-up opens a fresh board on the combined rod, which may already have destroyed this one.
+        bus.SendToTag(scene, "ItemController", "GetItem", Const.Item.TURIZAO_JISHAKU);
+        SaveEventInfoProc(Const.Event.SHIKAKE35);
+        SceneObject.Destroy();
+    }
+
+    protected override void Closed()
+    {
+        SendToTag("ItemController", "DeleteZoomItemProc");
+        KaijoZoomItem();
+    }
+
+    /// <summary>
+    /// Releases the zoomed item. The board releases the item it shows, so a board replaced by another
+    /// never takes ZOOM_ITEM from the item the new board shows; a board that never showed one releases
+    /// the lowest zoomed item.
+    /// </summary>
+    public void KaijoZoomItem()
+    {
+        if (!GameContext.IsBooted) return;
+        int item = -1;
+        if (m_ItemNo >= 0)
+        {
+            if (itemInfo[m_ItemNo] == Const.ItemInfo.ZOOM_ITEM) item = m_ItemNo;
+        }
+        else item = Array.IndexOf(itemInfo, Const.ItemInfo.ZOOM_ITEM);
+        if (item < 0) return;
+        itemInfo[item] = Const.ItemInfo.GET_ITEM;
+        SaveItemInfoProc();
+        if (GameContext.Engine.Scenes.Active is { } scene)
+            GameContext.Engine.Messages.SendToTag(scene, "ItemController", "ClearFrameImageItem", item);
+    }
+
+    protected override void OnDestroy() => KaijoZoomItem();
+}
+
+/// <summary>A note found in the world; reading it first may count as an event.</summary>
+public class ZoomMemoBoard : ZoomBoardBase
+{
+    public bool m_OnEvent;
+    public int m_EventNo;
+
+    protected override void Opened()
+    {
+        SendToTag("AudioMixerController", "PlayOpenMemoSound");
+        if (m_OnEvent && eventInfo[m_EventNo] == Const.EventInfo.OFF) SaveEventInfoProc(m_EventNo);
+    }
+
+    protected override void Closed() => SendToTag("ItemController", "DeleteZoomItemProc");
+}
+
+/// <summary>The star almanac.</summary>
+public class ZoomBookBoard : ZoomBoardBase
+{
+    protected override void Opened() => SendToTag("AudioMixerController", "PlayBookTurnPageSound");
+
+    protected override void Closed() { }
+}
+
+/// <summary>A tap target in the world that opens the memo board.</summary>
+public class DispMemoButton : Behaviour, IPointerClickHandler
+{
+    public void OnPointerClick() => OnDispMemoButton();
+
+    public void OnDispMemoButton() => SendToTag("UIController", "DispZoomMemoBoard");
+}

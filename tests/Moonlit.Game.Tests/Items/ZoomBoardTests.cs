@@ -1,0 +1,141 @@
+using Moonlit.Game.Items;
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Tests.Items;
+
+public class ZoomBoardTests
+{
+    private static readonly int GET = Const.ItemInfo.GET_ITEM, ZOOM = Const.ItemInfo.ZOOM_ITEM, DEL = Const.ItemInfo.DELETE_ITEM;
+
+    private static GameHost StartPlay()
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+        host.RunUntilTitle();
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameScene");
+        host.Step(0.1f);
+        return host;
+    }
+
+    private static void Hold(GameHost host, params int[] items)
+    {
+        foreach (var item in items) host.Engine.Messages.SendToTag(host.Engine.Scene, "ItemController", "GetItemProc", item);
+    }
+
+    private static void Zoom(GameHost host, int slot)
+    {
+        host.Tap($"ItemSlot{slot + 1}");
+        host.Tap($"ItemSlot{slot + 1}");
+        Assert.NotNull(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+    }
+
+    private static string ZoomedModel(GameHost host) => host.Find("ItemController/ItemCamera/ZoomItemSlot")!.Children.Single().Name;
+
+    [Fact]
+    public void Scratching_needs_the_coin_selected_and_keeps_the_coin()
+    {
+        using var host = StartPlay();
+        Hold(host, Const.Item.SCRATCH_CARD, Const.Item.KOSEN);
+        Zoom(host, 0);
+        host.Tap("ZoomItemButton");
+        Assert.Equal(Const.EventInfo.OFF, eventInfo[22]);
+
+        host.Tap("ItemSlot2");
+        host.Tap("ZoomItemButton");
+        host.Step(0.05f);
+        Assert.Equal(Const.EventInfo.ON, eventInfo[22]);
+        Assert.Equal(new[] { 23, 2, 99, 99, 99, 99 }, itemTBL);
+        Assert.Equal((DEL, ZOOM), (itemInfo[Const.Item.SCRATCH_CARD], itemInfo[Const.Item.SCRATCH_CARD_SCRATCHED]));
+        Assert.Equal("Item23", ZoomedModel(host));
+        Assert.Equal("Item23", host.Find("ItemController/ItemCamera/GrpItemSlot/Slot1")!.Children.Single().Name);
+        Assert.Contains("PlayScratchSound", host.Sounds);
+        Assert.Equal(Const.ItemInfo.SELECT_ITEM, itemInfo[Const.Item.KOSEN]);
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
+    public void The_scroll_unrolls_once()
+    {
+        using var host = StartPlay();
+        Hold(host, Const.Item.MAKIMONO);
+        Zoom(host, 0);
+        host.Tap("ZoomItemButton");
+        host.Tap("ZoomItemButton");
+        host.Step(0.05f);
+        Assert.Equal(Const.EventInfo.ON, eventInfo[52]);
+        Assert.Equal(new[] { 25, 99, 99, 99, 99, 99 }, itemTBL);
+        Assert.Single(host.Sounds, s => s == "PlayOpenMakimonoSound");
+        Assert.Equal("Item25", ZoomedModel(host));
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // the rod zoomed, the magnet selected
+    [InlineData(1, 0)] // the magnet zoomed, the rod selected
+    public void Rod_and_magnet_combine_into_a_new_board(int zoomed, int selected)
+    {
+        using var host = StartPlay();
+        Hold(host, Const.Item.KOSEN, Const.Item.TURIZAO, Const.Item.JISHAKU);
+        Zoom(host, 1 + zoomed);
+        var first = host.Engine.Scene.FindWithTag("ZoomItemBoard");
+        host.Tap($"ItemSlot{2 + selected}");
+        host.Tap("ZoomItemButton");
+        host.Step(0.05f);
+        Assert.Equal(new[] { 2, 16, 99, 99, 99, 99 }, itemTBL);
+        Assert.Equal((DEL, DEL), (itemInfo[Const.Item.TURIZAO], itemInfo[Const.Item.JISHAKU]));
+        Assert.Equal(Const.EventInfo.ON, eventInfo[35]);
+        Assert.True(first!.IsDestroyed);
+        var board = host.Engine.Scene.FindAllWithTag("ZoomItemBoard").Single();
+        Assert.Equal(Const.Item.TURIZAO_JISHAKU, board.GetBehaviour<ZoomItemBoard>()!.ShownItem);
+        // The new board's item stays zoomed, so it can be acted on at once.
+        Assert.Equal(ZOOM, itemInfo[Const.Item.TURIZAO_JISHAKU]);
+        Assert.Equal("Item16", ZoomedModel(host));
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
+    public void Opening_a_second_item_from_the_bar_keeps_it_zoomed()
+    {
+        using var host = StartPlay();
+        Hold(host, Const.Item.KOSEN, Const.Item.SCRATCH_CARD);
+        Zoom(host, 0);
+        Zoom(host, 1);
+        Assert.Equal((GET, ZOOM), (itemInfo[Const.Item.KOSEN], itemInfo[Const.Item.SCRATCH_CARD]));
+        Assert.Single(host.Engine.Scene.FindAllWithTag("ZoomItemBoard"));
+    }
+
+    [Fact]
+    public void Two_quick_close_taps_close_once()
+    {
+        using var host = StartPlay();
+        Hold(host, Const.Item.KOSEN);
+        Zoom(host, 0);
+        int taps = host.Sounds.Count(s => s == "PlaySystemButtonTapSound");
+        host.Tap("ZoomCloseButton");
+        host.Tap("ZoomCloseButton");
+        host.Step(0.4f);
+        Assert.Equal(taps + 1, host.Sounds.Count(s => s == "PlaySystemButtonTapSound"));
+        Assert.Null(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+        Assert.Equal(GET, itemInfo[Const.Item.KOSEN]);
+    }
+
+    [Fact]
+    public void Memo_and_book_boards_open_and_close()
+    {
+        using var host = StartPlay();
+        var canvas = host.Engine.Scene.CreateObject("BoardCanvas");
+        canvas.AddBehaviour<Canvas>().SortOrder = 40;
+        host.Engine.Scene.Instantiate("Boards/ZoomMemoBoard", canvas);
+        host.Engine.Scene.Instantiate("Boards/ZoomBookBoard", canvas);
+        host.Step(0.05f);
+        Assert.Equal(Const.EventInfo.ON, eventInfo[1]);
+        Assert.Contains("PlayOpenMemoSound", host.Sounds);
+        Assert.Contains("PlayBookTurnPageSound", host.Sounds);
+        Assert.Contains("Dear traveller", host.Find("BoardCanvas/ZoomMemoBoard/Paper/Letter")!.GetBehaviour<Text>()!.Value);
+        Assert.Contains("blue lamp:  star - pine - four dots", host.Find("BoardCanvas/ZoomBookBoard/Cover/RightPage/Text")!.GetBehaviour<Text>()!.Value);
+        Assert.True(host.Tap("MemoCloseButton"));
+        Assert.True(host.Tap("BookCloseButton"));
+        host.Step(0.4f);
+        Assert.Empty(canvas.Children);
+        Assert.Empty(host.Exceptions);
+    }
+}
