@@ -1,15 +1,124 @@
+using System.Numerics;
 using Moonlit.Platform;
 
 namespace Moonlit.Game.Navigation;
 
-/// <summary>Creates the numbered screens and their move buttons; until screens exist it only acknowledges its messages.</summary>
+/// <summary>Owns the current screen object and the three move buttons; every screen change goes through here.</summary>
 public class PanelWall : Behaviour
 {
-    public void GameStartInitProc() => Log.Info("PanelWall.GameStartInitProc");
-    public void OnScreenButton(int value) => Log.Info("PanelWall.OnScreenButton(" + value + ")");
-    public void DispMoveButton() => Log.Info("PanelWall.DispMoveButton");
-    public void UnDispMoveButton() => Log.Info("PanelWall.UnDispMoveButton");
-    public void ClearScreen() => Log.Info("PanelWall.ClearScreen");
-    public void DispScreen() => Log.Info("PanelWall.DispScreen");
-    public void UnDispScreen() => Log.Info("PanelWall.UnDispScreen");
+    public SceneObject? m_PanelWallCanvasParent;
+    public SceneObject? m_LeftButtonObj;
+    public SceneObject? m_RightButtonObj;
+    public SceneObject? m_BackButtonObj;
+
+    private int m_LeftNo, m_RightNo, m_BackNo;
+    private bool m_OnEventBack;
+    private int m_EventNo;
+    private int m_EventBackNo;
+    private bool m_OnBeforeBack;
+
+    public int LeftNo => m_LeftNo;
+    public int RightNo => m_RightNo;
+    public int BackNo => m_BackNo;
+
+    public void GameStartInitProc()
+    {
+        if (ApplicationController.onAspect34)
+        {
+            if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, 0, 0);
+            if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, 0, 0);
+        }
+        var camera = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        if (camera != null) ScreenController.PlaceCamera(camera, new SetCameraPos().ScreenPos(100));
+        OnScreenButton(100);
+    }
+
+    public void OnScreenButton(int value)
+    {
+        if (ApplicationController.onMoveLock) return;
+        ScreenButtonProc(value);
+    }
+
+    public void SetMoveButton(MoveButtonInfo info)
+    {
+        m_LeftNo = info.leftNo;
+        m_RightNo = info.rightNo;
+        m_BackNo = info.backNo;
+        m_OnEventBack = info.onEventBack;
+        m_EventNo = info.eventNo;
+        m_EventBackNo = info.eventBackNo;
+        m_OnBeforeBack = info.onBeforeBack;
+    }
+
+    public void DispMoveButton()
+    {
+        m_LeftButtonObj?.SetActive(m_LeftNo != 0);
+        m_RightButtonObj?.SetActive(m_RightNo != 0);
+        m_BackButtonObj?.SetActive(m_BackNo != 0);
+    }
+
+    public void UnDispMoveButton()
+    {
+        m_LeftButtonObj?.SetActive(false);
+        m_RightButtonObj?.SetActive(false);
+        m_BackButtonObj?.SetActive(false);
+    }
+
+    public void ClearScreen()
+    {
+        if (m_PanelWallCanvasParent == null) return;
+        foreach (var child in m_PanelWallCanvasParent.Children.ToArray()) child.Destroy();
+    }
+
+    public void UnDispScreen()
+    {
+        if (m_PanelWallCanvasParent == null) return;
+        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(false);
+    }
+
+    public void DispScreen()
+    {
+        if (m_PanelWallCanvasParent == null) return;
+        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(true);
+    }
+
+    public void OnLeftButton()
+    {
+        if (m_LeftNo != 0 && !ApplicationController.onMoveLock) ScreenButtonProc(m_LeftNo);
+    }
+
+    public void OnRightButton()
+    {
+        if (m_RightNo != 0 && !ApplicationController.onMoveLock) ScreenButtonProc(m_RightNo);
+    }
+
+    public void OnBackButton()
+    {
+        if (ApplicationController.onMoveLock || m_BackNo == 0) return;
+        int target;
+        if (m_OnEventBack && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON) target = m_EventBackNo;
+        else if (m_OnBeforeBack) target = ApplicationController.beforeScreenNo;
+        else target = m_BackNo;
+        ScreenButtonProc(target);
+    }
+
+    private void ScreenButtonProc(int screenNo)
+    {
+        ApplicationController.beforeScreenNo = ApplicationController.nowScreenNo;
+        ApplicationController.nowScreenNo = screenNo;
+        ClearScreen();
+        // The event-back fields stay until the new screen hands over its own.
+        m_LeftNo = m_RightNo = m_BackNo = 0;
+        SendToTag("UIController", "DispLockImage", false);
+        try
+        {
+            var screen = Instantiate("Screen/Screen" + screenNo, m_PanelWallCanvasParent);
+            screen.LocalPosition = Vector3.Zero;
+        }
+        catch (ContentException e)
+        {
+            // A missing or broken screen leaves the view empty rather than stopping the game.
+            Log.Error("PanelWall: screen " + screenNo + " cannot be built: " + e.Message);
+        }
+    }
 }

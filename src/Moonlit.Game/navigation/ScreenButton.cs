@@ -1,0 +1,72 @@
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Navigation;
+
+/// <summary>An invisible tap rectangle inside a screen that leads to another screen, subject to events and the selected item.</summary>
+public class ScreenButton : Behaviour, IPointerClickHandler
+{
+    public int m_ScreenNo;
+    public bool m_OnChangeScreenForEvent;
+    public int m_ChangeScreenEventNo;
+    public int m_ChangeScreenNo;
+    public bool m_OnNoMoveScreenForEvent;
+    public int m_NoMoveEventNo;
+    public bool m_OnChangeScreenForItem;
+    public int m_ItemNo;
+    public int m_UseItemScreenNo;
+    public bool m_OnUseItem;
+    public int m_UseItemNo;
+    public bool m_OnEndEvent;
+    public int m_EndEventNo;
+
+    public static readonly Color DebugAreaColor = Color.FromBytes(255, 255, 255, 150);
+    public static readonly Color HiddenAreaColor = Color.FromBytes(255, 255, 255, 0);
+
+    protected override void Awake()
+    {
+        var image = GetBehaviour<Image>();
+        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? DebugAreaColor : HiddenAreaColor;
+    }
+
+    public void OnPointerClick() => OnScreenButton();
+
+    public void OnScreenButton()
+    {
+        int target = TargetScreen();
+        if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
+    }
+
+    /// <summary>The screen a tap leads to now, or 0 when the tap does nothing.</summary>
+    public int TargetScreen()
+    {
+        var events = ApplicationController.eventInfo;
+        var items = ApplicationController.itemInfo;
+        int on = Const.EventInfo.ON, selected = Const.ItemInfo.SELECT_ITEM;
+        if (m_OnNoMoveScreenForEvent && events[m_NoMoveEventNo] == on) return 0;
+        if (m_OnUseItem && items[m_UseItemNo] != selected) return 0;
+        if (m_OnEndEvent && events[m_EndEventNo] == Const.EventInfo.OFF) return 0;
+        if (m_OnChangeScreenForEvent && events[m_ChangeScreenEventNo] == on) return m_ChangeScreenNo;
+        if (m_OnChangeScreenForItem && items[m_ItemNo] == selected) return m_UseItemScreenNo;
+        return m_ScreenNo;
+    }
+}
+
+/// <summary>The padlock picture the UI shows over locked puzzles.</summary>
+public class LockImageObj : Behaviour
+{
+    public Image? m_LockImage;
+    public string m_LockSprite = "";
+    public string m_UnLockSprite = "";
+    public AudioSource? m_AudioSource;
+
+    public void LockKey()
+    {
+        if (m_LockImage != null) m_LockImage.Sprite = m_LockSprite;
+    }
+
+    public void UnlockKey()
+    {
+        if (m_LockImage != null) m_LockImage.Sprite = m_UnLockSprite;
+        m_AudioSource?.Play();
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Navigation;
+
+/// <summary>
+/// The camera placement of each screen. The table itself is generated from the design (CameraTable.g.cs);
+/// a number without a row gives the all-zero placement.
+/// </summary>
+public sealed partial class SetCameraPos
+{
+    private readonly record struct Placement(Vector3 Pos, Vector3 Rotate, float Fov, float Fov919);
+
+    private ScreenCameraInfo screenCameraPos = new();
+
+    public ScreenCameraInfo ScreenPos(int screenNo)
+    {
+        screenCameraPos = new ScreenCameraInfo();
+        if (Table.TryGetValue(screenNo, out var p))
+        {
+            screenCameraPos.cameraPos = p.Pos;
+            screenCameraPos.cameraRotate = p.Rotate;
+            screenCameraPos.cameraFOV = p.Fov;
+            screenCameraPos.camera919FOV = p.Fov919;
+        }
+        return screenCameraPos;
+    }
+
+    /// <summary>True when the screen number has a placement (and so is a screen of the game).</summary>
+    public static bool HasScreen(int screenNo) => Table.ContainsKey(screenNo);
+}
+
+/// <summary>Every screen number of the game, ascending; the window's tour renders each of them.</summary>
+public static partial class TourScreens
+{
+    public static IReadOnlyList<int> Screens => All;
+
+    /// <summary>The same list under the name the window's tour asks for.</summary>
+    public static IReadOnlyList<int> ScreenNumbers => All;
+
+    /// <summary>Enters a screen for a picture: lifts the lock, goes there and sets the camera without a move.</summary>
+    public static void Show(Engine engine, int screenNo)
+    {
+        var scene = engine.Scene;
+        ApplicationController.onMoveLock = false;
+        scene.FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.OnScreenButton(screenNo);
+        var camera = scene.FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        if (camera != null) ScreenController.PlaceCamera(camera, new SetCameraPos().ScreenPos(screenNo));
+    }
+}
