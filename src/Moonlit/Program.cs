@@ -1,6 +1,86 @@
-using Moonlit;
+using Moonlit.Game;
+using Moonlit.Platform;
+using Moonlit.Platform.Raylib;
 
-// Until the window lands, run the start-up to the title without one and say so.
-using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
-host.RunUntilTitle();
-Console.WriteLine("Moonlit Village: loading scene and title start-up ran (no window yet).");
+namespace Moonlit.App;
+
+/// <summary>The desktop game: options, window, the game booted as the headless host boots it, the loop.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cli;
+        try
+        {
+            cli = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"moonlit: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cli.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataFolder = Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"moonlit: cannot use the data folder {dataFolder}: {e.Message}");
+            return 1;
+        }
+
+        using var log = new Log { EchoToConsole = cli.Dev };
+        log.OpenFile(Path.Combine(dataFolder, "moonlit.log"));
+        var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
+
+        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
+        if (window == null)
+        {
+            Console.Error.WriteLine($"moonlit: {windowError}");
+            log.Error(windowError ?? "no window");
+            return 1;
+        }
+
+        using var audio = RaylibAudioOutput.Open(log);
+        var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), message => log.Warning(message));
+        using var engine = GameBoot.Start(new BootSettings
+        {
+            ScreenWidth = cli.Width,
+            ScreenHeight = cli.Height,
+            DeviceLanguage = language,
+            DevelopmentBuild = cli.Dev,
+            NoAds = cli.NoAds ? true : null,
+            DataFolder = dataFolder,
+            Preferences = preferences,
+            AudioOutput = audio,
+            Log = log,
+        });
+        using var loop = new DesktopLoop(window, engine);
+
+        try
+        {
+            if (cli.ScreenshotPath != null) return Screenshot(loop, cli.ScreenshotPath, cli.After);
+            if (cli.TourDir != null) return Tour.Run(loop, engine, cli.TourDir);
+            loop.Run();
+            return 0;
+        }
+        finally
+        {
+            preferences.Save();
+        }
+    }
+
+    private static int Screenshot(DesktopLoop loop, string path, float after)
+    {
+        if (!loop.RunFor(after)) return 1;
+        if (loop.SaveScreenshot(path, out var error)) return 0;
+        Console.Error.WriteLine($"moonlit: {error}");
+        return 1;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>
+/// Which committed font a text is set in: the one it names, else by its script and the device language
+/// (Han characters look different in Japanese, simplified and traditional Chinese and Korean).
+/// </summary>
+public sealed class FontChoice
+{
+    public sealed record Face(string Name, string Path, HashSet<int> CodePoints);
+
+    private readonly List<Face> _faces = new();
+
+    public FontChoice(string fontFolder)
+    {
+        if (!Directory.Exists(fontFolder)) return;
+        foreach (var path in Directory.EnumerateFiles(fontFolder).Order(StringComparer.Ordinal))
+        {
+            if (!path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) continue;
+            _faces.Add(new Face(System.IO.Path.GetFileNameWithoutExtension(path), path, FontCmap.Read(path)));
+        }
+    }
+
+    public IReadOnlyList<Face> Faces => _faces;
+
+    /// <summary>The face for a text; null only when no font is committed at all.</summary>
+    public Face? Pick(string text, string requested, string deviceLanguage)
+    {
+        if (_faces.Count == 0) return null;
+        if (requested.Length > 0)
+        {
+            var named = ByName(requested);
+            if (named != null) return named;
+        }
+        var preferred = ByName(PreferredFor(text, deviceLanguage));
+        if (preferred != null && Covers(preferred, text)) return preferred;
+        // Otherwise whichever face misses the fewest characters, preferring the earlier guess on ties.
+        Face? best = preferred;
+        int bestMissing = preferred == null ? int.MaxValue : Missing(preferred, text);
+        foreach (var f in _faces)
+        {
+            int m = Missing(f, text);
+            if (m < bestMissing) { best = f; bestMissing = m; }
+        }
+        return best;
+    }
+
+    private Face? ByName(string name)
+    {
+        foreach (var f in _faces)
+            if (f.Name.Equals(name, StringComparison.OrdinalIgnoreCase)) return f;
+        foreach (var f in _faces)
+            if (f.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase)) return f;
+        return null;
+    }
+
+    /// <summary>The face name prefix that suits a text's script in a language.</summary>
+    public static string PreferredFor(string text, string deviceLanguage)
+    {
+        bool han = false, kana = false, hangul = false;
+        foreach (var r in text.EnumerateRunes())
+        {
+            int c = r.Value;
+            if (c is >= 0x3040 and <= 0x30FF or >= 0x31F0 and <= 0x31FF) kana = true;
+            else if (c is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F) hangul = true;
+            else if (c is >= 0x4E00 and <= 0x9FFF or >= 0x3400 and <= 0x4DBF or >= 0xF900 and <= 0xFAFF or >= 0x20000 and <= 0x2FFFF) han = true;
+        }
+        if (hangul) return "NotoSansCJKkr";
+        if (kana) return "NotoSansCJKjp";
+        if (han)
+        {
+            var lang = deviceLanguage.ToLowerInvariant();
+            if (lang.StartsWith("zh", StringComparison.Ordinal))
+                return lang.Contains("hant") || lang.Contains("tw") || lang.Contains("hk") || lang.Contains("mo") ? "NotoSansCJKtc" : "NotoSansCJKsc";
+            if (lang.StartsWith("ko", StringComparison.Ordinal)) return "NotoSansCJKkr";
+            return "NotoSansCJKjp";
+        }
+        return "NotoSans-";
+    }
+
+    public static bool Covers(Face f, string text) => Missing(f, text) == 0;
+
+    public static int Missing(Face f, string text)
+    {
+        int n = 0;
+        foreach (var r in text.EnumerateRunes())
+            if (!Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !f.CodePoints.Contains(r.Value)) n++;
+        return n;
+    }
+}

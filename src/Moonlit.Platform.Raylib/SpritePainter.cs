@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>
+/// The pictures the interface names by sprite, painted by code as white-on-transparent coverage (tinted
+/// by the image colour when drawn). Pure arithmetic, so it is the same on every machine.
+/// </summary>
+public static class SpritePainter
+{
+    /// <summary>Slice border (texture pixels) for sprites drawn nine-sliced; 0 for sprites drawn whole.</summary>
+    public static int SliceBorder(string name) => name is "rounded" or "frame" ? RoundedRadius : 0;
+
+    private const int RoundedSize = 96;
+    private const int RoundedRadius = 32;
+
+    public static readonly string[] Names = { "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow" };
+
+    /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
+    public static (byte[] Rgba, int Width, int Height)? Paint(string name)
+    {
+        switch (name)
+        {
+            case "circle": return Render(256, 256, (x, y) => Gray(Coverage(Circle(x, y, 128, 128, 126), 1f)));
+            case "glow": return Render(128, 128, (x, y) => { float d = Vector2.Distance(new(x, y), new(64, 64)) / 64f; float a = System.Math.Clamp(1 - d, 0, 1); return (1, a * a); });
+            case "moon": return Render(256, 256, Moon);
+            case "rounded": return Render(RoundedSize, RoundedSize, (x, y) => Gray(Coverage(RoundedBox(x, y, RoundedSize, RoundedSize, RoundedRadius - 1), 1f)));
+            case "frame":
+                return Render(RoundedSize, RoundedSize, (x, y) =>
+                {
+                    float d = RoundedBox(x, y, RoundedSize, RoundedSize, RoundedRadius - 1);
+                    // A ring 7 px wide along the rounded edge.
+                    return Gray(Coverage(MathF.Abs(d + 4.5f) - 3.5f, 1f));
+                });
+            case "arrow_left": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(128 - x, y), 1f)));
+            case "arrow_right": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(x, y), 1f)));
+            case "arrow_down": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(y, x), 1f)));
+            default: return null;
+        }
+    }
+
+    private static (float Light, float Alpha) Gray(float a) => (1f, a);
+
+    private static (byte[], int, int) Render(int w, int h, Func<float, float, (float Light, float Alpha)> f)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (l, a) = f(x + 0.5f, y + 0.5f);
+                int i = (y * w + x) * 4;
+                byte v = (byte)System.Math.Clamp((int)(l * 255f + 0.5f), 0, 255);
+                px[i] = px[i + 1] = px[i + 2] = v;
+                px[i + 3] = (byte)System.Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+            }
+        return (px, w, h);
+    }
+
+    /// <summary>Alpha from a signed distance (negative inside), smoothed over about one pixel.</summary>
+    private static float Coverage(float distance, float softness) => System.Math.Clamp(0.5f - distance / softness, 0f, 1f);
+
+    private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+    private static float RoundedBox(float x, float y, float w, float h, float r)
+    {
+        float qx = MathF.Abs(x - w / 2) - (w / 2 - 1 - r), qy = MathF.Abs(y - h / 2) - (h / 2 - 1 - r);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    /// <summary>A right-pointing chevron of thick stroke with round ends, in a 128 px square.</summary>
+    private static float Chevron(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        float d1 = Segment(p, new Vector2(44, 20), new Vector2(88, 64));
+        float d2 = Segment(p, new Vector2(88, 64), new Vector2(44, 108));
+        return MathF.Min(d1, d2) - 11f;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = System.Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>A full moon with soft maria and a faint halo; lightness carries the shading, the tint the hue.</summary>
+    private static (float, float) Moon(float x, float y)
+    {
+        const float c = 128f, r = 100f;
+        float d = Circle(x, y, c, c, r);
+        float disc = Coverage(d, 1.2f);
+        float halo = System.Math.Clamp(1f - (d / (c - r)), 0f, 1f);
+        halo = halo * halo * 0.35f;
+        float nx = (x - c) / r, ny = (y - c) / r;
+        float rim = MathF.Sqrt(MathF.Max(0f, 1f - nx * nx - ny * ny));
+        float light = 0.78f + 0.22f * rim;
+        // Dark seas: a few soft blobs placed by hand.
+        light -= Blob(nx, ny, -0.28f, -0.22f, 0.33f) * 0.16f;
+        light -= Blob(nx, ny, 0.22f, -0.32f, 0.22f) * 0.13f;
+        light -= Blob(nx, ny, 0.05f, 0.18f, 0.28f) * 0.12f;
+        light -= Blob(nx, ny, -0.35f, 0.38f, 0.16f) * 0.10f;
+        light -= Blob(nx, ny, 0.42f, 0.25f, 0.12f) * 0.08f;
+        float alpha = disc + (1f - disc) * halo;
+        float l = disc > 0f ? light : 1f;
+        return (l, alpha);
+    }
+
+    private static float Blob(float x, float y, float cx, float cy, float r)
+    {
+        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r;
+        return System.Math.Clamp(1f - d * d, 0f, 1f);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>
+/// Texts are laid out and rasterised once per change (value, pixel size or box width) into a texture that
+/// the canvas then draws tinted, so a frame draws one quad per text instead of one per glyph.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    private const int AtlasSize = 72;
+    private const float LineSpacing = 1.22f;
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Atlas
+    {
+        public required FontChoice.Face Face;
+        public required byte[] Data;
+        public readonly HashSet<int> Loaded = new();
+        public Font Font;
+        public bool HasFont;
+    }
+
+    public sealed class Entry
+    {
+        public int Version = -1;
+        public int PixelSize;
+        public int BoxWidth;
+        public TextAlign Alignment;
+        public bool Wrap;
+        public string FontKey = "";
+        public Texture2D Texture;
+        public bool HasTexture;
+        public int Width, Height;
+        public long LastUsed;
+    }
+
+    private readonly FontChoice _fonts;
+    private readonly Dictionary<string, Atlas> _atlases = new();
+    private readonly Dictionary<Text, Entry> _entries = new();
+    private readonly List<Text> _evict = new();
+    private readonly Func<string> _language;
+    private long _frame;
+
+    public TextRenderer(string fontFolder, Func<string> language, Log log)
+    {
+        _fonts = new FontChoice(fontFolder);
+        _language = language;
+        if (_fonts.Faces.Count == 0) log.Warning($"no fonts under {fontFolder}: texts use raylib's built-in font");
+    }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (t, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(t);
+        foreach (var t in _evict)
+        {
+            if (_entries.Remove(t, out var e) && e.HasTexture) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        }
+        _evict.Clear();
+    }
+
+    /// <summary>The texture for a text at a pixel size within a box width, made or remade when needed.</summary>
+    public Entry? Get(Text text, int pixelSize, int boxWidth)
+    {
+        if (text.Value.Length == 0 || pixelSize < 2) return null;
+        if (!_entries.TryGetValue(text, out var e)) _entries[text] = e = new Entry();
+        e.LastUsed = _frame;
+        if (e.Version == text.Version && e.PixelSize == pixelSize && e.BoxWidth == boxWidth && e.Alignment == text.Alignment
+            && e.Wrap == text.Wrap && e.FontKey == text.Font)
+            return e.HasTexture ? e : null;
+        e.Version = text.Version;
+        e.PixelSize = pixelSize;
+        e.BoxWidth = boxWidth;
+        e.Alignment = text.Alignment;
+        e.Wrap = text.Wrap;
+        e.FontKey = text.Font;
+        if (e.HasTexture) { Raylib_cs.Raylib.UnloadTexture(e.Texture); e.HasTexture = false; }
+        Render(text, e);
+        return e.HasTexture ? e : null;
+    }
+
+    private Font FontFor(string value, string requested)
+    {
+        var face = _fonts.Pick(value, requested, _language());
+        if (face == null) return Raylib_cs.Raylib.GetFontDefault();
+        if (!_atlases.TryGetValue(face.Name, out var atlas))
+            _atlases[face.Name] = atlas = new Atlas { Face = face, Data = File.ReadAllBytes(face.Path) };
+        bool grow = !atlas.HasFont;
+        foreach (var r in value.EnumerateRunes())
+            if (face.CodePoints.Contains(r.Value) && atlas.Loaded.Add(r.Value)) grow = true;
+        if (grow)
+        {
+            // Atlases hold only the glyphs asked for so far; a new character reloads the face with it added.
+            for (int c = 0x20; c < 0x7F; c++) if (face.CodePoints.Contains(c)) atlas.Loaded.Add(c);
+            var codepoints = atlas.Loaded.ToArray();
+            if (atlas.HasFont) Raylib_cs.Raylib.UnloadFont(atlas.Font);
+            string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+            atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(type, atlas.Data, AtlasSize, codepoints, codepoints.Length);
+            atlas.HasFont = atlas.Font.GlyphCount > 0 && atlas.Font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            if (!atlas.HasFont) return Raylib_cs.Raylib.GetFontDefault();
+        }
+        return atlas.Font;
+    }
+
+    private void Render(Text text, Entry e)
+    {
+        var font = FontFor(text.Value, text.Font);
+        float scale = e.PixelSize / (float)font.BaseSize;
+        float spacing = 0f;
+        var lines = Layout(text.Value, font, scale, text.Wrap ? e.BoxWidth : int.MaxValue);
+        int lineHeight = (int)MathF.Ceiling(e.PixelSize * LineSpacing);
+        float widest = 0;
+        foreach (var (_, w) in lines) widest = MathF.Max(widest, w);
+        int width = System.Math.Max(1, (int)MathF.Ceiling(text.Wrap ? MathF.Max(e.BoxWidth, widest) : widest) + 2);
+        int height = System.Math.Max(1, lineHeight * lines.Count);
+        var image = Raylib_cs.Raylib.GenImageColor(width, height, new RlColor(255, 255, 255, 0));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (line, w) = lines[i];
+            float x = Horizontal(text.Alignment) switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w - 1f };
+            float y = i * lineHeight + (lineHeight - e.PixelSize) * 0.5f;
+            Raylib_cs.Raylib.ImageDrawTextEx(ref image, font, line, new Vector2(MathF.Round(x), MathF.Round(y)), e.PixelSize, spacing, RlColor.White);
+        }
+        e.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.UnloadImage(image);
+        e.Width = width;
+        e.Height = height;
+        e.HasTexture = true;
+    }
+
+    /// <summary>0 left, 1 centre, 2 right.</summary>
+    public static int Horizontal(TextAlign a) => a switch
+    {
+        TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0,
+        TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 2,
+        _ => 1,
+    };
+
+    /// <summary>0 top, 1 middle, 2 bottom.</summary>
+    public static int Vertical(TextAlign a) => a switch
+    {
+        TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0,
+        TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => 2,
+        _ => 1,
+    };
+
+    private static float Advance(Font font, int codepoint, float scale)
+    {
+        int i = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        var g = font.Glyphs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+        return adv * scale;
+    }
+
+    private static List<(string Text, float Width)> Layout(string value, Font font, float scale, int maxWidth)
+    {
+        var lines = new List<(string, float)>();
+        foreach (var paragraph in value.Replace("\r\n", "\n").Split('\n'))
+            WrapParagraph(paragraph, font, scale, maxWidth, lines);
+        return lines;
+    }
+
+    /// <summary>Greedy wrapping: breaks at spaces, and between CJK characters except before closing punctuation.</summary>
+    private static void WrapParagraph(string p, Font font, float scale, int maxWidth, List<(string, float)> lines)
+    {
+        var runes = p.EnumerateRunes().ToArray();
+        var sb = new StringBuilder();
+        int lineStart = 0;
+        float width = 0f;
+        int lastBreak = -1;
+        float widthAtBreak = 0f;
+        for (int i = 0; i < runes.Length; i++)
+        {
+            float adv = Advance(font, runes[i].Value, scale);
+            if (width + adv > maxWidth && i > lineStart)
+            {
+                int end = lastBreak > lineStart ? lastBreak : i;
+                lines.Add(Slice(runes, lineStart, end, font, scale));
+                lineStart = end;
+                while (lineStart < runes.Length && runes[lineStart].Value == ' ') lineStart++;
+                i = lineStart - 1;
+                width = 0f;
+                lastBreak = -1;
+                continue;
+            }
+            width += adv;
+            if (runes[i].Value == ' ') { lastBreak = i + 1; widthAtBreak = width; }
+            else if (IsCjk(runes[i].Value) && (i + 1 >= runes.Length || !NoBreakBefore(runes[i + 1].Value))) { lastBreak = i + 1; widthAtBreak = width; }
+        }
+        lines.Add(Slice(runes, lineStart, runes.Length, font, scale));
+    }
+
+    private static (string, float) Slice(Rune[] runes, int from, int to, Font font, float scale)
+    {
+        while (to > from && runes[to - 1].Value == ' ') to--;
+        var sb = new StringBuilder();
+        float w = 0;
+        for (int i = from; i < to; i++) { sb.Append(runes[i].ToString()); w += Advance(font, runes[i].Value, scale); }
+        return (sb.ToString(), w);
+    }
+
+    private static bool IsCjk(int c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
+
+    private static bool NoBreakBefore(int c) => "、。，．！？：；」』）】〉》〕ー…々ぁぃぅぇぉっゃゅょァィゥェォッャュョ・,.!?:;)]}".Contains((char)c);
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) if (e.HasTexture) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        foreach (var a in _atlases.Values) if (a.HasFont) Raylib_cs.Raylib.UnloadFont(a.Font);
+    }
+}

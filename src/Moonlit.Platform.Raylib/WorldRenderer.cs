@@ -1,0 +1,682 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlImage = Raylib_cs.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>
+/// Draws what cameras see: static primitives merged into one mesh per layer (rebuilt only when the set of
+/// static renderers changes; a material change rewrites just that renderer's vertex colours), moving or
+/// non-static primitives one by one, then particles as camera-facing quads.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int PromoteAfterStillFrames = 90;
+    private const int LayerCount = 32;
+
+    private sealed class Tracked
+    {
+        public MeshRenderer Renderer = null!;
+        public Matrix4x4 World;
+        public Moonlit.Platform.Material? Material;
+        public int MaterialVersion;
+        public PrimitiveShape Shape;
+        public int Layer;
+        public bool Batched;
+        public bool Moving;
+        public int StillFrames;
+        public long Seen;
+        public int Chunk, Start, Count;
+    }
+
+    private sealed class Chunk
+    {
+        public Mesh Mesh;
+        public Vector4[] Emission = Array.Empty<Vector4>();
+    }
+
+    private sealed class Batch
+    {
+        public readonly List<Chunk> Chunks = new();
+        public bool Dirty;
+        public int BakedVersion = -1;
+        public readonly List<Tracked> Members = new();
+    }
+
+    private sealed class LightTrack
+    {
+        public Vector4 Place;   // mirrored position, range
+        public Vector3 Colour;  // colour times intensity
+        public Vector3 Forward;
+        public int StillFrames;
+        public bool Static;
+        public long Seen;
+    }
+
+    private readonly Dictionary<Light, LightTrack> _lightTracks = new();
+    private readonly List<Light> _lightsGone = new();
+    private readonly List<(Vector4 Place, Vector3 Colour)> _bakedPoints = new();
+    private readonly LightSet _bakeWorld = new();
+    private readonly LightSet _studio = new();
+    private int _bakeVersion;
+
+    /// <summary>Corners of the largest primitive as a triangle list (a finely cut box), before sharing.</summary>
+    private const int MaxPrimitiveCorners = 6 * 8 * 8 * 6;
+
+    private readonly Dictionary<MeshRenderer, Tracked> _tracked = new();
+    private readonly List<Tracked> _gone = new();
+    private readonly Batch[] _batches = new Batch[LayerCount];
+    private readonly List<Tracked> _dynamic = new();
+    private readonly List<(Tracked T, float Distance)> _transparent = new();
+    private readonly MeshBuilder _builder = new();
+    private readonly Mesh[] _baseMeshes = new Mesh[6];
+    private readonly WorldShader _shader;
+    private readonly LightSet _lights = new();
+    private readonly Texture2D _dot;
+    private readonly DepthClear _depthClear = new();
+    private long _frame;
+
+    public WorldRenderer()
+    {
+        _shader = new WorldShader();
+        for (int i = 0; i < _batches.Length; i++) _batches[i] = new Batch();
+        foreach (PrimitiveShape s in Enum.GetValues<PrimitiveShape>())
+        {
+            _builder.Clear();
+            // Base meshes are built in mirrored local space; a draw then applies the mirrored world matrix.
+            _builder.AppendPrimitive(s, Mirrored, SurfaceColors.White, s is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? 2 : 1);
+            _baseMeshes[(int)s] = _builder.Upload(dynamic: false);
+        }
+        _dot = SoftDot(64);
+    }
+
+    /// <summary>The z mirror between the game's space and raylib's.</summary>
+    private static readonly Matrix4x4 Mirrored = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public int DrawCalls { get; private set; }
+    internal DrawCapture? Capture;
+    public int BatchedRenderers { get; private set; }
+    public int BatchRebuilds { get; private set; }
+
+    /// <summary>Brings batches in line with this frame's renderers; call once per frame before drawing.</summary>
+    public void Prepare(List<MeshRenderer> renderers, List<Light> lights)
+    {
+        _frame++;
+        TrackLights(lights);
+        _dynamic.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!_tracked.TryGetValue(r, out var t))
+            {
+                t = new Tracked { Renderer = r, World = r.SceneObject.WorldMatrix, Shape = r.Shape, Layer = r.SceneObject.Layer & 31, StillFrames = PromoteAfterStillFrames };
+                _tracked[r] = t;
+            }
+            t.Seen = _frame;
+            Update(t);
+        }
+        foreach (var (_, t) in _tracked)
+            if (t.Seen != _frame) _gone.Add(t);
+        foreach (var t in _gone)
+        {
+            _tracked.Remove(t.Renderer);
+            if (t.Batched) _batches[t.Layer].Dirty = true;
+        }
+        _gone.Clear();
+        BatchedRenderers = 0;
+        for (int i = 0; i < _batches.Length; i++)
+        {
+            var b = _batches[i];
+            if (b.Dirty) Rebuild(i);
+            if (b.BakedVersion != _bakeVersion)
+            {
+                b.BakedVersion = _bakeVersion;
+                foreach (var c in b.Chunks) Bake(c, i, 0, c.Mesh.VertexCount);
+            }
+            BatchedRenderers += b.Members.Count;
+        }
+    }
+
+    /// <summary>
+    /// Lights that have kept still for a while are baked into the static batches' vertex colours; a light
+    /// that changes leaves the bake and is summed by the shader until it settles again.
+    /// </summary>
+    private void TrackLights(List<Light> lights)
+    {
+        bool dirty = false;
+        Light? moon = null;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional && moon == null) moon = l;
+            if (!_lightTracks.TryGetValue(l, out var t))
+            {
+                _lightTracks[l] = t = new LightTrack { StillFrames = PromoteAfterStillFrames };
+                dirty = true;
+            }
+            t.Seen = _frame;
+            var place = new Vector4(MeshBuilder.Mirror(l.SceneObject.Position), MathF.Max(0.01f, l.Range));
+            var colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            var forward = MeshBuilder.Mirror(l.SceneObject.Forward);
+            if (place != t.Place || colour != t.Colour || forward != t.Forward)
+            {
+                t.Place = place; t.Colour = colour; t.Forward = forward;
+                t.StillFrames = 0;
+                if (t.Static) { t.Static = false; dirty = true; }
+            }
+            else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
+            else if (!t.Static) { t.Static = true; dirty = true; }
+        }
+        foreach (var (l, t) in _lightTracks) if (t.Seen != _frame) _lightsGone.Add(l);
+        foreach (var l in _lightsGone) { _lightTracks.Remove(l); dirty = true; }
+        _lightsGone.Clear();
+        if (!dirty) return;
+
+        _bakeVersion++;
+        _bakedPoints.Clear();
+        foreach (var (l, t) in _lightTracks)
+            if (t.Static && l.Kind == LightKind.Point) _bakedPoints.Add((t.Place, t.Colour));
+        WorldMoon(_bakeWorld, moon);
+        StudioLights(_studio);
+    }
+
+    private static void WorldMoon(LightSet L, Light? moon)
+    {
+        var forward = moon != null ? moon.SceneObject.Forward : DefaultMoonForward;
+        L.MoonDirection = Vector3.Normalize(MeshBuilder.Mirror(forward));
+        L.MoonColor = moon != null ? new Vector3(moon.Color.R, moon.Color.G, moon.Color.B) * moon.Intensity : new Vector3(0.55f, 0.6f, 0.8f) * 0.6f;
+        // Night, yet readable: a blue sky fill from above and a dim warm bounce from below.
+        L.SkyAmbient = new Vector3(0.2f, 0.23f, 0.36f);
+        L.GroundAmbient = new Vector3(0.11f, 0.095f, 0.11f);
+    }
+
+    private static void StudioLights(LightSet L)
+    {
+        // Item models are shown as on a table under a soft lamp, whatever the night outside.
+        L.MoonDirection = Vector3.Normalize(new Vector3(-0.3f, -0.6f, -0.75f));
+        L.MoonColor = new Vector3(0.55f, 0.52f, 0.48f);
+        L.SkyAmbient = new Vector3(0.62f, 0.6f, 0.58f);
+        L.GroundAmbient = new Vector3(0.4f, 0.38f, 0.36f);
+        L.PointCount = 0;
+        L.LiveCount = 0;
+    }
+
+    /// <summary>Writes lit colours into a range of a chunk's vertices (tangent slot, w = 1 marks them baked).</summary>
+    private void Bake(Chunk chunk, int layer, int start, int count)
+    {
+        var mesh = chunk.Mesh;
+        bool world = (Layers.WorldMask & (1 << layer)) != 0 || layer != Layers.Item;
+        var L = world ? _bakeWorld : _studio;
+        var pos = new ReadOnlySpan<Vector3>(mesh.Vertices, mesh.VertexCount);
+        var nor = new ReadOnlySpan<Vector3>(mesh.Normals, mesh.VertexCount);
+        var col = new ReadOnlySpan<RlColor>(mesh.Colors, mesh.VertexCount);
+        var flags = new ReadOnlySpan<Vector2>(mesh.TexCoords2, mesh.VertexCount);
+        var outp = new Span<Vector4>(mesh.Tangents, mesh.VertexCount);
+        int points = world ? _bakedPoints.Count : 0;
+        for (int i = start; i < start + count; i++)
+        {
+            var c = col[i];
+            var albedo = new Vector3(c.R, c.G, c.B) * (1f / 255f);
+            var e = chunk.Emission[i];
+            var emission = new Vector3(e.X, e.Y, e.Z);
+            if (flags[i].Y > 0.5f) { outp[i] = new Vector4(albedo + emission, 1f); continue; }
+            var n = nor[i];
+            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f)
+                        + L.MoonColor * MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f);
+            var p = pos[i];
+            for (int k = 0; k < points; k++)
+            {
+                var (place, colour) = _bakedPoints[k];
+                var d = new Vector3(place.X, place.Y, place.Z) - p;
+                float dist2 = MathF.Max(d.LengthSquared(), 1e-4f), r2 = place.W * place.W;
+                if (dist2 >= r2) continue;
+                float fall = 1f - dist2 / r2;
+                float facing = MathF.Max(Vector3.Dot(n, d / MathF.Sqrt(dist2)), 0f) * 0.8f + 0.2f;
+                light += colour * (fall * fall * facing);
+            }
+            outp[i] = new Vector4(albedo * light + emission, 1f);
+        }
+        Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, (Vector4*)mesh.Tangents + start, count * 16, start * 16);
+    }
+
+    private void Update(Tracked t)
+    {
+        var r = t.Renderer;
+        var world = r.SceneObject.WorldMatrix;
+        var material = r.Material;
+        int layer = r.SceneObject.Layer & 31;
+        bool moved = world != t.World;
+        t.World = world;
+        if (moved) { t.StillFrames = 0; t.Moving = true; }
+        else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
+        else t.Moving = false;
+
+        bool batchable = r.Static && !t.Moving && material != null && material.Color.A >= 0.999f;
+        bool changedShape = t.Shape != r.Shape || t.Layer != layer;
+        if (t.Batched && (!batchable || changedShape || moved))
+        {
+            _batches[t.Layer].Dirty = true;
+            t.Batched = false;
+        }
+        t.Shape = r.Shape;
+        t.Layer = layer;
+        if (!t.Batched && batchable)
+        {
+            // Joins the batch at its next rebuild; until then it is drawn on its own.
+            t.Batched = true;
+            t.Count = 0;
+            _batches[layer].Dirty = true;
+        }
+        if (t.Batched && t.Count > 0 && (t.Material != material || t.MaterialVersion != material!.Version))
+            Recolour(t, material!);
+        t.Material = material;
+        t.MaterialVersion = material?.Version ?? 0;
+        if (!t.Batched || t.Count == 0) _dynamic.Add(t);
+    }
+
+    private void Rebuild(int layer)
+    {
+        var batch = _batches[layer];
+        batch.Dirty = false;
+        foreach (var c in batch.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+        batch.Chunks.Clear();
+        batch.BakedVersion = -1;
+        batch.Members.Clear();
+        _builder.Clear();
+        foreach (var (_, t) in _tracked)
+        {
+            if (!t.Batched || t.Layer != layer || t.Material == null) continue;
+            if (!_builder.HasRoomFor(MaxPrimitiveCorners))
+            {
+                batch.Chunks.Add(NewChunk());
+                _builder.Clear();
+            }
+            t.Chunk = batch.Chunks.Count;
+            t.Start = _builder.VertexCount;
+            var scale = ScaleOf(t.World);
+            float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), PrimitiveGeometry.CellsFor(largest), coarse: largest < 0.6f);
+            t.Count = _builder.VertexCount - t.Start;
+            batch.Members.Add(t);
+        }
+        BatchRebuilds++;
+        if (_builder.VertexCount > 0) batch.Chunks.Add(NewChunk());
+        _builder.Clear();
+        if (batch.Chunks.Count == 0) return;
+        // Renderers that were drawn alone while waiting are now in the mesh.
+        _dynamic.RemoveAll(t => t.Batched && t.Layer == layer && t.Count > 0);
+    }
+
+    private Chunk NewChunk() => new() { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray() };
+
+    private static Vector3 ScaleOf(in Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private void Recolour(Tracked t, Moonlit.Platform.Material material)
+    {
+        var batch = _batches[t.Layer];
+        if (t.Chunk >= batch.Chunks.Count) return;
+        var s = new SurfaceColors(material);
+        var chunk = batch.Chunks[t.Chunk];
+        var mesh = chunk.Mesh;
+        new Span<RlColor>(mesh.Colors + t.Start * 4, t.Count).Fill(s.Albedo);
+        chunk.Emission.AsSpan(t.Start, t.Count).Fill(s.Emission);
+        new Span<Vector2>((Vector2*)mesh.TexCoords2 + t.Start, t.Count).Fill(s.Flags);
+        Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors + t.Start * 4, t.Count * 4, t.Start * 4);
+        Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 5, (Vector2*)mesh.TexCoords2 + t.Start, t.Count * 8, t.Start * 8);
+        Bake(chunk, t.Layer, t.Start, t.Count);
+    }
+
+    /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
+    public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
+    {
+        switch (camera.Clear)
+        {
+            case CameraClear.SolidColor:
+                var bg = ToRl(camera.BackgroundColor);
+                Raylib_cs.Raylib.ClearBackground(bg);
+                Capture?.Add(() => Raylib_cs.Raylib.ClearBackground(bg));
+                break;
+            case CameraClear.DepthOnly:
+                _depthClear.Clear();
+                Capture?.Add(_depthClear.Clear);
+                break;
+        }
+        var o = camera.SceneObject;
+        var position = MeshBuilder.Mirror(o.Position);
+        var view = new Camera3D
+        {
+            Position = position,
+            Target = position + MeshBuilder.Mirror(o.Forward),
+            Up = MeshBuilder.Mirror(o.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib_cs.Raylib.BeginMode3D(view);
+        if (Capture != null) { float near = camera.Near, far = camera.Far; Capture.Add(() => { Rlgl.SetClipPlanes(near, far); Raylib_cs.Raylib.BeginMode3D(view); }); }
+        int mask = camera.CullingMask;
+        bool world = (mask & Layers.WorldMask) != 0;
+        GatherLights(gather.Lights, position, world);
+        var fog = camera.FogColor;
+        if (_shader.Ok)
+        {
+            _shader.SetLights(_lights);
+            float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
+            _shader.SetView(position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+            if (Capture != null)
+            {
+                var copy = _lights.Copy();
+                var fogColour = new Vector3(fog.R, fog.G, fog.B);
+                Capture.Add(() => { _shader.SetLights(copy); _shader.SetView(position, fogColour, fogStart, fogEnd); });
+            }
+        }
+        DrawCalls = 0;
+
+        _shader.SetSurface(Vector3.Zero, 0f, false);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        var lightsNow = _lights;
+        _shader.SetPointLights(lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+        if (Capture != null)
+        {
+            var live = _lights.Copy();
+            Capture.Add(() => _shader.SetPointLights(live.LivePositions, live.LiveColors, live.LiveCount));
+        }
+        for (int l = 0; l < LayerCount; l++)
+        {
+            var b = _batches[l];
+            if ((mask & (1 << l)) == 0) continue;
+            for (int c = 0; c < b.Chunks.Count; c++)
+            {
+            var mesh = b.Chunks[c].Mesh;
+            Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+            if (Capture != null)
+            {
+                Capture.Add(() =>
+                {
+                    _shader.SetSurface(Vector3.Zero, 0f, false);
+                    _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                    Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+                });
+            }
+            DrawCalls++;
+            }
+        }
+
+        _shader.SetPointLights(lightsNow.PointPositions, lightsNow.PointColors, lightsNow.PointCount);
+        if (Capture != null)
+        {
+            var all = _lights.Copy();
+            Capture.Add(() => _shader.SetPointLights(all.PointPositions, all.PointColors, all.PointCount));
+        }
+        _transparent.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var t = _dynamic[i];
+            if ((mask & (1 << t.Layer)) == 0 || t.Material == null) continue;
+            if (t.Material.Color.A < 0.999f)
+            {
+                var p = new Vector3(t.World.M41, t.World.M42, t.World.M43);
+                _transparent.Add((t, Vector3.DistanceSquared(MeshBuilder.Mirror(p), position)));
+                continue;
+            }
+            DrawSingle(t);
+        }
+        if (_transparent.Count > 0)
+        {
+            SortFarToNear(_transparent);
+            Rlgl.DisableDepthMask();
+            Capture?.Add(Rlgl.DisableDepthMask);
+            for (int i = 0; i < _transparent.Count; i++) DrawSingle(_transparent[i].T);
+            Rlgl.EnableDepthMask();
+            Capture?.Add(Rlgl.EnableDepthMask);
+        }
+        DrawParticles(gather.Particles, mask, o, camera);
+        Raylib_cs.Raylib.EndMode3D();
+        Capture?.Add(Raylib_cs.Raylib.EndMode3D);
+    }
+
+    private void DrawSingle(Tracked t)
+    {
+        var m = t.Material!;
+        var e = m.EmissionColor;
+        _shader.SetSurface(new Vector3(e.R, e.G, e.B), m.Progress, m.Unlit);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
+        var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
+        Raylib_cs.Raylib.DrawMesh(_baseMeshes[(int)t.Shape], _shader.Material, transform);
+        if (Capture != null)
+        {
+            var mesh = _baseMeshes[(int)t.Shape];
+            var emission = new Vector3(e.R, e.G, e.B);
+            float progress = m.Progress;
+            bool unlit = m.Unlit;
+            var colour = ToRl(m.Color);
+            Capture.Add(() =>
+            {
+                _shader.SetSurface(emission, progress, unlit);
+                _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
+            });
+        }
+        DrawCalls++;
+    }
+
+    private static void SortFarToNear(List<(Tracked T, float Distance)> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Distance < item.Distance) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private static readonly Vector3 DefaultMoonForward = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(new Vector3(60, 90, 120)));
+
+    private void GatherLights(List<Light> lights, Vector3 cameraPosition, bool world)
+    {
+        var L = _lights;
+        L.PointCount = 0;
+        L.LiveCount = 0;
+        if (!world)
+        {
+            StudioLights(L);
+            return;
+        }
+        Light? moon = null;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional) { moon ??= l; continue; }
+            var place = new Vector4(MeshBuilder.Mirror(l.SceneObject.Position), MathF.Max(0.01f, l.Range));
+            var colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            float d = Vector3.DistanceSquared(new Vector3(place.X, place.Y, place.Z), cameraPosition);
+            Nearest(L.PointPositions, L.PointColors, L.PointDistance, ref L.PointCount, place, colour, d);
+            if (_lightTracks.TryGetValue(l, out var t) && !t.Static)
+                Nearest(L.LivePositions, L.LiveColors, L.LiveDistance, ref L.LiveCount, place, colour, d);
+        }
+        WorldMoon(L, moon);
+    }
+
+    /// <summary>Keeps the nearest lights: insertion into a small fixed table ordered by distance.</summary>
+    private static void Nearest(Vector4[] places, Vector3[] colours, float[] distances, ref int count, Vector4 place, Vector3 colour, float d)
+    {
+        int n = count;
+        if (n == WorldShader.MaxPointLights && d >= distances[n - 1]) return;
+        int at = n == WorldShader.MaxPointLights ? n - 1 : n;
+        while (at > 0 && distances[at - 1] > d)
+        {
+            distances[at] = distances[at - 1];
+            places[at] = places[at - 1];
+            colours[at] = colours[at - 1];
+            at--;
+        }
+        distances[at] = d;
+        places[at] = place;
+        colours[at] = colour;
+        if (n < WorldShader.MaxPointLights) count++;
+    }
+
+    private void DrawParticles(List<ParticleSystem> systems, int mask, SceneObject cameraObject, Camera camera)
+    {
+        if (systems.Count == 0) return;
+        var right = MeshBuilder.Mirror(cameraObject.Right);
+        var up = MeshBuilder.Mirror(cameraObject.Up);
+        var eye = MeshBuilder.Mirror(cameraObject.Position);
+        var fog = camera.FogColor;
+        bool fogOn = camera.FogEnd > camera.FogStart;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if ((mask & (1 << (ps.SceneObject.Layer & 31))) == 0 || ps.LiveCount == 0) continue;
+            var blend = ps.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            Raylib_cs.Raylib.BeginBlendMode(blend);
+            Rlgl.SetTexture(_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            List<(RlColor, Vector3, Vector3, Vector3, Vector3)>? recorded = Capture != null ? new() : null;
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = ps.ColorAt(p);
+                var at = MeshBuilder.Mirror(p.Position);
+                if (fogOn)
+                {
+                    float f = System.Math.Clamp((Vector3.Distance(at, eye) - camera.FogStart) / (camera.FogEnd - camera.FogStart), 0f, 1f);
+                    c = ps.Additive ? new Platform.Color(c.R * (1 - f), c.G * (1 - f), c.B * (1 - f), c.A) : Platform.Color.Lerp(c, new Platform.Color(fog.R, fog.G, fog.B, c.A), f);
+                }
+                float half = ps.SizeAt(p) * 0.5f;
+                Vector3 a, b;
+                if (ps.Stretch > 0f && p.Velocity.LengthSquared() > 1e-6f)
+                {
+                    // A streak along the velocity, turned to face the eye.
+                    var v = MeshBuilder.Mirror(p.Velocity);
+                    float speed = v.Length();
+                    var axis = v / speed;
+                    var side = Vector3.Cross(axis, at - eye);
+                    float sl = side.Length();
+                    side = sl > 1e-6f ? side / sl : right;
+                    a = side * half;
+                    b = axis * (half + speed * ps.Stretch * 0.5f);
+                }
+                else
+                {
+                    a = right * half;
+                    b = up * half;
+                }
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - a.X + b.X, at.Y - a.Y + b.Y, at.Z - a.Z + b.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - a.X - b.X, at.Y - a.Y - b.Y, at.Z - a.Z - b.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + a.X - b.X, at.Y + a.Y - b.Y, at.Z + a.Z - b.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + a.X + b.X, at.Y + a.Y + b.Y, at.Z + a.Z + b.Z);
+                recorded?.Add((new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)), at - a + b, at - a - b, at + a - b, at + a + b));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib_cs.Raylib.EndBlendMode();
+            if (recorded != null) Capture!.Add(() => ReplayQuads(recorded, blend));
+            DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void ReplayQuads(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginBlendMode(blend);
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var q in quads)
+        {
+            Rlgl.Color4ub(q.C.R, q.C.G, q.C.B, q.C.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.E.X, q.E.Y, q.E.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static byte Byte(float f) => (byte)System.Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public static RlColor ToRl(Platform.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>A round soft spot: full in the middle, fading to nothing at the rim.</summary>
+    private static Texture2D SoftDot(int size)
+    {
+        var pixels = new RlColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = System.Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                pixels[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
+            }
+        return TextureFactory.FromPixels(pixels, size, size, mipmaps: true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) foreach (var c in b.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+        foreach (var m in _baseMeshes) Raylib_cs.Raylib.UnloadMesh(m);
+        Raylib_cs.Raylib.UnloadTexture(_dot);
+        _shader.Dispose();
+    }
+}
+
+/// <summary>Clears only the depth buffer, for cameras drawn over what is already there.</summary>
+internal sealed unsafe class DepthClear
+{
+    private const uint DepthBufferBit = 0x00000100;
+    private readonly delegate* unmanaged<uint, void> _glClear;
+
+    public DepthClear()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var fn)) { _glClear = (delegate* unmanaged<uint, void>)fn; break; }
+        }
+    }
+
+    public void Clear()
+    {
+        // Whatever rlgl has queued must reach the target before the depth it tested against goes away.
+        Rlgl.DrawRenderBatchActive();
+        if (_glClear != null) _glClear(DepthBufferBit);
+    }
+}
+
+internal static class TextureFactory
+{
+    public static unsafe Texture2D FromPixels(RlColor[] pixels, int width, int height, bool mipmaps)
+    {
+        fixed (RlColor* p = pixels)
+        {
+            var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (mipmaps)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+}

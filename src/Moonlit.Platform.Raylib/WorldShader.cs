@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlImage = Raylib_cs.Image;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>
+/// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
+/// split into cells), which keeps the fragment work to fog and the burn-away dissolve: the machines this
+/// game must run on draw pixels in software.
+/// </summary>
+internal sealed class WorldShader : IDisposable
+{
+    public const int MaxPointLights = 8;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;   // rgb: light baked on the CPU, w: 1 when baked
+        in vec2 vertexTexCoord2; // x: dissolve progress, y: unlit
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 uEmission;
+        uniform float uProgress;
+        uniform float uUnlit;
+        uniform vec3 uMoonDir;
+        uniform vec3 uMoonColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[8];   // xyz position, w range
+        uniform vec3 uLightColor[8];
+        out vec3 vColor;
+        out float vAlpha;
+        out vec3 vWorld;
+        out float vProgress;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 albedo = vertexColor * colDiffuse;
+            float unlit = max(vertexTexCoord2.y, uUnlit);
+            // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
+            // are added here. Everything else is lit in full.
+            bool baked = vertexTangent.w > 0.5;
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uMoonColor * max(dot(n, -uMoonDir), 0.0);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= uLightCount) break;
+                vec3 d = uLightPos[i].xyz - world.xyz;
+                float dist2 = max(dot(d, d), 1e-4);
+                float r2 = uLightPos[i].w * uLightPos[i].w;
+                if (dist2 >= r2) continue;
+                float fall = 1.0 - dist2 / r2;
+                // A little light reaches faces turned away, as from the paper and walls around a flame.
+                float facing = max(dot(n, d * inversesqrt(dist2)), 0.0) * 0.8 + 0.2;
+                light += uLightColor[i] * (fall * fall * facing);
+            }
+            if (baked) vColor = vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit);
+            else vColor = mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
+            vAlpha = albedo.a;
+            vWorld = world.xyz;
+            vProgress = max(vertexTexCoord2.x, uProgress);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 vColor;
+        in float vAlpha;
+        in vec3 vWorld;
+        in float vProgress;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFogColor;
+        uniform vec2 uFog; // start, end; end <= start switches fog off
+        out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x),
+                           mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
+                           mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+        void main()
+        {
+            vec3 c = vColor;
+            if (vProgress > 0.0)
+            {
+                // Burn away: holes open where the noise is below the progress, edged with embers.
+                float n = noise(vWorld * 7.0) * 0.7 + noise(vWorld * 21.0) * 0.3;
+                float t = vProgress * 1.12 - 0.06;
+                if (n < t) discard;
+                float edge = clamp((n - t) / 0.07, 0.0, 1.0);
+                c = mix(vec3(2.2, 0.9, 0.25), c, edge);
+            }
+            if (uFog.y > uFog.x)
+            {
+                float f = clamp((length(vWorld - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0);
+                c = mix(c, uFogColor, f);
+            }
+            finalColor = vec4(c, vAlpha);
+        }
+        """;
+
+    private readonly int _emission, _progress, _unlit, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
+        _cameraPos, _fogColor, _fog;
+    private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
+    private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
+
+    public WorldShader()
+    {
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        _emission = Loc("uEmission");
+        _progress = Loc("uProgress");
+        _unlit = Loc("uUnlit");
+        _moonDir = Loc("uMoonDir");
+        _moonColor = Loc("uMoonColor");
+        _sky = Loc("uSkyAmbient");
+        _ground = Loc("uGroundAmbient");
+        _lightCount = Loc("uLightCount");
+        _lightPos = Loc("uLightPos");
+        _lightColor = Loc("uLightColor");
+        _cameraPos = Loc("uCameraPos");
+        _fogColor = Loc("uFogColor");
+        _fog = Loc("uFog");
+        Material = Raylib_cs.Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    public RlMaterial Material;
+    /// <summary>False when the driver refused the shader (the world then draws with raylib's own).</summary>
+    public bool Ok { get; }
+
+    private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>Point lights only: all of them for geometry lit in full, the changing ones for baked geometry.</summary>
+    public void SetPointLights(Vector4[] positions, Vector3[] colors, int count)
+    {
+        int n = System.Math.Min(count, MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            _lightPosValues[i] = positions[i];
+            _lightColorValues[i] = colors[i];
+        }
+        Raylib_cs.Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightPos, _lightPosValues, ShaderUniformDataType.Vec4, n);
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightColor, _lightColorValues, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    public void SetLights(LightSet lights)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _moonDir, lights.MoonDirection, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _moonColor, lights.MoonColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _sky, lights.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _ground, lights.GroundAmbient, ShaderUniformDataType.Vec3);
+        SetPointLights(lights.PointPositions, lights.PointColors, lights.PointCount);
+    }
+
+    public void SetView(Vector3 cameraPosition, Vector3 fogColor, float fogStart, float fogEnd)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _cameraPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _fog, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public void SetSurface(Vector3 emission, float progress, bool unlit)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _progress, progress, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (Ok) Raylib_cs.Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>The lights one camera draws with, in the backend's mirrored space.</summary>
+internal sealed class LightSet
+{
+    public Vector3 MoonDirection = Vector3.Normalize(new Vector3(-0.3f, -0.8f, -0.5f));
+    public Vector3 MoonColor;
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public int PointCount;
+    public readonly Vector4[] PointPositions = new Vector4[WorldShader.MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[WorldShader.MaxPointLights];
+    public readonly float[] PointDistance = new float[WorldShader.MaxPointLights];
+    /// <summary>The nearest lights that are changing, listed apart: baked geometry adds only these.</summary>
+    public int LiveCount;
+    public readonly Vector4[] LivePositions = new Vector4[WorldShader.MaxPointLights];
+    public readonly Vector3[] LiveColors = new Vector3[WorldShader.MaxPointLights];
+    public readonly float[] LiveDistance = new float[WorldShader.MaxPointLights];
+
+    public LightSet Copy()
+    {
+        var c = new LightSet { MoonDirection = MoonDirection, MoonColor = MoonColor, SkyAmbient = SkyAmbient, GroundAmbient = GroundAmbient, PointCount = PointCount, LiveCount = LiveCount };
+        PointPositions.CopyTo(c.PointPositions, 0);
+        PointColors.CopyTo(c.PointColors, 0);
+        LivePositions.CopyTo(c.LivePositions, 0);
+        LiveColors.CopyTo(c.LiveColors, 0);
+        return c;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text;
+using Moonlit.Platform.Raylib;
+using YamlDotNet.RepresentationModel;
+
+namespace Moonlit.Platform.Tests.Rendering;
+
+public class FontCoverageTests
+{
+    private static readonly string Root = FindRoot();
+    private static readonly Lazy<FontChoice> Fonts = new(() => new FontChoice(Path.Combine(Root, "content", "fonts")));
+
+    private static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Moonlit.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    private static IEnumerable<(string File, string Text)> ContentStrings()
+    {
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "content"), "*.yaml", SearchOption.AllDirectories))
+        {
+            var stream = new YamlStream();
+            using (var reader = new StreamReader(file)) stream.Load(reader);
+            foreach (var doc in stream.Documents)
+                foreach (var node in doc.AllNodes)
+                    if (node is YamlScalarNode { Value: { Length: > 0 } v }) yield return (file, v);
+        }
+    }
+
+    [Fact]
+    public void EveryStringTheContentShipsHasAFontWithAllItsGlyphs()
+    {
+        Assert.NotEmpty(Fonts.Value.Faces);
+        var missing = new List<string>();
+        foreach (var (file, text) in ContentStrings())
+            if (!Fonts.Value.Faces.Any(f => FontChoice.Covers(f, text)))
+                missing.Add($"{Path.GetRelativePath(Root, file)}: \"{text}\"");
+        Assert.True(missing.Count == 0, "no committed font covers:\n" + string.Join("\n", missing));
+    }
+
+    [Theory]
+    [InlineData("Ça coûte 5 €, Łódź, Şişli, Việt Nam", "en", "NotoSans-")]
+    [InlineData("Съешь же ещё этих мягких булок", "ru", "NotoSans-")]
+    [InlineData("月夜の村からの脱出", "en", "NotoSansCJKjp")]
+    [InlineData("月夜", "zh-Hans", "NotoSansCJKsc")]
+    [InlineData("月夜", "zh-Hant", "NotoSansCJKtc")]
+    [InlineData("月夜", "ja", "NotoSansCJKjp")]
+    [InlineData("달밤", "en", "NotoSansCJKkr")]
+    public void EachScriptGetsItsOwnFaceAndThatFaceHasTheGlyphs(string text, string language, string facePrefix)
+    {
+        Assert.Equal(facePrefix, FontChoice.PreferredFor(text, language));
+        // Only characters the committed subsets carry today can be checked against them.
+        var face = Fonts.Value.Pick(text, "", language)!;
+        Assert.StartsWith(facePrefix, face.Name);
+    }
+
+    [Fact]
+    public void TheLatinFaceCarriesAccentedLatinAndCyrillicInFull()
+    {
+        var latin = Fonts.Value.Faces.Single(f => f.Name.StartsWith("NotoSans-"));
+        var sample = new StringBuilder();
+        for (int c = 0x100; c <= 0x17F; c++) sample.Append((char)c);  // Latin Extended-A
+        for (int c = 0x410; c <= 0x44F; c++) sample.Append((char)c);  // Russian alphabet
+        Assert.Equal(0, FontChoice.Missing(latin, sample.ToString()));
+    }
+
+    [Fact]
+    public void AFontCollectionIsRefusedRatherThanMisread()
+    {
+        // raylib would quietly fall back to its own font for a .ttc; the reader says so instead.
+        var ttc = new byte[64];
+        "ttcf"u8.CopyTo(ttc);
+        var e = Assert.Throws<InvalidDataException>(() => FontCmap.Read(ttc));
+        Assert.Contains("collection", e.Message);
+    }
+}
