@@ -42,6 +42,9 @@ public static partial class TourScreens
     public static void Show(Engine engine, int screenNo)
     {
         var scene = engine.Scene;
+        // Screens are seen in play, with the game interface, not over the title.
+        var ui = scene.FindWithTag("UIController")?.GetBehaviour<Moonlit.Game.UI.UIController>();
+        if (ui != null && ui.Face != "game") engine.Messages.Send(ui.SceneObject, "DispGameScene");
         ApplicationController.onMoveLock = false;
         scene.FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.OnScreenButton(screenNo);
         var camera = scene.FindWithTag("MainCamera")?.GetBehaviour<Camera>();

@@ -50,6 +50,21 @@ public sealed class Scene
         return detached;
     }
 
+    /// <summary>
+    /// Puts a loaded scene's roots in place all at once and only then wakes them, so that every object of the
+    /// scene can be found by path or tag from any Awake.
+    /// </summary>
+    internal void AddLoadedRoots(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Scene != null) throw new InvalidOperationException($"{r.Name} is already in a scene");
+            _roots.Add(r);
+            r.SetSceneRecursive(this);
+        }
+        foreach (var r in roots) r.RefreshTree();
+    }
+
     /// <summary>Creates a fresh object tree from content/templates/NAME.yaml under parent (or at the root).</summary>
     public SceneObject Instantiate(string template, SceneObject? parent = null)
     {

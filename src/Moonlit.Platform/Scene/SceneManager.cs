@@ -67,7 +67,7 @@ public sealed class SceneManager
         var scene = new Scene(_engine, name);
         Active = scene;
         foreach (var s in survivors) scene.Adopt(s);
-        foreach (var r in roots) scene.Add(r);
+        scene.AddLoadedRoots(roots);
         _engine.Log.Info($"scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return scene;

@@ -133,14 +133,14 @@ public sealed class SceneObject
         RefreshTree();
     }
 
-    private void SetSceneRecursive(Scene scene)
+    internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
         scene.RegisterTag(this);
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
-    private void RefreshTree()
+    internal void RefreshTree()
     {
         // Parent before children; RefreshActive recurses only on change, so walk explicitly.
         RefreshActive();

@@ -172,3 +172,25 @@ public class LifecycleTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class SceneLoadTests
+{
+    public class Seeker : Behaviour
+    {
+        public static SceneObject? SeenAtAwake;
+        protected override void Awake() => SeenAtAwake = Scene.Find("Later/Child");
+    }
+
+    [Fact]
+    public void Every_object_of_a_loaded_scene_exists_before_the_first_awake()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "moonlit-load-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "s.yaml"),
+            "objects:\n  - name: First\n    behaviours:\n      - type: Seeker\n  - name: Later\n    children:\n      - name: Child\n");
+        var engine = TestEngine.Create(root);
+        Seeker.SeenAtAwake = null;
+        engine.Scenes.Load("s");
+        Assert.NotNull(Seeker.SeenAtAwake);
+    }
+}

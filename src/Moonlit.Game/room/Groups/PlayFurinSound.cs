@@ -1,0 +1,14 @@
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Room;
+
+/// <summary>On a screen template: the wind chime rings on entering, except when stepping back from its close-ups 402 and 403.</summary>
+public class PlayFurinSound : Behaviour
+{
+    protected override void Start()
+    {
+        int before = ApplicationController.beforeScreenNo;
+        if (before == 402 || before == 403) return;
+        SendToTag("AudioMixerController", "PlayFurinSound");
+    }
+}

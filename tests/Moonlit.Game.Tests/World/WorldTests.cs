@@ -1,0 +1,121 @@
+using System.Numerics;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Tests.World;
+
+/// <summary>The village as content: every world object at its path and pose, the lights and the effect pool.</summary>
+public class WorldTests
+{
+    private static GameHost Boot()
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+        host.RunUntilTitle();
+        return host;
+    }
+
+    // Room and RoomBake hang under the room controller; the doors and the low shelf stand at the root.
+    private static string ScenePath(string path) =>
+        path.StartsWith("Room/") || path.StartsWith("RoomBake/") ? "RoomController/" + path : path;
+
+    [Fact]
+    public void Every_world_object_stands_at_its_path_in_the_pose_of_a_new_game()
+    {
+        using var host = Boot();
+        var problems = new List<string>();
+        foreach (var (path, x, y, z, active) in WorldPaths.All)
+        {
+            var o = host.Find(ScenePath(path));
+            if (o == null) { problems.Add(path + ": missing"); continue; }
+            if (Vector3.Distance(o.Position, new Vector3(x, y, z)) > 1e-3f) problems.Add($"{path}: at {o.Position}");
+            if (o.ActiveSelf != active) problems.Add($"{path}: active {o.ActiveSelf}");
+        }
+        Assert.Empty(problems);
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
+    public void No_two_children_of_one_object_share_a_name()
+    {
+        using var host = Boot();
+        var roots = new[] { "RoomController/Room", "RoomController/RoomBake", "HeyaDoor", "NayaDoor", "KagoDoor", "HeyaLowTana" };
+        var clashes = new List<string>();
+        void Walk(SceneObject o)
+        {
+            foreach (var g in o.Children.GroupBy(c => c.Name).Where(g => g.Count() > 1)) clashes.Add(o.Path + "/" + g.Key);
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var r in roots) Walk(host.Find(r)!);
+        Assert.Empty(clashes);
+    }
+
+    [Theory]
+    [InlineData("Heya_Candle_Flame", "HeyaCandle")]
+    [InlineData("EFF_RainStorm", "EFFRainStorm")]
+    [InlineData("Firefly_Box_Idle_5_Gold", "EFFBoxFirefly")]
+    [InlineData("EffFireflyAreaStartGold", "EFFAreaFirefly")]
+    [InlineData("EffFireflySpotAreaGold", "EFFAreaFirefly")]
+    [InlineData("EffFireflyIeAreaGold", "EFFAreaFirefly")]
+    [InlineData("EffFireflyIshidanAreaGold", "EFFAreaFirefly")]
+    [InlineData("Toro_Candle_Flame", "ToroCandle")]
+    [InlineData("ShinyStarEffect", "EFFStar")]
+    [InlineData("ShinyStarEffectKawazoko", "EFFStarKawa")]
+    [InlineData("Eff_ShootingStar", "EFFtitle")]
+    [InlineData("EFF_title_Firefly", "EFFtitle")]
+    [InlineData("EFF_torii", "Untagged")]
+    [InlineData("EFF_aburaage", "Untagged")]
+    public void Every_effect_of_the_pool_spawns_with_its_tag_and_shows_particles(string template, string tag)
+    {
+        using var host = Boot();
+        var pool = host.Find("Effect")!.GetBehaviour<EffectPool>()!;
+        var fx = pool.Spawn(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        Assert.Equal(tag, fx.Tag);
+        if (tag != "Untagged") Assert.Same(fx, host.Engine.Scene.FindAllWithTag(tag).Last());
+        host.Step(0.5f);
+        Assert.True(fx.GetBehavioursInChildren<ParticleSystem>().Sum(p => p.LiveCount) > 0, template + " shows nothing");
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("EFF_torii")]
+    [InlineData("EFF_aburaage")]
+    public void One_shot_effects_end_by_themselves(string template)
+    {
+        using var host = Boot();
+        var fx = host.Find("Effect")!.GetBehaviour<EffectPool>()!.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.True(host.RunUntil(() => !fx.GetBehaviours<ParticleSystem>()[0].IsAlive, 6f), template + " never ends");
+    }
+
+    [Fact]
+    public void Rain_falls_onto_the_ground_where_its_splashes_are()
+    {
+        using var host = Boot();
+        var rain = host.Find("Effect")!.GetBehaviour<EffectPool>()!.Spawn("EFF_RainStorm", new Vector3(0, 6, 10), Quaternion.Identity);
+        var splash = rain.Find("Splash")!;
+        Assert.True(MathF.Abs(splash.Position.Y) < 0.1f, $"splash at {splash.Position}");
+        host.Step(0.3f);
+        var drops = rain.GetBehaviour<ParticleSystem>()!;
+        var falling = drops.Particles.ToArray();
+        Assert.NotEmpty(falling);
+        Assert.All(falling, p => Assert.True(p.Velocity.Y <= 0f && MathF.Abs(p.Velocity.X) + MathF.Abs(p.Velocity.Z) < 1e-3f));
+        Assert.True(falling.Average(p => p.Velocity.Y) < -2f);
+    }
+
+    [Fact]
+    public void Moonlight_comes_from_the_moon_and_the_lamps_and_stones_are_set_up()
+    {
+        using var host = Boot();
+        var lights = host.Find("RoomController")!.GetBehavioursInChildren<Light>(includeInactive: true);
+        var moon = Assert.Single(lights, l => l.Kind == LightKind.Directional);
+        var fromMoon = -Vector3.Normalize(host.Find("RoomController/RoomBake/soto/moon")!.Position);
+        Assert.True(Vector3.Dot(moon.SceneObject.Forward, fromMoon) > 0.999f, $"moonlight along {moon.SceneObject.Forward}");
+        foreach (var lamp in new[] { "RoomBake/heya/ceiling_lamp", "RoomBake/genkan/porch_lamp" })
+            Assert.NotNull(host.Find("RoomController/" + lamp)!.GetBehaviour<Light>());
+        Assert.True(host.Find("RoomController/RoomBake/soto/moon")!.GetBehaviour<MeshRenderer>()!.Material.Unlit);
+
+        // Each stone burns away on its own material, starting whole.
+        var stones = new[] { "Room/stone_item_lastkey", "Room/stone_item_makimono" }
+            .Select(p => host.Find("RoomController/" + p)!.GetBehaviour<MeshRenderer>()!.Material).ToArray();
+        Assert.All(stones, m => Assert.Equal(1f, m.Progress));
+        Assert.NotSame(stones[0], stones[1]);
+    }
+}

@@ -1,0 +1,1067 @@
+#!/usr/bin/env python3
+"""Builds the village templates (World/Room, RoomBake, the doors and the low shelf) from the world list of
+design.yaml. Every design object gets its exact path and position; the shapes are hand-made from primitives
+below. Run from the repository root:  python3 tools/world-import/build_world.py /path/to/design.yaml
+The output is committed; the game never reads the design file."""
+import math, random, sys, os
+import yaml
+from geom import *
+
+ROOTS = ('Room', 'RoomBake', 'HeyaDoor', 'NayaDoor', 'KagoDoor', 'HeyaLowTana')
+
+# ---- materials -------------------------------------------------------------------------------------------
+M = {}
+def mat(name, rgb, **kw):
+    M[name] = Mat(name, rgb, **kw); return M[name]
+
+tatami = mat('tatami', (0.72, 0.68, 0.45)); tatami_edge = mat('tatami_edge', (0.25, 0.2, 0.12))
+plaster = mat('plaster', (0.85, 0.80, 0.70)); pillar = mat('pillar_wood', (0.40, 0.26, 0.15))
+boards = mat('hall_boards', (0.5, 0.35, 0.2)); dark_wood = mat('dark_wood', (0.25, 0.15, 0.10))
+walnut = mat('walnut', (0.35, 0.22, 0.12)); chestnut = mat('chestnut', (0.45, 0.25, 0.12))
+brown = mat('dark_brown', (0.3, 0.18, 0.1)); wood = mat('wood', (0.55, 0.38, 0.22))
+pale_wood = mat('pale_wood', (0.82, 0.7, 0.5)); old_wood = mat('old_wood', (0.42, 0.36, 0.28))
+grey_plank = mat('weathered_plank', (0.5, 0.48, 0.44)); light_wood = mat('light_wood', (0.8, 0.65, 0.45))
+brass = mat('brass', (0.75, 0.6, 0.3)); iron = mat('iron', (0.12, 0.12, 0.13)); bronze = mat('bronze', (0.6, 0.45, 0.2))
+copper = mat('copper', (0.7, 0.45, 0.25)); lacquer = mat('black_lacquer', (0.06, 0.05, 0.05))
+red_lacquer = mat('red_lacquer', (0.7, 0.1, 0.1)); gold = mat('gold', (0.85, 0.7, 0.3))
+paper = mat('paper', (0.93, 0.90, 0.80)); white = mat('white', (0.95, 0.95, 0.93)); black = mat('black', (0.05, 0.05, 0.05))
+red = mat('red', (0.8, 0.1, 0.1)); cream = mat('cream', (0.92, 0.86, 0.7))
+stone = mat('stone', (0.5, 0.5, 0.52)); granite = mat('granite', (0.55, 0.55, 0.55)); dark_stone = mat('dark_stone', (0.22, 0.22, 0.24))
+moss = mat('mossy_granite', (0.42, 0.47, 0.4)); gravel = mat('gravel', (0.6, 0.58, 0.52)); path_gravel = mat('path_gravel', (0.45, 0.44, 0.40))
+grass = mat('night_grass', (0.16, 0.26, 0.14)); earth = mat('earth', (0.4, 0.3, 0.2)); forest = mat('forest', (0.08, 0.17, 0.09))
+leaves = mat('leaves', (0.1, 0.2, 0.1)); bark = mat('bark', (0.22, 0.15, 0.1)); rock = mat('ravine_rock', (0.06, 0.09, 0.07))
+bamboo = mat('bamboo', (0.7, 0.6, 0.35)); straw = mat('straw', (0.72, 0.62, 0.35))
+gauze = mat('gauze', (0.85, 0.85, 0.8), alpha=0.3)
+vermilion = mat('vermilion', (0.8, 0.2, 0.1)); golden_tofu = mat('aburaage', (0.85, 0.6, 0.25))
+porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
+celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
+thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
+boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
+river_bed = mat('river_bed', (0.25, 0.22, 0.15))
+water = mat('river_water', (0.05, 0.10, 0.20), emis=(0.02, 0.04, 0.08), alpha=0.72)
+lamp_paper = mat('lamp_paper', (1.0, 0.92, 0.78), emis=(0.6, 0.51, 0.36))
+porch_paper = mat('porch_lamp_paper', (1.0, 0.8, 0.6), emis=(1.0, 0.7, 0.4))
+gate_paper = mat('soto_toro_siro_gate', (1.0, 0.85, 0.6), emis=(0.9, 0.6, 0.3))
+amber = mat('amber_glass', (1.0, 0.75, 0.4), emis=(1.0, 0.7, 0.35))
+moon_window = mat('moonlit_paper', (0.55, 0.6, 0.8), emis=(0.11, 0.12, 0.16))
+sun_red = mat('sun_red', (0.85, 0.1, 0.05), emis=(0.26, 0.03, 0.02)); silver = mat('silver', (0.8, 0.82, 0.9), emis=(0.24, 0.25, 0.27))
+moon_mat = mat('moon', (1.0, 0.95, 0.8), emis=(1.0, 0.95, 0.8), unlit=True)
+star_white = mat('star_white', (1, 1, 1), emis=(1, 1, 1), unlit=True)
+sky_dot = mat('sky_dot', (0.9, 0.92, 1.0), emis=(0.9, 0.92, 1.0), unlit=True)
+lake = mat('mirror_lake', (0.01, 0.015, 0.03))
+night_pane = mat('night_outside', (0.03, 0.04, 0.09), unlit=True)
+glass_blue = mat('furin_glass', (0.6, 0.8, 0.95), emis=(0.06, 0.08, 0.1), alpha=0.7)
+yellow_mask = mat('mask_yellow', (0.95, 0.8, 0.2)); gold_leaf = mat('gold_leaf', (0.8, 0.7, 0.35))
+candle_wax = mat('candle_wax', (0.96, 0.95, 0.9)); ink = mat('ink', (0.1, 0.1, 0.12))
+indigo = mat('indigo', (0.15, 0.2, 0.45)); ochre = mat('ochre', (0.75, 0.55, 0.2)); green = mat('green', (0.2, 0.45, 0.25))
+vermilion_btn = mat('vermilion_button', (0.9, 0.3, 0.1))
+btn_red = mat('button_red', (0.85, 0.15, 0.1)); btn_yellow = mat('button_yellow', (0.95, 0.8, 0.15)); btn_blue = mat('button_blue', (0.2, 0.35, 0.85))
+leather = mat('leather', (0.4, 0.22, 0.12)); rope = mat('rope', (0.85, 0.8, 0.65))
+
+def stone_progress(name):
+    # Each hiding stone burns away on its own, so each has its own material.
+    return Mat(name, (0.45, 0.45, 0.46), progress=1.0)
+
+# ---- objects ---------------------------------------------------------------------------------------------
+class Obj:
+    def __init__(self, path, pos):
+        self.path, self.pos = path, tuple(float(v) for v in pos)
+        self.name = path.split('/')[-1]
+        self.parts, self.children, self.behaviours = [], [], []
+        self.active, self.rot, self.tag = True, None, None
+        self.local_parts = False  # parts given relative to the object (for rotated objects)
+
+OBJ = {}
+def node(path, pos=(0, 0, 0)):
+    if path in OBJ: return OBJ[path]
+    o = OBJ[path] = Obj(path, pos)
+    if '/' in path:
+        parent = node(path.rsplit('/', 1)[0])
+        parent.children.append(o)
+    return o
+
+BUILD = {}
+def build(path):
+    def deco(f): BUILD[path] = f; return f
+    return deco
+
+# Every object that the game switches starts as in a new game.
+INACTIVE = {
+    'Room/anim_heya_key', 'Room/set_item_teruteru', 'Room/wall_roka_open', 'Room/crank_handle',
+    'Room/naya_oku_wall_break', 'Room/naya_itakire', 'Room/anim_kagoKey', 'Room/set_item_candle_toro1',
+    'Room/set_item_candle_toro2', 'Room/set_item_candle_toro3', 'Room/use_item_turizao_jishaku',
+    'RoomBake/jinjya/torii', 'RoomBake/jinjya/isidan', 'Room/boat', 'Room/set_item_itakire', 'Room/set_item_kugi',
+    'Room/anim_item_lastkey', 'Room/set_item_aburaageL', 'Room/set_item_aburaageR',
+}
+TAGS = {'HeyaDoor': 'HeyaDoor', 'NayaDoor': 'NayaDoor', 'KagoDoor': 'KagoDoor',
+        'HeyaLowTana/heya_low_tana_tobira': 'HeyaLowTanaTobira'}
+# Groups at the root sit at the origin so that their children's local positions are world positions.
+AT_ORIGIN = {'HeyaLowTana'}
+
+def key_parts(at, length, m, axis='x', ring=None):
+    """A small key lying along an axis: bow ring, shaft and bit."""
+    x, y, z = at
+    L = length
+    r = ring or L * 0.22
+    if axis == 'x':
+        return [cyl((x - L * 0.35, y, z), r, 0.006, m, name='bow'), box((x + 0.1 * L, y, z), (L * 0.7, 0.01, 0.012), m, name='shaft'),
+                box((x + 0.4 * L, y, z + 0.02 * L / 0.1), (L * 0.15, 0.01, L * 0.2), m, name='bit')]
+    return [cyl((x, y, z - L * 0.35), r, 0.006, m, name='bow'), box((x, y, z + 0.1 * L), (0.012, 0.01, L * 0.7), m, name='shaft'),
+            box((x + 0.02 * L / 0.1, y, z + 0.4 * L), (L * 0.2, 0.01, L * 0.15), m, name='bit')]
+
+def upright_key(at, length, m):
+    """A key standing in a lock, bow outwards along -z... drawn vertical in x/y."""
+    x, y, z = at
+    L = length
+    return [box((x, y, z), (0.012, 0.012, L * 0.7), m, name='shaft'),
+            box((x, y + L * 0.2, z - L * 0.35), (0.01, L * 0.4, L * 0.12), m, name='bow')]
+
+# ---- R1 guest room ----------------------------------------------------------------------------------------
+@build('RoomBake/heya/floor')
+def _(o):
+    o.parts += [plane((0, 0, -0.1), 6.6, 6.8, tatami, 'tatami'), plane((2.65, 0.001, -3.85), 1.3, 0.7, tatami, 'alcove')]
+    for i, x in enumerate((-1.65, 0, 1.65)):
+        o.parts.append(box((x, 0.003, -0.1), (0.04, 0.006, 6.8), tatami_edge, name='edge%d' % i))
+    for i, z in enumerate((-1.8, 1.6)):
+        o.parts.append(box((0, 0.003, z), (6.6, 0.006, 0.04), tatami_edge, name='edge_z%d' % i))
+
+def walls_heya():
+    W = plaster; P = []
+    # west: the door to the hallway (z -0.5..0.4, up to 2.0)
+    P += [span(-3.4, -3.3, 0, 2.75, -3.6, -0.5, W, 'west_s'), span(-3.4, -3.3, 0, 2.75, 0.4, 3.4, W, 'west_n'),
+          span(-3.4, -3.3, 2.0, 2.75, -0.5, 0.4, W, 'west_lintel')]
+    P += [span(3.3, 3.4, 0, 2.75, -4.3, 3.4, W, 'east')]
+    # north: the sliding screens into the Japanese room (x -1.4..0.6)
+    P += [span(-3.4, -1.4, 0, 2.75, 3.3, 3.4, W, 'north_w'), span(0.6, 3.4, 0, 2.75, 3.3, 3.4, W, 'north_e'),
+          span(-1.4, 0.6, 1.9, 2.75, 3.3, 3.4, W, 'north_lintel')]
+    # south and the alcove behind the tokonoma
+    P += [span(-3.4, 2.0, 0, 2.75, -3.6, -3.5, W, 'south'), span(1.9, 2.0, 0, 2.75, -4.3, -3.5, W, 'alcove_side'),
+          span(1.9, 3.4, 0, 2.75, -4.3, -4.2, W, 'alcove_back'), span(2.0, 3.3, 2.25, 2.7, -3.56, -3.44, pillar, 'alcove_lintel')]
+    P += [span(-3.3, 3.3, 2.7, 2.75, -4.2, 3.3, plaster, 'ceiling')]
+    for i, (x, z) in enumerate([(-3.3, -3.5), (-3.3, 3.3), (3.3, 3.3), (3.3, -4.2), (2.0, -3.5), (-3.3, -0.5), (-3.3, 0.4), (-1.4, 3.3), (0.6, 3.3)]):
+        P.append(box((x, 1.35, z), (0.12, 2.7, 0.12), pillar, name='pillar%d' % i))
+    P += [span(-3.3, 3.3, 1.9, 1.96, -3.5, -3.44, pillar, 'nageshi_s'), span(-3.3, 3.3, 1.9, 1.96, 3.24, 3.3, pillar, 'nageshi_n'),
+          span(3.24, 3.3, 1.9, 1.96, -3.5, 3.3, pillar, 'nageshi_e')]
+    return P
+BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
+
+@build('RoomBake/heya/ceiling_lamp')
+def _(o):
+    o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
+                box((0, 2.33, 0.2), (0.47, 0.02, 0.47), pillar, name='rim')]
+    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd9a0ff"\n  Intensity: 0.9\n  Range: 6')
+
+@build('RoomBake/heya/tokonoma_scroll')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [quad((x, y, z + 0.02), 0.55, 1.2, paper, name='paper'), box((x, y + 0.62, z + 0.01), (0.62, 0.03, 0.03), dark_wood, name='rod_top'),
+                box((x, y - 0.62, z + 0.01), (0.62, 0.03, 0.03), dark_wood, name='rod_bottom'),
+                # the painted map: house, river, lanterns, torii, gate in the north
+                quad((x + 0.12, y - 0.25, z + 0.015), 0.1, 0.08, dark_wood, name='map_house'),
+                quad((x - 0.05, y, z + 0.015), 0.05, 0.9, mat('map_river', (0.3, 0.45, 0.7)), name='map_river'),
+                quad((x - 0.05, y + 0.46, z + 0.014), 0.16, 0.03, dark_wood, name='map_gate'),
+                quad((x - 0.18, y + 0.05, z + 0.015), 0.07, 0.07, vermilion, name='map_torii')]
+
+@build('Room/heya_letter_tray')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.40, 0.03, 0.30), lacquer, name='tray')] + [
+        box((x, y + 0.01, z + s * 0.145), (0.40, 0.012, 0.01), red_lacquer, name='rim%d' % i) for i, s in enumerate((-1, 1))]
+
+@build('Room/heya_letter')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.20, 0.005, 0.14), white, name='paper'), cyl((x + 0.06, y + 0.003, z - 0.04), 0.012, 0.002, red, name='seal')]
+
+@build('RoomBake/heya/vase')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, 0.4, z), 0.07, 0.3, celadon, name='body'), sph((x, 0.56, z), 0.06, celadon, name='neck'),
+                bar((x, 0.6, z), (x + 0.03, 0.85, z), 0.005, green, name='stem'), sph((x + 0.03, 0.86, z), 0.04, white, name='flower')]
+
+def mask(o, face):
+    x, y, z = o.pos
+    o.parts += [sph(o.pos, 0, face, name='face', scale=(0.28, 0.36, 0.10)),
+                cone((x - 0.09, y + 0.17, z + 0.01), 0.04, 0.1, face, name='ear_l'), cone((x + 0.09, y + 0.17, z + 0.01), 0.04, 0.1, face, name='ear_r'),
+                box((x - 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_l'),
+                box((x + 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_r'),
+                sph((x, y - 0.1, z + 0.05), 0.02, black, name='nose')]
+BUILD['Room/omen_siro'] = lambda o: mask(o, white)
+BUILD['Room/omen_kiro'] = lambda o: mask(o, yellow_mask)
+
+@build('RoomBake/heya/tokonoma')
+def _(o):
+    o.parts += [box(o.pos, (1.3, 0.25, 1.2), dark_wood, name='dais'), box((2.65, 0.24, -3.0), (1.3, 0.03, 0.06), black, name='edge')]
+# the crank's axle is an empty pivot
+BUILD['Room/crank_handle_grid'] = lambda o: None
+
+BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.append(cyl(o.pos, 0.07, 0.005, sun_red, rot=(90, 0, 0)))
+@build('RoomBake/heya/moon_crescent')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl(o.pos, 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
+                cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')]
+
+@build('RoomBake/heya/marumado')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((3.292, y, z), 0.5, 0.012, dark_wood, rot=(0, 0, 90), name='frame'),
+                cyl((3.285, y, z), 0.45, 0.012, moon_window, rot=(0, 0, 90), name='paper')]
+    for i, d in enumerate((-0.2, 0, 0.2)):
+        o.parts.append(box((3.278, y + d, z), (0.01, 0.015, 0.88 - abs(d) * 1.6), dark_wood, name='bar_h%d' % i))
+        o.parts.append(box((3.278, y, z + d), (0.01, 0.88 - abs(d) * 1.6, 0.015), dark_wood, name='bar_v%d' % i))
+
+@build('RoomBake/heya/fox_picture')
+def _(o):
+    x, y, z = o.pos
+    face = lambda dy, m, n: quad((3.272, y + dy, z), 0.15, 0.15, m, rot=(0, -90, 0), name=n)
+    o.parts += [quad((3.275, y, z), 0.45, 0.9, paper, rot=(0, -90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame'),
+                face(0.25, white, 'white_fox'), quad((3.271, y + 0.38, z), 0.07, 0.07, sun_red, rot=(0, -90, 0), name='sun'),
+                face(-0.2, yellow_mask, 'yellow_fox'), quad((3.271, y - 0.07, z), 0.07, 0.07, silver, rot=(0, -90, 0), name='moon')]
+
+@build('RoomBake/heya/tansu')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (1.0, 0.9, 0.45), chestnut, name='body'))
+    for i in range(3):
+        dy = 0.3 - i * 0.3
+        o.parts.append(box((x, y + dy, 2.825), (0.94, 0.26, 0.01), chestnut, name='drawer%d' % i))
+        o.parts.append(box((x, y + dy, 2.815), (0.16, 0.025, 0.015), iron, name='handle%d' % i))
+    # the bottom drawer stands half open
+    o.parts.append(box((x, y - 0.3, 2.68), (0.9, 0.24, 0.3), chestnut, name='drawer_open'))
+
+@build('RoomBake/heya/calendar')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [quad((x, y, 3.295), 0.35, 0.5, white, name='sheet'), quad((x + 0.08, y - 0.05, 3.292), 0.05, 0.05, red, name='circle'),
+                quad((x - 0.07, y + 0.14, 3.292), 0.07, 0.07, sun_red, name='sun'), quad((x - 0.02, y + 0.05, 3.292), 0.03, 0.05, white, name='doll')]
+
+# ---- the low shelf (root object at the origin) ----
+@build('HeyaLowTana')
+def _(o):
+    o.parts += [box((-3.07, 0.375, 1.6), (0.45, 0.75, 1.6), brown, name='cabinet'),
+                box((-2.86, 0.375, 2.0), (0.02, 0.7, 0.76), black, name='niche_shadow')]
+@build('HeyaLowTana/heya_low_tana_tobira')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.02, 0.6, 0.78), brown, name='panel'),
+                box((x + 0.012, y + 0.1, z), (0.005, 0.12, 0.1), paper, name='hourglass_top'),
+                box((x + 0.012, y - 0.1, z), (0.005, 0.12, 0.1), straw, name='hourglass_sand'),
+                cyl((x + 0.025, y, z + 0.32), 0.015, 0.02, brass, rot=(0, 0, 90), name='knob')]
+@build('HeyaLowTana/watches')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.55, 0.2, 0.25)), name='cloth'))
+    for i, (dz, c) in enumerate(((-0.09, (0.55, 0.2, 0.45)), (0, (0.2, 0.5, 0.25)), (0.09, (0.15, 0.2, 0.45)))):
+        o.parts.append(cyl((x, 0.11, z + dz), 0.03, 0.01, silver, name='watch%d' % (i + 1)))
+        o.parts.append(box((x + 0.05, 0.108, z + dz), (0.07, 0.004, 0.008), Mat('cord%d' % (i + 1), c), name='cord%d' % (i + 1)))
+BUILD['HeyaLowTana/get_item_seizaban_parts'] = lambda o: o.parts.append(cyl(o.pos, 0.08, 0.01, ivory, rot=(0, 0, 80)))
+@build('HeyaLowTana/niche_inkstone')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.18, 0.03, 0.1), black, name='stone'), bar((x + 0.05, y + 0.02, z - 0.08), (x - 0.05, y + 0.02, z - 0.08), 0.006, bamboo, name='brush')]
+BUILD['HeyaLowTana/niche_photo'] = lambda o: o.parts.extend([box(o.pos, (0.02, 0.18, 0.14), dark_wood, name='frame'),
+    box((o.pos[0] + 0.011, o.pos[1], o.pos[2]), (0.002, 0.15, 0.11), mat('sepia', (0.6, 0.48, 0.32)), name='photo')])
+BUILD['HeyaLowTana/niche_note'] = lambda o: o.parts.append(box(o.pos, (0.004, 0.16, 0.12), white))
+
+@build('RoomBake/heya/uv_panel')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((-3.295, y, z), (0.01, 0.54, 0.84), pillar, name='frame'),
+                box((-3.285, y, z), (0.01, 0.5, 0.8), mat('uv_plaster', (0.94, 0.93, 0.9)), name='plaster')]
+
+@build('RoomBake/heya/candle_cabinet')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.5, 0.6, 0.4), lacquer, name='body'), box((x + 0.252, 0.4, z), (0.01, 0.15, 0.36), red_lacquer, name='drawer'),
+                box((x + 0.26, 0.4, z), (0.01, 0.02, 0.08), brass, name='pull')]
+
+@build('RoomBake/heya/candle')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, 0.61, z), 0.05, 0.02, brass, name='dish'), cyl((x, 0.64, z), 0.012, 0.06, brass, name='stem'),
+                cyl((x, 0.74, z), 0.022, 0.2, candle_wax, name='candle'), cyl((x, 0.845, z), 0.002, 0.01, black, name='wick')]
+
+@build('RoomBake/heya/matchbox_card')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, 0.45, 2.605), (0.1, 0.07, 0.003), cream, name='card'),
+                box((x + 0.17, 0.61, 2.75), (0.05, 0.015, 0.035), mat('matchbox', (0.8, 0.3, 0.15)), name='matchbox')]
+
+@build('HeyaDoor')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.05, 2.0, 0.9), wood, name='panel'), box((x, y, z), (0.055, 1.9, 0.05), pillar, name='stile'),
+                box((-3.28, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate'), box((-3.32, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate_out')]
+BUILD['Room/anim_heya_key'] = lambda o: o.parts.extend(key_parts(o.pos, 0.09, brass))
+
+@build('RoomBake/heya/byobu')
+def _(o):
+    # two leaves angled across the south-west corner
+    for i, (c, yaw) in enumerate((((-2.95, 0.9, -2.5), 25), ((-2.3, 0.9, -3.05), 65))):
+        o.parts.append(box(c, (0.8, 1.6, 0.03), gold_leaf, rot=(0, yaw, 0), name='leaf%d' % (i + 1)))
+        o.parts.append(box((c[0], c[1] + 0.2, c[2]), (0.5, 0.5, 0.035), ink, rot=(0, yaw, 0), name='painting%d' % (i + 1)))
+
+# ---- R2 Japanese room ----
+@build('RoomBake/wasitu/room')
+def _(o):
+    P = o.parts
+    P += [plane((-0.4, 0, 5.2), 4.0, 3.6, tatami, 'floor'), span(-2.4, 1.6, 2.5, 2.75, 3.4, 7.0, plaster, 'ceiling'),
+          span(-2.5, -2.4, 0, 2.75, 3.4, 7.1, plaster, 'west'), span(1.6, 1.7, 0, 2.75, 3.4, 7.1, plaster, 'east'),
+          span(-2.5, -1.0, 0, 2.75, 7.0, 7.1, plaster, 'north_w'), span(0.2, 1.7, 0, 2.75, 7.0, 7.1, plaster, 'north_e'),
+          span(-1.0, 0.2, 0, 0.85, 7.0, 7.1, plaster, 'north_sill'), span(-1.0, 0.2, 1.75, 2.75, 7.0, 7.1, plaster, 'north_top'),
+          span(-3.4, -2.5, 0, 2.75, 7.0, 7.1, plaster, 'filler'), plane((-0.4, 0.002, 5.2), 0.04, 3.6, tatami_edge, 'edge'),
+          # the eaves outside the window
+          box((-0.4, 2.3, 7.35), (4.3, 0.06, 0.55), roof_tile, rot=(-24, 0, 0), name='eaves')]
+@build('RoomBake/wasitu/window')
+def _(o):
+    P = o.parts
+    P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
+          span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
+          span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
+BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
+BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
+@build('Room/get_item_heya_key')
+def _(o):
+    o.parts += key_parts(o.pos, 0.09, brass) + [box((o.pos[0] - 0.05, o.pos[1] - 0.03, o.pos[2]), (0.008, 0.06, 0.008), red, name='cord')]
+@build('Room/set_item_teruteru')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
+                cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
+BUILD['RoomBake/wasitu/mino'] = lambda o: o.parts.extend([box(o.pos, (0.08, 0.9, 0.5), straw, name='body'),
+    box((o.pos[0], o.pos[1] - 0.3, o.pos[2]), (0.08, 0.3, 0.7), straw, name='hem')])
+@build('RoomBake/wasitu/ougi_stand')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, 0.28, z), (0.5, 0.04, 0.35), lacquer, name='top')] + [
+        box((x + sx * 0.22, 0.13, z + sz * 0.14), (0.04, 0.26, 0.04), lacquer, name='leg%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+@build('Room/ougi_hako')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.3, 0.12, 0.5), lacquer, name='box'), box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate'),
+                box((x + 0.15, y + 0.061, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
+BUILD['Room/ougi_hako_futa'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.02, 0.5), lacquer))
+BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.8, 0.15, 0.12)), name='fan'),
+    box((o.pos[0], o.pos[1] + 0.013, o.pos[2]), (0.03, 0.002, 0.24), gold, name='gilt')])
+BUILD['Room/get_item_kosen'] = lambda o: o.parts.append(cyl(o.pos, 0.025, 0.004, bronze))
+
+# ---- R3 hallway and porch ----
+@build('RoomBake/roka/hallway')
+def _(o):
+    P = o.parts
+    P += [plane((-4.4, 0, 1.25), 2.2, 12.5, boards, 'floor')]
+    # ceiling with the hatch opening (x -4.8..-4.0, z 2.55..3.45)
+    P += [span(-5.5, -3.3, 2.6, 2.75, -5.0, 2.55, plaster, 'ceiling_s'), span(-5.5, -3.3, 2.6, 2.75, 3.45, 7.5, plaster, 'ceiling_n'),
+          span(-5.5, -4.8, 2.6, 2.75, 2.55, 3.45, plaster, 'ceiling_w'), span(-4.0, -3.3, 2.6, 2.75, 2.55, 3.45, plaster, 'ceiling_e')]
+    # west: the house door behind the corridor wall (z -0.5..0.5)
+    P += [span(-5.6, -5.5, 0, 2.75, -5.1, -0.5, plaster, 'west_s'), span(-5.6, -5.5, 0, 2.75, 0.5, 7.6, plaster, 'west_n'),
+          span(-5.6, -5.5, 2.0, 2.75, -0.5, 0.5, plaster, 'west_lintel')]
+    # north: kitchen door (x -5.3..-4.5) and window (x -4.2..-3.5, y 1.0..2.0)
+    P += [span(-5.6, -5.3, 0, 2.75, 7.5, 7.6, plaster, 'north_1'), span(-5.3, -4.5, 1.9, 2.75, 7.5, 7.6, plaster, 'north_door_top'),
+          span(-4.5, -4.2, 0, 2.75, 7.5, 7.6, plaster, 'north_2'), span(-4.2, -3.5, 0, 1.0, 7.5, 7.6, plaster, 'north_sill'),
+          span(-4.2, -3.5, 2.0, 2.75, 7.5, 7.6, plaster, 'north_top'), span(-3.5, -3.2, 0, 2.75, 7.5, 7.6, plaster, 'north_3')]
+    # south: the barn door (x -4.9..-3.9); the barn floor is lower
+    P += [span(-5.6, -4.9, -0.2, 2.75, -5.1, -5.0, plaster, 'south_w'), span(-3.9, -3.2, -0.2, 2.75, -5.1, -5.0, plaster, 'south_e'),
+          span(-4.9, -3.9, 2.0, 2.75, -5.1, -5.0, plaster, 'south_lintel'), span(-4.9, -3.9, -0.2, 0, -5.1, -5.0, plaster, 'south_step')]
+    # east beyond the guest room
+    P += [span(-3.34, -3.2, 0, 2.75, -5.0, -3.6, plaster, 'east_s'), span(-3.34, -3.2, 0, 2.75, 3.4, 7.5, plaster, 'east_n')]
+    for i, z in enumerate((-5.0, -2.5, 3.9, 7.5)):
+        P.append(box((-5.5, 1.35, z), (0.12, 2.7, 0.12), pillar, name='pillar_w%d' % i))
+    P.append(box((-3.33, 1.35, 3.9), (0.12, 2.7, 0.12), pillar, name='pillar_e'))
+@build('RoomBake/roka/north_window')
+def _(o):
+    o.parts += [span(-4.25, -3.45, 0.95, 1.0, 7.45, 7.62, dark_wood, 'sill'), span(-4.25, -3.45, 2.0, 2.05, 7.45, 7.62, dark_wood, 'head'),
+                span(-4.25, -4.2, 1.0, 2.0, 7.45, 7.62, dark_wood, 'jamb_w'), span(-3.5, -3.45, 1.0, 2.0, 7.45, 7.62, dark_wood, 'jamb_e')] + [
+        span(-4.2, -3.5, 1.0 + k * 0.25 - 0.01, 1.0 + k * 0.25 + 0.01, 7.54, 7.56, dark_wood, 'bar%d' % k) for k in (1, 2, 3)]
+@build('RoomBake/roka/furin')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
+                cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
+BUILD['RoomBake/roka/north_shelf'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood))
+@build('RoomBake/roka/plaque_maru')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque'))
+    o.parts += [sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))]
+@build('RoomBake/roka/kitchen_door')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y, 7.53), (0.8, 1.9, 0.05), grey_plank, name='planks')] + [
+        box((x - 0.3 + k * 0.2, y, 7.5), (0.015, 1.9, 0.01), dark_wood, name='seam%d' % k) for k in range(4)] + [
+        box((x + 0.3, 1.0, 7.495), (0.12, 0.03, 0.02), iron, name='latch')]
+@build('RoomBake/roka/plaque_sankaku')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl(o.pos, 0.15, 0.02, light_wood, rot=(90, 0, 0), name='plaque'), sph((x, y, z - 0.012), 0.015, black, name='dot')]
+    o.parts[0].shape = 'Cone'; o.parts[0].size = (0.26, 0.23, 0.02); o.parts[0].rot = None
+@build('RoomBake/roka/plaque_sikaku')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.02, 0.22, 0.22), light_wood, name='plaque'),
+                sph((x - 0.012, y, z - 0.05), 0.015, black, name='dot1'), sph((x - 0.012, y, z + 0.05), 0.015, black, name='dot2')]
+@build('Room/GrpSikake13')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, 0.475, z), (0.35, 0.95, 0.35), wood, name='pedestal'), box((x, 1.0, z), (0.45, 0.1, 0.25), wood, name='console'),
+                box((x, 1.052, z), (0.44, 0.004, 0.24), black, name='console_top')]
+BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.append(cyl(o.pos, 0.035, 0.02, btn_red))
+BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.07, 0.02, 0.07), btn_yellow))
+BUILD['Room/GrpSikake13/sikake13_button_sikaku'] = lambda o: o.parts.append(box(o.pos, (0.06, 0.02, 0.06), btn_blue))
+@build('RoomBake/roka/wall_roka')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72)), name='panel'),
+                box((x + 0.005, y, z), (0.052, 2.0, 0.06), pillar, name='frame_mid'),
+                cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')]
+BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72))))
+@build('Room/crank_handle')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x + 0.02, y, z), (0.04, 0.03, 0.03), iron, name='boss'), box((x + 0.04, y - 0.1, z), (0.02, 0.2, 0.03), iron, name='arm'),
+                cyl((x + 0.08, y - 0.19, z), 0.018, 0.08, wood, rot=(0, 0, 90), name='knob')]
+@build('Room/ie_door')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.06, 2.0, 1.0), dark_wood, name='panel'), cyl((x - 0.04, 1.3, 0.25), 0.05, 0.02, iron, rot=(0, 0, 90), name='knocker')]
+@build('NayaDoor')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (1.0, 2.0, 0.08), mat('barn_planks', (0.28, 0.2, 0.14)), name='planks')] + [
+        box((x, y + dy, z), (1.0, 0.06, 0.09), iron, name='band%d' % i) for i, dy in enumerate((-0.6, 0.6))]
+for i, (a, c) in enumerate(((1, 'cow'), (2, 'hen'), (3, 'horse'), (4, 'goat'))):
+    def mk(o, a=a):
+        x, y, z = o.pos
+        o.parts += [quad(o.pos, 0.2, 0.2, dark_wood, name='board'), quad((x, y - 0.01, z - 0.002), 0.12 - a * 0.01, 0.08 + a * 0.01, white, name='silhouette')]
+    BUILD['RoomBake/roka/animal_plaque%d' % a] = mk
+@build('RoomBake/roka/barn_padlock')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.12, 0.16, 0.05), brass, name='body')] + [
+        cyl((x - 0.045 + k * 0.03, y - 0.03, z - 0.026), 0.012, 0.02, iron, rot=(0, 0, 90), name='wheel%d' % (k + 1)) for k in range(4)] + [
+        bar((x - 0.04, y + 0.08, z), (x + 0.04, y + 0.08, z), 0.008, iron, name='shackle')]
+@build('RoomBake/genkan/porch')
+def _(o):
+    o.parts += [box(o.pos, (1.5, 0.15, 2.4), stone, name='slab'), span(-7.1, -5.5, 2.4, 2.48, -1.3, 1.3, roof_tile, 'canopy'),
+                box((-6.95, 1.2, -1.15), (0.1, 2.4, 0.1), pillar, name='post_s'), box((-6.95, 1.2, 1.15), (0.1, 2.4, 0.1), pillar, name='post_n')]
+BUILD['RoomBake/genkan/getabako'] = lambda o: o.parts.extend([box(o.pos, (0.3, 0.9, 0.6), wood, name='body'),
+    box((o.pos[0] - 0.152, 0.6, o.pos[2]), (0.005, 0.02, 0.5), dark_wood, name='shelf_line')])
+@build('Room/get_item_candle3')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, y, z + d), 0.012, 0.12, candle_wax, name='candle%d' % (i + 1)) for i, d in enumerate((-0.026, 0, 0.026))]
+    o.parts.append(box((x, y, z), (0.03, 0.012, 0.08), red, name='string'))
+@build('RoomBake/genkan/porch_lamp')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
+                cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot'), cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
+    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb266ff"\n  Intensity: 1.2\n  Range: 5')
+
+# ---- R4 barn ----
+@build('RoomBake/naya/barn')
+def _(o):
+    P = o.parts
+    planks = mat('barn_planks', (0.28, 0.2, 0.14))
+    P += [plane((-5.9, -0.2, -7.5), 5.2, 5.0, earth, 'floor'), span(-8.6, -3.2, 3.5, 3.6, -10.2, -4.9, roof_tile, 'roof'),
+          span(-8.6, -5.6, -0.2, 3.5, -5.1, -5.0, planks, 'north'), span(-5.6, -3.2, 2.75, 3.5, -5.1, -5.0, planks, 'north_top'),
+          span(-8.6, -8.5, -0.2, 3.5, -10.1, -5.0, planks, 'west'), span(-3.3, -3.2, -0.2, 3.5, -10.1, -5.1, planks, 'east'),
+          span(-8.6, -5.9, -0.2, 3.5, -10.1, -10.0, planks, 'back_w'), span(-4.1, -3.2, -0.2, 3.5, -10.1, -10.0, planks, 'back_e'),
+          span(-5.9, -4.1, 1.8, 3.5, -10.1, -10.0, planks, 'back_top')]
+    for i, x in enumerate((-8.0, -6.6, -5.2, -3.8)):
+        P.append(box((x, 3.3, -7.5), (0.15, 0.15, 5.0), pillar, name='beam%d' % i))
+@build('RoomBake/naya/tool_rack')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y, -9.98), (0.7, 0.08, 0.03), wood, name='rail')] + [
+        box((x - 0.25 + k * 0.25, y + 0.1, -9.94), (0.02, 0.1, 0.04), iron, name='hook%d' % k) for k in range(3)] + [
+        box((x - 0.2, y - 0.35, -9.95), (0.04, 0.7, 0.02), wood, name='rake_handle')]
+@build('Room/get_item_barl')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.7, 0.03, 0.03), iron, name='bar'), box((x + 0.33, y, z), (0.06, 0.032, 0.032), red, name='end')]
+BUILD['Room/naya_oku_wall'] = lambda o: o.parts.extend([box(o.pos, (1.8, 2.0, 0.04), pale_wood, name='planks')] + [
+    box((o.pos[0] + dx, o.pos[1], o.pos[2] + 0.025), (0.02, 2.0, 0.01), old_wood, name='seam%d' % i) for i, dx in enumerate((-0.6, 0, 0.6))])
+@build('Room/naya_oku_wall_break')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y + 0.85, z), (1.8, 0.3, 0.04), pale_wood, name='top'), box((x - 0.75, y, z), (0.3, 2.0, 0.04), pale_wood, name='left'),
+                box((x + 0.75, y, z), (0.3, 2.0, 0.04), pale_wood, name='right'), box((x, y - 0.85, z), (1.8, 0.3, 0.04), pale_wood, name='bottom'),
+                box((x - 0.5, y + 0.6, z), (0.3, 0.25, 0.04), pale_wood, rot=(0, 0, 30), name='jag1'),
+                box((x + 0.5, y - 0.6, z), (0.3, 0.25, 0.04), pale_wood, rot=(0, 0, -25), name='jag2')]
+BUILD['Room/naya_itakire'] = lambda o: o.parts.extend([box((o.pos[0] + dx, o.pos[1] + dy, o.pos[2]), (0.08, 0.25, 0.03), pale_wood, rot=(0, 0, r), name='stub%d' % i)
+    for i, (dx, dy, r) in enumerate(((-0.45, 0.4, 15), (0.4, -0.3, -20), (0.1, 0.55, 5)))])
+@build('RoomBake/naya/hidden_space')
+def _(o):
+    dark = mat('dark_boards', (0.16, 0.12, 0.09))
+    o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.3, -11.5, -11.4, dark, 'back'),
+                span(-6.0, -5.9, -0.2, 1.3, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.3, -11.4, -10.1, dark, 'side_e'),
+                span(-6.0, -4.0, 1.2, 1.3, -11.5, -10.1, dark, 'top')]
+@build('RoomBake/naya/tile_diagram')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(quad((x, y, -11.39), 0.6, 0.35, black, rot=(0, 180, 0), name='board'))
+    o.parts.append(quad((x, y, -11.39), 0.6, 0.35, black, name='board_front'))
+    for k in range(4):
+        o.parts.append(quad((x - 0.2 + k * 0.13, y - 0.04, -11.385), 0.09, 0.09, white, name='tile%d' % (k + 1)))
+    o.parts.append(quad((x, y + 0.12, -11.385), 0.1, 0.06, red_lacquer, name='box_picture'))
+BUILD['Room/get_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.9, 0.5, 0.03), pale_wood, rot=(-15, 0, 0)))
+@build('RoomBake/naya/chest')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [span(-7.6, -6.4, -0.2, 0.4, -9.7, -9.1, brown, 'body'), box((x, 0.25, -9.09), (0.3, 0.1, 0.02), brass, name='lock')] + [
+        box((x + dx, 0.1, z), (0.05, 0.6, 0.62), iron, name='band%d' % i) for i, dx in enumerate((-0.45, 0.45))] + [
+        quad((x - 0.105 + k * 0.07, 0.33, -9.085), 0.04, 0.04, white, rot=(0, 180, 0), name='icon%d' % (k + 1)) for k in range(4)]
+BUILD['Room/naya_chest_futa'] = lambda o: o.parts.append(box(o.pos, (1.2, 0.04, 0.6), brown))
+@build('Room/get_item_baketu')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, y, z), 0.15, 0.25, pale_wood, name='tub'), cyl((x, y + 0.08, z), 0.155, 0.03, copper, name='hoop1'),
+                cyl((x, y - 0.08, z), 0.155, 0.03, copper, name='hoop2'), box((x, y + 0.2, z), (0.3, 0.02, 0.02), pale_wood, name='handle')]
+
+# ---- R5 attic ----
+SLOPE = math.atan2(2.75, 4.4)
+def roof_y(x): return 5.5 - abs(x + 1.1) * math.tan(SLOPE)
+def slope_piece(x0, x1, z0, z1, name, m=roof_tile, t=0.1):
+    xm = (x0 + x1) / 2
+    L = abs(x1 - x0) / math.cos(SLOPE)
+    east = xm > -1.1
+    ang = -math.degrees(SLOPE) if east else math.degrees(SLOPE)
+    # lift by half the thickness along the roof normal so the underside follows the roof line
+    return box((xm, roof_y(xm) + t / 2 / math.cos(SLOPE), (z0 + z1) / 2), (L, t, abs(z1 - z0)), m, rot=(0, 0, ang), name=name)
+@build('RoomBake/yaneura/attic')
+def _(o):
+    P = o.parts
+    P += [span(-5.5, -4.8, 2.75, 2.8, -4.0, 7.0, boards, 'floor_w'), span(-4.0, 3.3, 2.75, 2.8, -4.0, 7.0, boards, 'floor_e'),
+          span(-4.8, -4.0, 2.75, 2.8, -4.0, 2.55, boards, 'floor_s'), span(-4.8, -4.0, 2.75, 2.8, 3.45, 7.0, boards, 'floor_n')]
+    P += [slope_piece(-5.9, -1.1, -5.2, 7.6, 'roof_w'), slope_piece(-1.1, 3.7, -5.2, -3.0, 'roof_e_s'),
+          slope_piece(-1.1, 3.7, -1.8, 7.6, 'roof_e_n'), slope_piece(-1.1, -0.9, -3.0, -1.8, 'roof_e_ridge'),
+          slope_piece(0.3, 3.7, -3.0, -1.8, 'roof_e_low'), box((-1.1, 5.55, 1.2), (0.2, 0.15, 12.8), roof_tile, name='ridge')]
+    # gable ends as stepped boards
+    for end, z in (('s', -4.05), ('n', 7.05)):
+        for k in range(5):
+            y0 = 2.8 + k * 0.55; y1 = y0 + 0.55
+            half = (5.5 - (y0 + y1) / 2) / math.tan(SLOPE)
+            P.append(span(-1.1 - half, -1.1 + half, y0, y1, z - 0.05, z + 0.05, old_wood, 'gable_%s%d' % (end, k)))
+    for i, z in enumerate((-2.0, 1.0, 4.0)):
+        P.append(box((-1.1, 4.4, z), (5.2, 0.12, 0.12), pillar, name='tie_beam%d' % i))
+    P += [box((-1.1, 4.0, 1.5), (0.12, 3.0, 0.12), pillar, name='king_post')]
+@build('RoomBake/yaneura/ladder_housing')
+def _(o):
+    P = o.parts
+    P += [span(-4.9, -3.9, 2.8, 4.9, 2.4, 2.5, wood, 'wall_s'), span(-4.9, -3.9, 2.8, 4.9, 3.5, 3.6, wood, 'wall_n'),
+          span(-5.0, -4.9, 2.8, 4.9, 2.4, 3.6, wood, 'wall_w'), span(-5.0, -3.9, 4.9, 5.0, 2.4, 3.6, wood, 'top')]
+    for k in range(6):
+        P.append(box((-4.7, 0.3 + k * 0.45, 2.6), (0.4, 0.04, 0.06), wood, name='rung%d' % k))
+    P += [box((-4.92, 1.45, 2.6), (0.04, 2.9, 0.06), wood, name='rail_w'), box((-4.48, 1.45, 2.6), (0.04, 2.9, 0.06), wood, name='rail_e')]
+@build('RoomBake/yaneura/skylight')
+def _(o):
+    o.parts += [slope_piece(-0.95, 0.35, -3.05, -2.95, 'frame_s', dark_wood, 0.16), slope_piece(-0.95, 0.35, -1.85, -1.75, 'frame_n', dark_wood, 0.16),
+                slope_piece(-0.95, -0.85, -3.0, -1.8, 'frame_hi', dark_wood, 0.16), slope_piece(0.25, 0.35, -3.0, -1.8, 'frame_lo', dark_wood, 0.16)]
+@build('RoomBake/yaneura/telescope')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [bar((-0.3, 3.45, -2.35), (-0.3, 4.35, -2.4), 0.05, brass, name='tube'),
+                cyl((-0.3, 4.33, -2.4), 0.065, 0.06, brass, name='objective'), cyl((-0.3, 3.42, -2.35), 0.02, 0.08, black, name='eyepiece')]
+    for i, a in enumerate((0, 120, 240)):
+        fx = x + 0.35 * math.sin(math.radians(a)); fz = z + 0.35 * math.cos(math.radians(a))
+        o.parts.append(bar((-0.3, 3.6, -2.38), (fx, 2.8, fz), 0.015, wood, name='leg%d' % i))
+@build('RoomBake/yaneura/desk')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, 3.13, z), (0.9, 0.04, 0.5), wood, name='top')] + [
+        box((x + sx * 0.4, 2.95, z + sz * 0.2), (0.05, 0.36, 0.05), wood, name='leg%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+@build('RoomBake/yaneura/star_almanac')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, 3.16, z), (0.36, 0.015, 0.26), leather, name='cover'), box((x - 0.085, 3.175, z), (0.16, 0.015, 0.24), cream, name='page_l'),
+                box((x + 0.085, 3.175, z), (0.16, 0.015, 0.24), cream, name='page_r')]
+@build('RoomBake/yaneura/oil_lamp')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')]
+    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb260ff"\n  Intensity: 0.9\n  Range: 5')
+
+# ---- outdoors ----
+def river_banks():
+    # (z, east bank x, west bank x) along the river, south to north
+    return [(-30, -12.0, -16.8), (6, -12.0, -16.8), (14, -14.6, -19.4), (38, -13.6, -18.4), (50, -13.6, -18.4)]
+@build('RoomBake/soto/ground')
+def _(o):
+    P = o.parts
+    b = river_banks()
+    for i in range(len(b) - 1):
+        z0, e0, w0 = b[i]; z1, e1, w1 = b[i + 1]
+        e = (e0 + e1) / 2; w = (w0 + w1) / 2
+        if z0 >= 12:
+            # north of the terrace the ravine opens below the title camera (x -12..12)
+            P.append(span(e, -12.0, -0.3, 0, z0, z1, grass, 'east%d_a' % i))
+            P.append(span(12.0, 45, -0.3, 0, z0, z1, grass, 'east%d_b' % i))
+        elif z1 > 12:
+            P.append(span(e, 45, -0.3, 0, z0, 12, grass, 'east%d' % i))
+            P.append(span(e, -12.0, -0.3, 0, 12, z1, grass, 'east%d_a' % i))
+            P.append(span(12.0, 45, -0.3, 0, 12, z1, grass, 'east%d_b' % i))
+        else:
+            P.append(span(e, 45, -0.3, 0, z0, z1, grass, 'east%d' % i))
+        P.append(span(-90, w, -0.3, 0, z0, z1, grass, 'west%d' % i))
+        # the channel walls down to the bed
+        P.append(span(e - 0.05, e, -1.1, 0, z0, z1, earth, 'bank_e%d' % i))
+        P.append(span(w, w + 0.05, -1.1, 0, z0, z1, earth, 'bank_w%d' % i))
+    P.append(span(-12.0, 12.0, -0.3, 0, 32, 50, grass, 'north_of_ravine'))
+    # gravel paths: porch to the stepping stones, to the lantern and the jetty, and the foot of the hill
+    for i, (a, c) in enumerate((((-7.0, 0.3), (-12.0, -1.85)), ((-7.0, 0.5), (-11.4, 4.7)), ((-11.4, 4.7), (-13.2, 14.6)),
+                                ((-16.9, -1.7), (-27.5, 9.5)), ((-27.5, 9.5), (-29.2, 11.3)), ((-7.0, -0.8), (-9.3, -3.5)))):
+        dx, dz = c[0] - a[0], c[1] - a[1]
+        P.append(box(((a[0] + c[0]) / 2, 0.005, (a[1] + c[1]) / 2), (1.0, 0.01, math.hypot(dx, dz)), path_gravel,
+                     rot=(0, math.degrees(math.atan2(dx, dz)), 0), name='path%d' % i))
+BUILD['RoomBake/soto/moon'] = lambda o: o.parts.append(sph(o.pos, 6, moon_mat))
+@build('RoomBake/soto/kago_post')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl(o.pos, 0.05, 0.7, old_wood, name='post'), box((x, 0.69, z), (0.42, 0.03, 0.42), old_wood, name='shelf')]
+@build('RoomBake/soto/kago')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.34, 0.3, 0.34), gauze, name='gauze'), box((x, y + 0.165, z), (0.38, 0.03, 0.38), bamboo, name='roof')]
+    for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
+        o.parts.append(box((x + sx * 0.17, y, z + sz * 0.17), (0.02, 0.32, 0.02), bamboo, name='stick%d' % i))
+    o.parts.append(box((x, y - 0.16, z), (0.36, 0.02, 0.36), bamboo, name='floor'))
+@build('KagoDoor')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y, z + 0.005), (0.16, 0.18, 0.01), bamboo, name='frame'), box((x, y, z + 0.012), (0.13, 0.15, 0.004), gauze, name='gauze'),
+                box((x + 0.06, y, z + 0.02), (0.015, 0.03, 0.015), brass, name='lock')]
+BUILD['Room/anim_kagoKey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.07, brass))
+@build('RoomBake/soto/woodshed')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [span(x - 0.75, x + 0.75, 1.15, 1.25, z - 0.95, z + 0.95, old_wood, 'roof'), span(x - 0.75, x + 0.75, 0, 1.15, z - 0.9, z - 0.85, old_wood, 'back')]
+    for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
+        o.parts.append(box((x + sx * 0.7, 0.6, z + sz * 0.85), (0.08, 1.2, 0.08), old_wood, name='post%d' % i))
+    k = 0
+    for row in range(3):
+        for col_ in range(4):
+            o.parts.append(cyl((x - 0.5 + col_ * 0.33, 0.12 + row * 0.22, z - 0.5), 0.1, 0.7, bark, rot=(90, 0, 0), name='log%d' % k)); k += 1
+BUILD['Room/get_item_turizao'] = lambda o: o.parts.extend([cyl(o.pos, 0.015, 1.6, bamboo, rot=(20, 0, 0), name='rod'),
+    cyl((o.pos[0], o.pos[1] - 0.5, o.pos[2] - 0.18), 0.04, 0.03, black, rot=(0, 0, 90), name='reel')])
+@build('RoomBake/soto/marker_stone')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab'), quad((x, y + 0.05, z - 0.077), 0.2, 0.4, dark_stone, name='carving')]
+@build('RoomBake/soto/jetty')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (2.05, 0.1, 0.9), old_wood, name='deck'))
+    for i, (dx, dz) in enumerate(((-0.9, -0.4), (-0.9, 0.4), (0.0, -0.4), (0.0, 0.4))):
+        o.parts.append(cyl((x + dx, -0.45, z + dz), 0.06, 1.3, old_wood, name='pile%d' % i))
+@build('RoomBake/soto/mooring_post')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl(o.pos, 0.08, 1.2, old_wood, name='post'), box((x, 1.0, z - 0.09), (0.3, 0.2, 0.02), pale_wood, name='sign'),
+                quad((x, 1.0, z - 0.101), 0.2, 0.04, dark_wood, name='arrow')]
+def toro_base(o, n):
+    x, y, z = o.pos
+    g = y - 0.55
+    o.parts += [box((x, g + 0.125, z), (0.5, 0.25, 0.5), stone, name='base'), cyl((x, g + 0.55, z), 0.12, 0.6, stone, name='pillar'),
+                box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform'), cone((x, g + 1.35, z), 0.42, 0.3, stone, name='roof'),
+                sph((x, g + 1.53, z), 0.05, stone, name='jewel'),
+                # carving on the east face of the pillar
+                quad((x + 0.121, g + 0.55, z), 0.12, 0.2, dark_stone, rot=(0, -90, 0), name='carving')]
+for n in (1, 2, 3):
+    BUILD['RoomBake/soto/toro%d_base' % n] = (lambda n: lambda o: toro_base(o, n))(n)
+    def stub(o):
+        x, y, z = o.pos
+        o.parts += [cyl((x, y, z), 0.02, 0.08, candle_wax, name='candle'), cyl((x, y - 0.045, z), 0.035, 0.01, brass, name='holder')]
+    BUILD['Room/set_item_candle_toro%d' % n] = stub
+@build('RoomBake/kawa/water')
+def _(o):
+    b = river_banks()
+    for i in range(len(b) - 1):
+        z0, e0, w0 = b[i]; z1, e1, w1 = b[i + 1]
+        c0 = (e0 + w0) / 2; c1 = (e1 + w1) / 2
+        dx, dz = c1 - c0, z1 - z0
+        yaw = math.degrees(math.atan2(dx, dz))
+        o.parts.append(Part('Plane', ((c0 + c1) / 2, 0.039, (z0 + z1) / 2), (5.4, 1, math.hypot(dx, dz) + 1.2), water, (0, yaw, 0), 'reach%d' % i))
+@build('RoomBake/kawa/bed')
+def _(o):
+    b = river_banks()
+    for i in range(len(b) - 1):
+        z0, e0, w0 = b[i]; z1, e1, w1 = b[i + 1]
+        c0 = (e0 + w0) / 2; c1 = (e1 + w1) / 2
+        dx, dz = c1 - c0, z1 - z0
+        o.parts.append(Part('Plane', ((c0 + c1) / 2, -1.1, (z0 + z1) / 2), (5.6, 1, math.hypot(dx, dz) + 1.2), river_bed,
+                            (0, math.degrees(math.atan2(dx, dz)), 0), 'reach%d' % i))
+BUILD['RoomBake/kawa/kawa_iwa1'] = lambda o: o.parts.append(cyl(o.pos, 0.45, 0.5, stone))
+BUILD['RoomBake/kawa/kawa_iwa5'] = lambda o: o.parts.append(cyl(o.pos, 0.45, 0.5, stone))
+@build('Room/get_item_kagoKey')
+def _(o):
+    o.parts += key_parts(o.pos, 0.08, brass) + [sph((o.pos[0] - 0.05, o.pos[1], o.pos[2]), 0.012, red, name='tassel')]
+@build('Room/use_item_turizao_jishaku')
+def _(o):
+    x, y, z = o.pos
+    # the magnet hangs at the origin; the line runs up to the rod's tip over the east bank
+    o.parts += [cyl((x, y, z), 0.03, 0.05, red, name='magnet'), bar((x, y + 0.03, z), (x, y + 1.6, z), 0.002, rope, name='line'),
+                bar((x, y + 1.6, z), (x + 1.6, y + 0.9, z), 0.015, bamboo, name='rod')]
+
+def torii(o, c, width, height, m, beams_along_z=True, name=''):
+    x, y, z = c
+    half = width / 2
+    pil = [(x, z - half), (x, z + half)] if beams_along_z else [(x - half, z), (x + half, z)]
+    r = 0.15 * width / 2.2
+    for i, (px, pz) in enumerate(pil):
+        o.parts.append(cyl((px, y + height / 2, pz), r, height, m, name='pillar%d' % (i + 1)))
+        o.parts.append(cyl((px, y + 0.1, pz), r * 1.25, 0.2, black, name='foot%d' % (i + 1)))
+    beam = lambda h, L, mm, n, t=0.2: box((x, y + h, z), (t, t, L) if beams_along_z else (L, t, t), mm, name=n)
+    o.parts += [beam(height * 0.82, width + 0.3, m, 'nuki'), beam(height, width + 0.9, m, 'kasagi', 0.24), beam(height + 0.15, width + 1.0, black, 'cap', 0.12)]
+@build('RoomBake/jinjya/torii')
+def _(o):
+    torii(o, (-27.9, 0, 10.97), 2.2, 2.8, vermilion)
+    o.parts[-3].at = (-27.9, 2.3, 10.97); o.parts[-3].size = (0.2, 0.2, 3.2)
+    o.parts[-2].at = (-27.9, 2.8, 10.97); o.parts[-2].size = (0.24, 0.24, 3.2)
+    o.parts[-1].at = (-27.9, 2.95, 10.97); o.parts[-1].size = (0.12, 0.1, 3.4)
+
+# The stairs: four flights of 2.5 m rise, landings 2 m long at x -38, -47, -56.
+FLIGHTS = [(-29.0, -37.0, 0.0), (-39.0, -46.0, 2.5), (-48.0, -55.0, 5.0), (-57.0, -66.0, 7.5)]
+LANDINGS = [(-37.0, -39.0, 2.5), (-46.0, -48.0, 5.0), (-55.0, -57.0, 7.5)]
+@build('RoomBake/jinjya/isidan')
+def _(o):
+    n = 0
+    for f, (x0, x1, y0) in enumerate(FLIGHTS):
+        steps = 10
+        d = (x0 - x1) / steps
+        for s in range(steps):
+            top = y0 + 2.5 * (s + 1) / steps
+            xa = x0 - s * d
+            o.parts.append(span(xa - d, xa, top - 0.25 if s else y0 - 0.02, top, 10.3, 12.3, granite, 'step%d' % n)); n += 1
+    for i, (x0, x1, y) in enumerate(LANDINGS):
+        o.parts.append(span(x1, x0, y - 0.3, y, 10.3, 12.3, granite, 'landing%d' % (i + 1)))
+@build('Room/jinjya/tree_ishidan_block')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, 1.5, z), 0.3, 3.0, bark, name='trunk')] + [
+        sph((x, 3.2 + (0.4 if i == 1 else 0), zz), 1.2, leaves, name='foliage%d' % (i + 1)) for i, zz in enumerate((10.6, 11.8, 12.9))]
+@build('RoomBake/jinjya/sekihi')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.15, 1.2, 0.5), dark_stone, name='slab'))
+    for k in range(4):
+        o.parts.append(quad((x + 0.076, y + 0.35 - k * 0.22, z), 0.3, 0.12, mat('carving', (0.12, 0.12, 0.13)), rot=(0, -90, 0), name='row%d' % (k + 1)))
+
+# ---- R8 boat and water gate ----
+def hull(o, m, local=False):
+    # parts relative to the object (the half-sunk boat is tilted)
+    o.local_parts = True
+    o.parts += [box((0, -0.125, 0), (0.9, 0.1, 2.4), m, name='bottom'), box((-0.425, 0, 0), (0.05, 0.35, 2.4), m, name='side_w'),
+                box((0.425, 0, 0), (0.05, 0.35, 2.4), m, name='side_e'), box((0, 0, 1.175), (0.9, 0.35, 0.05), m, name='bow'),
+                box((0, 0, -1.175), (0.9, 0.35, 0.05), m, name='stern'), box((0, 0.05, 0.2), (0.8, 0.04, 0.2), m, name='thwart'),
+                box((0.3, -0.07, -0.5), (0.2, 0.005, 0.3), pale_wood, name='patch')]
+BUILD['Room/boat'] = lambda o: hull(o, boat_wood)
+@build('Room/boat_sizumikake')
+def _(o):
+    o.rot = (4, 0, -6)
+    hull(o, boat_wood)
+    o.parts.append(box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole'))
+BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
+BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
+@build('Room/set_item_kugi')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.5, 0.02, 0.4), pale_wood, name='plank')] + [
+        cyl((x + sx * 0.2, y + 0.012, z + sz * 0.15), 0.01, 0.005, iron, name='nail%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+def gate_leaf(o, x0, x1):
+    timber = mat('gate_timber', (0.2, 0.14, 0.1))
+    o.parts += [span(x0, x1, -1.1, 2.2, 38.6, 38.9, timber, 'leaf')] + [
+        span(x0, x1, y - 0.04, y + 0.04, 38.58, 38.6, iron, 'strap%d' % i) for i, y in enumerate((-0.2, 0.4, 1.9))]
+@build('Room/suimon_gateL')
+def _(o): gate_leaf(o, -18.4, -16.0)
+@build('Room/suimon_gateR')
+def _(o):
+    gate_leaf(o, -16.0, -13.6)
+    o.parts.append(box((-14.8, 1.0, 38.59), (0.24, 0.24, 0.02), iron, name='keybox'))
+for k in (1, 2, 3, 4):
+    BUILD['Room/suimon_gateL/suimon_shikake_button%d' % k] = lambda o: o.parts.append(cyl(o.pos, 0.05, 0.02, bronze, rot=(90, 0, 0)))
+@build('Room/suimon_gateR/suimon_keybox_futa')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.2, 0.2, 0.01), iron, name='flap'), cone((x, y, z - 0.006), 0.05, 0.002, gold, rot=(-90, 0, 0), name='fox_emblem')]
+BUILD['Room/anim_item_lastkey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.12, iron))
+@build('RoomBake/suimon/gate_lamps')
+def _(o):
+    for i, x in enumerate((-18.7, -13.3)):
+        o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), mat('gate_timber', (0.2, 0.14, 0.1)), name='post%d' % (i + 1)),
+                    sph((x, 2.6, 38.7), 0.15, gate_paper, name='lamp%d' % (i + 1))]
+    o.parts.append(span(-19.0, -13.0, 2.85, 3.0, 38.55, 38.85, mat('gate_timber', (0.2, 0.14, 0.1)), 'beam'))
+    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.0\n  Range: 7')
+
+# ---- R9 the hill ----
+@build('RoomBake/jinjya/chozuya')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.9, 0.5, 0.5), granite, name='basin'), plane((x, 0.651, z), 0.8, 0.4, water, name='water'),
+                span(x - 0.7, x + 0.7, 2.0, 2.1, z - 0.5, z + 0.5, roof_tile, 'roof'),
+                bar((x - 0.2, 0.68, z), (x + 0.25, 0.7, z), 0.01, bamboo, name='ladle')] + [
+        box((x + sx * 0.6, 1.0, z + sz * 0.4), (0.08, 2.0, 0.08), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+@build('RoomBake/jinjya/azumaya')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [span(x - 1.0, x + 1.0, 2.4, 2.5, z - 0.9, z + 0.9, old_wood, 'floor'), cone((x, 5.0, z), 1.6, 0.9, thatch, name='roof'),
+                box((x, 3.3, z + 0.6), (1.6, 0.06, 0.3), old_wood, name='bench')] + [
+        box((x + sx * 0.75, 3.5, z + sz * 0.65), (0.1, 2.0, 0.1), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+BUILD['RoomBake/jinjya/legend_board'] = lambda o: o.parts.extend([box(o.pos, (0.9, 0.6, 0.03), wood, name='board')] + [
+    quad((o.pos[0] - 0.3 + k * 0.2, o.pos[1], o.pos[2] - 0.016), 0.17, 0.4, paper, name='panel%d' % (k + 1)) for k in range(4)])
+BUILD['RoomBake/jinjya/notice_drawing'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0)))
+BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.75, 0.12, 0.1)), rot=(0, 0, 160), name='canopy'),
+    cyl((o.pos[0] + 0.13, o.pos[1] - 0.38, o.pos[2]), 0.01, 0.15, bamboo, rot=(0, 0, 160), name='handle')])
+@build('RoomBake/jinjya/old_lantern')
+def _(o):
+    x, y, z = o.pos
+    g = y - 0.8
+    o.parts += [box((x, g + 0.1, z), (0.6, 0.2, 0.6), moss, name='base'), cyl((x, g + 0.5, z), 0.12, 0.6, moss, name='pillar'),
+                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x, g + 0.95, z - 0.205), (0.16, 0.14, 0.01), black, name='fox_face'),
+                cone((x, g + 1.3, z), 0.4, 0.4, moss, name='roof'), sph((x, g + 1.55, z), 0.06, moss, name='jewel')]
+@build('RoomBake/jinjya/hokora')
+def _(o):
+    x, y, z = o.pos
+    weathered = mat('weathered_wood', (0.35, 0.3, 0.25))
+    o.parts += [span(x - 0.4, x + 0.4, 7.5, 7.55, z - 0.4, z + 0.4, weathered, 'floor'), span(x - 0.4, x - 0.35, 7.55, 8.2, z - 0.4, z + 0.4, weathered, 'back'),
+                span(x - 0.4, x + 0.4, 7.55, 8.2, z - 0.4, z - 0.35, weathered, 'side_s'), span(x - 0.4, x + 0.4, 7.55, 8.2, z + 0.35, z + 0.4, weathered, 'side_n'),
+                box((x, 8.3, z), (0.9, 0.08, 1.0), roof_tile, rot=(0, 0, 12), name='roof')]
+for k in (1, 2, 3, 4):
+    def fig(o):
+        x, y, z = o.pos
+        o.parts += [sph((x, y - 0.03, z), 0, porcelain, name='body', scale=(0.1, 0.12, 0.1)), sph((x + 0.01, y + 0.05, z), 0.035, porcelain, name='head'),
+                    cone((x + 0.01, y + 0.09, z - 0.02), 0.01, 0.03, porcelain, name='ear_l'), cone((x + 0.01, y + 0.09, z + 0.02), 0.01, 0.03, porcelain, name='ear_r'),
+                    box((x + 0.04, y + 0.01, z), (0.01, 0.03, 0.05), red, name='bib')]
+    BUILD['RoomBake/jinjya/fox_figurine%d' % k] = fig
+@build('RoomBake/jinjya/torii_small')
+def _(o):
+    torii(o, (-66.5, 10.0, 11.3), 2.0, 2.3, vermilion)
+
+# ---- R10 precinct ----
+@build('RoomBake/jinjya/precinct')
+def _(o):
+    o.parts += [plane((-74, 10, 11), 16, 12, gravel, 'gravel'), span(-90, -66, 0, 10, 5, 17, forest, 'plateau'),
+                span(-90, -66, 0, 9.95, -5, 5, forest, 'plateau_s'), span(-90, -66, 0, 9.95, 17, 28, forest, 'plateau_n')]
+    # the hillside under and around the stairs
+    for i, (x0, x1, y0) in enumerate(FLIGHTS):
+        L = math.hypot(x0 - x1, 2.5); ang = math.degrees(math.atan2(2.5, x0 - x1))
+        for side, (za, zb) in (('s', (5.0, 10.3)), ('n', (12.3, 17.0))):
+            xm = (x0 + x1) / 2
+            o.parts.append(box((xm, y0 + 1.25 - 0.3, (za + zb) / 2), (L, 0.6, zb - za), forest, rot=(0, 0, -ang), name='slope%d%s' % (i, side)))
+        o.parts.append(span(x1, x0, 0, y0 + 0.01 if y0 > 0 else 0.01, 5.0, 17.0, forest, 'under%d' % i) if y0 > 0 else
+                       span(x1, x0, 0, 0.01, 5.0, 5.01, forest, 'under%d' % i))
+    for i, (x0, x1, y) in enumerate(LANDINGS):
+        o.parts.append(span(x1, x0, 0, y - 0.05, 5.0, 17.0, forest, 'terrace%d' % (i + 1)))
+def fox_statue(o, facing):
+    x, y, z = o.pos
+    f = facing
+    o.parts += [box((x, y - 0.25, z - 0.02 * f), (0.3, 0.35, 0.45), pale_stone, name='haunch'), box((x, y + 0.05, z + 0.05 * f), (0.25, 0.4, 0.22), pale_stone, name='chest'),
+                sph((x, y + 0.32, z + 0.1 * f), 0.12, pale_stone, name='head'), cone((x, y + 0.3, z + 0.22 * f), 0.05, 0.15, pale_stone, rot=(90 * f, 0, 0), name='snout'),
+                cone((x - 0.06, y + 0.45, z + 0.1 * f), 0.03, 0.1, pale_stone, name='ear_l'), cone((x + 0.06, y + 0.45, z + 0.1 * f), 0.03, 0.1, pale_stone, name='ear_r'),
+                box((x, y + 0.12, z + 0.165 * f), (0.22, 0.12, 0.02), red, name='bib'),
+                cyl((x, y - 0.2, z - 0.25 * f), 0.04, 0.35, pale_stone, rot=(30 * -f, 0, 0), name='tail')]
+BUILD['RoomBake/jinjya/kitsune_statueL'] = lambda o: fox_statue(o, 1)
+BUILD['RoomBake/jinjya/kitsune_statueR'] = lambda o: fox_statue(o, -1)
+BUILD['RoomBake/jinjya/kitsune_pedestalL'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.8, 0.6), granite))
+BUILD['RoomBake/jinjya/kitsune_pedestalR'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.8, 0.6), granite))
+def tofu(o, n=1):
+    x, y, z = o.pos
+    o.parts += [cyl((x, y - 0.012, z), 0.07, 0.006, white, name='dish')] + [
+        box((x, y + 0.004 + k * 0.012, z), (0.1, 0.012, 0.07), golden_tofu, rot=(0, k * 25, 0), name='tofu%d' % (k + 1)) for k in range(n)]
+BUILD['Room/set_item_aburaageL'] = lambda o: tofu(o)
+BUILD['Room/set_item_aburaageR'] = lambda o: tofu(o)
+BUILD['Room/stone_item_lastkey'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_lastkey'), scale=(0.17, 0.14, 0.16)))
+BUILD['Room/stone_item_makimono'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_makimono'), scale=(0.17, 0.14, 0.16)))
+@build('Room/get_item_lastkey')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x - 0.045, y, z), 0.022, 0.008, iron, name='bow'), cone((x - 0.045, y, z - 0.025), 0.008, 0.015, iron, rot=(90, 0, 0), name='ear'),
+                box((x + 0.015, y, z), (0.09, 0.008, 0.01), iron, name='shaft')] + [
+        box((x - 0.01 + k * 0.018, y, z + 0.008 + t * 0.004), (0.008, 0.008, t * 0.008), iron, name='teeth%d' % (k + 1)) for k, t in enumerate((2, 1, 4, 3))]
+@build('Room/get_item_makimono')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl(o.pos, 0.02, 0.12, cream, rot=(0, 0, 90), name='roll'), cyl(o.pos, 0.022, 0.01, red, rot=(0, 0, 90), name='cord')]
+@build('RoomBake/jinjya/haiden')
+def _(o):
+    x, y, z = o.pos
+    dark = mat('hall_wood', (0.22, 0.13, 0.09))
+    o.parts += [span(-82, -77, 10.0, 10.6, 8.3, 14.3, granite, 'plinth'), span(-82, -77.6, 10.6, 14.3, 8.6, 14.0, dark, 'body'),
+                span(-77.6, -77.4, 10.6, 11.0, 8.6, 14.0, dark, 'veranda'),
+                box((-79.5, 15.0, 11.3), (3.4, 0.2, 7.0), copper_roof, rot=(0, 0, 25), name='roof_e'),
+                box((-80.9, 15.0, 11.3), (3.4, 0.2, 7.0), copper_roof, rot=(0, 0, -25), name='roof_w')]
+    o.parts[-2].at = (-78.7, 15.0, 11.3); o.parts[-2].rot = (0, 0, -28)
+    o.parts[-1].at = (-80.8, 15.0, 11.3); o.parts[-1].rot = (0, 0, 28)
+    for i, zz in enumerate((8.7, 11.3, 13.9)):
+        o.parts.append(box((-77.5, 12.5, zz), (0.2, 3.8, 0.2), vermilion, name='column%d' % i))
+BUILD['RoomBake/jinjya/hall_plaque'] = lambda o: o.parts.extend([box(o.pos, (0.03, 0.3, 0.8), black, name='board'),
+    box((o.pos[0] + 0.016, o.pos[1], o.pos[2]), (0.002, 0.16, 0.6), gold, name='characters')])
+@build('RoomBake/jinjya/suzu')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [sph(o.pos, 0.12, gold, name='bell'), cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
+                cyl((x, y - 0.5, z), 0.032, 0.12, red, name='rope_red')]
+@build('RoomBake/jinjya/saisenbako')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y - 0.025, z), (0.5, 0.5, 0.9), dark_wood, name='body'), box((x + 0.252, y + 0.05, z), (0.005, 0.12, 0.12), gold, name='crest')] + [
+        box((x, y + 0.235, z - 0.36 + k * 0.12), (0.5, 0.03, 0.05), dark_wood, rot=(30, 0, 0), name='slat%d' % k) for k in range(7)]
+BUILD['Room/jinjya/saisenbako_hikidasi'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.12, 0.6), mat('drawer_wood', (0.28, 0.17, 0.11))))
+BUILD['Room/jinjya/saisenbako_hikidasi/get_item_aburaage'] = lambda o: tofu(o, 2)
+@build('RoomBake/jinjya/ema_rack')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box((x, y + 0.45, z), (1.4, 0.06, 0.06), wood, name='rail'), box((x - 0.68, y, z), (0.06, 1.0, 0.06), wood, name='post_w'),
+                box((x + 0.68, y, z), (0.06, 1.0, 0.06), wood, name='post_e'), box((x, y + 0.05, z), (1.4, 0.04, 0.04), wood, name='bar')]
+    for k in range(6):
+        o.parts.append(box((x - 0.55 + k * 0.22, y + 0.2, z + 0.03), (0.18, 0.13, 0.01), pale_wood, name='ema%d' % (k + 1)))
+@build('RoomBake/jinjya/sacred_tree')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.63, 0.08, rope, name='shimenawa'),
+                sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))] + [
+        box((x + 0.64 * math.sin(a), 11.65, z + 0.64 * math.cos(a)), (0.06, 0.2, 0.01), white, rot=(0, math.degrees(a), 0), name='shide%d' % k)
+        for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
+
+# ---- R0 sky and the ravine ----
+@build('RoomBake/sky/lantern_stars')
+def _(o):
+    rnd = random.Random(7)
+    figs = [('fish', (5.7, -0.7), (0.3, 0.5, 1.0), [(-2, 0), (-0.8, 1), (1, 0.8), (2.2, 0), (1, -0.8), (-0.8, -1), (-2, 0), (-3, 0.9), (-3, -0.9), (-2, 0)]),
+            ('bird', (-1.3, -11.7), (1.0, 0.9, 0.3), [(-2.5, 1.2), (-1.2, 0.3), (0, 0), (1.2, 0.3), (2.5, 1.2), (0, 0), (0, -1.4), (-0.5, -2.2), (0.5, -2.2), (0, -1.4)]),
+            ('deer', (-7.3, -1.7), (1.0, 0.25, 0.2), [(-1.5, -1.5), (-1.5, 0), (1.5, 0), (1.5, -1.5), (1.5, 0), (2.0, 1.2), (1.6, 2.4), (2.0, 1.2), (2.6, 2.2)])]
+    for name, (cx, cz), rgb, pts in figs:
+        core = Mat('star_%s' % name, rgb, emis=rgb, unlit=True)
+        o.parts.append(sph((cx, 74.5, cz), 0.6, core, name='%s_star' % name))
+        world = [(cx + px, 74.5, cz + pz) for px, pz in pts]
+        seen = set()
+        for i, p in enumerate(world):
+            if p not in seen:
+                o.parts.append(sph(p, 0.15, star_white, name='%s_dot%d' % (name, i))); seen.add(p)
+            if i:
+                o.parts.append(bar(world[i - 1], p, 0.03, star_white, name='%s_line%d' % (name, i)))
+@build('RoomBake/sky/starfield')
+def _(o):
+    rnd = random.Random(11)
+    for i in range(90):
+        a = rnd.uniform(0, 2 * math.pi); el = math.radians(rnd.uniform(12, 85))
+        r = 180
+        p = (r * math.cos(el) * math.sin(a), r * math.sin(el) - 10, r * math.cos(el) * math.cos(a))
+        o.parts.append(sph(p, rnd.choice((0.5, 0.7, 0.9, 1.2)), sky_dot, name='star%d' % i))
+@build('RoomBake/title/ravine')
+def _(o):
+    o.parts += [span(-12, 12, -50, 0, 11.5, 12.0, rock, 'wall_s'), span(-12, 12, -50, 0, 32.0, 32.5, rock, 'wall_n'),
+                span(-12.5, -12, -50, 0, 11.5, 32.5, rock, 'wall_w'), span(12, 12.5, -50, 0, 11.5, 32.5, rock, 'wall_e')]
+    rnd = random.Random(3)
+    for i in range(10):
+        x = rnd.uniform(-10, 10); z = rnd.choice((12.4, 31.6)); y = rnd.uniform(-45, -5)
+        o.parts.append(box((x, y, z), (rnd.uniform(1, 3), rnd.uniform(2, 6), 0.8), rock, rot=(0, 0, rnd.uniform(-20, 20)), name='ledge%d' % i))
+@build('RoomBake/title/mirror_lake')
+def _(o):
+    o.parts.append(plane(o.pos, 60, 60, lake, 'water'))
+    rnd = random.Random(5)
+    for i in range(40):
+        o.parts.append(plane((rnd.uniform(-11, 11), -54.99, rnd.uniform(12.5, 31.5)), 0.12, 0.12, sky_dot, 'star%d' % i))
+BUILD['RoomBake/soto/south_hill'] = lambda o: o.parts.append(sph(o.pos, 0, forest, scale=(28, 16, 28)))
+
+# Directional moonlight from the moon's side, as a child of the sky so nobody switches it off.
+EXTRA = []
+def moonlight():
+    o = node('RoomBake/sky/moonlight')
+    d = [-60, -90, -120]
+    L = math.sqrt(sum(v * v for v in d)); d = [v / L for v in d]
+    pitch = math.degrees(math.asin(-d[1])); yaw = math.degrees(math.atan2(d[0], d[2]))
+    o.rot = (pitch, yaw % 360, 0)
+    o.behaviours.append('type: Light\n  Kind: Directional\n  Color: "#b8c4e6ff"\n  Intensity: 0.55')
+
+# ---- generic fallback --------------------------------------------------------------------------------------
+def fallback(o, entry):
+    m = Mat(o.name, (0.6, 0.6, 0.6))
+    o.parts.append(box(o.pos, (0.2, 0.2, 0.2), m))
+
+# ---- writing -----------------------------------------------------------------------------------------------
+def emit_part(p, origin, lines, ind, local):
+    at = p.at if local else tuple(p.at[i] - origin[i] for i in range(3))
+    lines.append(ind + '- name: %s' % p.name)
+    lines.append(ind + '  position: %s' % vec(at))
+    if p.rot: lines.append(ind + '  rotation: %s' % vec(p.rot))
+    lines.append(ind + '  scale: %s' % vec(p.size))
+    lines.append(ind + '  behaviours:')
+    emit_renderer(p, lines, ind + '    ')
+
+def emit_renderer(p, lines, ind):
+    lines.append(ind + '- type: MeshRenderer')
+    lines.append(ind + '  Shape: %s' % p.shape)
+    lines.append(ind + '  Material: %s' % p.mat.yaml())
+    if not p.static: lines.append(ind + '  Static: false')
+
+def emit(o, parent_pos, lines, ind, root=False):
+    local = tuple(o.pos[i] - parent_pos[i] for i in range(3))
+    pre = ind if root else ind + '- '
+    sub = ind if root else ind + '  '
+    lines.append(pre + 'name: %s' % o.name)
+    if o.tag: lines.append(sub + 'tag: %s' % o.tag)
+    if not o.active: lines.append(sub + 'active: false')
+    if any(abs(v) > 1e-9 for v in local): lines.append(sub + 'position: %s' % vec(local))
+    if o.rot: lines.append(sub + 'rotation: %s' % vec(o.rot))
+    single = len(o.parts) == 1 and not o.children and not o.parts[0].rot and not o.local_parts and \
+        all(abs(o.parts[0].at[i] - o.pos[i]) < 1e-9 for i in range(3))
+    if single: lines.append(sub + 'scale: %s' % vec(o.parts[0].size))
+    behs = list(o.behaviours)
+    if single or behs:
+        lines.append(sub + 'behaviours:')
+        if single: emit_renderer(o.parts[0], lines, sub + '  ')
+        for b in behs: lines.append(sub + '  - ' + b.replace('\n', '\n' + sub + '  '))
+    parts = [] if single else o.parts
+    if parts or o.children:
+        lines.append(sub + 'children:')
+        names = set()
+        for i, p in enumerate(parts):
+            p.name = p.name or 'part%d' % i
+            assert p.name not in names, (o.path, p.name); names.add(p.name)
+            emit_part(p, o.pos, lines, sub + '  ', o.local_parts)
+        for c in o.children:
+            assert c.name not in names, (o.path, c.name); names.add(c.name)
+            emit(c, o.pos, lines, sub + '  ')
+
+def main():
+    design = yaml.safe_load(open(sys.argv[1]))
+    repo = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+    entries = [w for w in design['world'] if w['name'].split('/')[0] in ROOTS]
+    for r in ROOTS: node(r)
+    for w in entries:
+        pos = (0, 0, 0) if w['name'] in AT_ORIGIN else w['pos']
+        o = node(w['name'], pos)
+        o.pos = tuple(float(v) for v in pos)
+    missing = []
+    for w in entries:
+        o = OBJ[w['name']]
+        o.pos = tuple(float(v) for v in ((0, 0, 0) if w['name'] in AT_ORIGIN else w['pos']))
+        f = BUILD.get(w['name'])
+        if f is None: missing.append(w['name']); fallback(o, w)
+        else: f(o)
+        o.active = w['name'] not in INACTIVE
+        o.tag = TAGS.get(w['name'])
+    moonlight()
+    if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
+    header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'
+    for r in ROOTS:
+        lines = []
+        emit(OBJ[r], (0, 0, 0), lines, '', root=True)
+        with open(os.path.join(repo, 'content/templates/World/%s.yaml' % r), 'w') as f:
+            f.write(header + '\n'.join(lines) + '\n')
+    # the table of paths the tests look for
+    with open(os.path.join(repo, 'tests/Moonlit.Game.Tests/World/WorldPaths.g.cs'), 'w') as f:
+        f.write('// Generated by tools/world-import/build_world.py: every world object of the village templates.\n')
+        f.write('namespace Moonlit.Game.Tests.World;\n\ninternal static class WorldPaths\n{\n')
+        f.write('    /// <summary>(path, world position of a new game, active in a new game).</summary>\n')
+        f.write('    public static readonly (string Path, float X, float Y, float Z, bool Active)[] All =\n    {\n')
+        for w in entries:
+            o = OBJ[w['name']]
+            # groups kept at the origin are listed where they stand; their body is a child at the design's place
+            f.write('        ("%s", %sf, %sf, %sf, %s),\n' % (w['name'], fmt(o.pos[0]), fmt(o.pos[1]), fmt(o.pos[2]), 'true' if o.active else 'false'))
+        f.write('    };\n}\n')
+
+if __name__ == '__main__':
+    main()
