@@ -587,6 +587,8 @@ def _(o):
 def river_banks():
     # (z, east bank x, west bank x) along the river, south to north
     return [(-30, -12.0, -16.8), (6, -12.0, -16.8), (14, -14.6, -19.4), (38, -13.6, -18.4), (50, -13.6, -18.4)]
+# The yard's grass sits a hair under the floors it runs beneath, so the two never fight for the same pixels.
+GROUND_TOP = -0.012
 @build('RoomBake/soto/ground')
 def _(o):
     P = o.parts
@@ -596,15 +598,15 @@ def _(o):
         e = (e0 + e1) / 2; w = (w0 + w1) / 2
         if z0 >= 12:
             # north of the terrace the ravine opens below the title camera (x -12..12)
-            P.append(span(e, -12.0, -0.3, 0, z0, z1, grass, 'east%d_a' % i))
-            P.append(span(12.0, 45, -0.3, 0, z0, z1, grass, 'east%d_b' % i))
+            P.append(span(e, -12.0, -0.3, GROUND_TOP, z0, z1, grass, 'east%d_a' % i))
+            P.append(span(12.0, 45, -0.3, GROUND_TOP, z0, z1, grass, 'east%d_b' % i))
         elif z1 > 12:
-            P.append(span(e, 45, -0.3, 0, z0, 12, grass, 'east%d' % i))
-            P.append(span(e, -12.0, -0.3, 0, 12, z1, grass, 'east%d_a' % i))
-            P.append(span(12.0, 45, -0.3, 0, 12, z1, grass, 'east%d_b' % i))
+            P.append(span(e, 45, -0.3, GROUND_TOP, z0, 12, grass, 'east%d' % i))
+            P.append(span(e, -12.0, -0.3, GROUND_TOP, 12, z1, grass, 'east%d_a' % i))
+            P.append(span(12.0, 45, -0.3, GROUND_TOP, 12, z1, grass, 'east%d_b' % i))
         else:
-            P.append(span(e, 45, -0.3, 0, z0, z1, grass, 'east%d' % i))
-        P.append(span(-90, w, -0.3, 0, z0, z1, grass, 'west%d' % i))
+            P.append(span(e, 45, -0.3, GROUND_TOP, z0, z1, grass, 'east%d' % i))
+        P.append(span(-90, w, -0.3, GROUND_TOP, z0, z1, grass, 'west%d' % i))
         # the channel walls down to the bed
         P.append(span(e - 0.05, e, -1.1, 0, z0, z1, earth, 'bank_e%d' % i))
         P.append(span(w, w + 0.05, -1.1, 0, z0, z1, earth, 'bank_w%d' % i))
