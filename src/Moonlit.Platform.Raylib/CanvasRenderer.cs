@@ -28,45 +28,99 @@ internal sealed class CanvasRenderer : IDisposable
     {
         _width = width;
         _height = height;
-        Walk(canvas.SceneObject, canvas);
+        _canvasScale = canvas.ScaleFactor(width, height);
+        var whole = new CanvasRect(Vector2.Zero, canvas.Size(width, height));
+        Walk(canvas.SceneObject, canvas, whole, Vector2.One, Quaternion.Identity);
     }
 
-    private void Walk(SceneObject o, Canvas canvas)
+    private float _canvasScale;
+    private Rectangle _rect;
+
+    /// <summary>
+    /// Draws an element and its children. The layout is carried down the walk (the parent's rectangle, the
+    /// scale of the chain above, the turn so far) and comes out as CanvasLayout.RectOf gives it, without
+    /// climbing back to the canvas for every element.
+    /// </summary>
+    private void Walk(SceneObject o, Canvas canvas, CanvasRect rect, Vector2 chainScale, Quaternion turn)
     {
         if (!o.ActiveInHierarchy) return;
         if (o != canvas.SceneObject && o.GetBehaviour<Canvas>() != null) return; // drawn in its own turn
         var behaviours = o.Behaviours;
+        bool placed = false;
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.Enabled || b.IsDestroyed) continue;
-            if (b is Image image) DrawImage(o, image, canvas);
-            else if (b is Text text) DrawText(o, text, canvas);
+            if (!b.Enabled || b.IsDestroyed || b is not (Image or Text)) continue;
+            if (!placed) { Place(rect, turn); placed = true; }
+            if (b is Image image) DrawImage(image);
+            else if (b is Text text) DrawText(text);
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], canvas);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var childTurn = c.LocalRotation.IsIdentity ? turn : turn * c.LocalRotation;
+            Walk(c, canvas, ChildRect(rect, chainScale, c), new Vector2(c.LocalScale.X, c.LocalScale.Y) * chainScale, childTurn);
+        }
     }
 
-    private bool ScreenRect(SceneObject o, Canvas canvas, out Rectangle r, out float scale)
+    /// <summary>A child's rectangle from its parent's and the scale of the chain above it.</summary>
+    internal static CanvasRect ChildRect(CanvasRect parent, Vector2 chainScale, SceneObject c)
     {
-        r = default;
-        scale = canvas.ScaleFactor(_width, _height);
-        if (CanvasLayout.RectOf(o, _width, _height) is not { } rect) return false;
-        var c = CanvasLayout.ToScreen(rect.Center, canvas, _width, _height);
-        var size = rect.Size * scale;
-        r = new Rectangle(c.X - size.X * 0.5f, c.Y - size.Y * 0.5f, size.X, size.Y);
-        return size.X > 0 && size.Y > 0;
+        var ui = c.GetBehaviour<UiRect>();
+        var anchor = ui?.Anchor ?? new Vector2(0.5f, 0.5f);
+        var centre = parent.Center + (anchor - new Vector2(0.5f, 0.5f)) * parent.Size + new Vector2(c.LocalPosition.X, c.LocalPosition.Y) * chainScale;
+        var size = ui != null ? ui.Size * new Vector2(c.LocalScale.X, c.LocalScale.Y) * chainScale : parent.Size;
+        return new CanvasRect(centre, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
     }
 
-    private void DrawImage(SceneObject o, Image image, Canvas canvas)
+    /// <summary>Screen rectangle, centre and turn of the element about to be drawn.</summary>
+    private void Place(CanvasRect rect, Quaternion turn)
     {
-        if (image.Color.A <= 0f || !ScreenRect(o, canvas, out var r, out float scale)) return;
+        float s = _canvasScale;
+        var c = new Vector2(_width * 0.5f + rect.Center.X * s, _height * 0.5f - rect.Center.Y * s);
+        var size = rect.Size * s;
+        _rect = new Rectangle(c.X - size.X * 0.5f, c.Y - size.Y * 0.5f, size.X, size.Y);
+        _pivot = c;
+        _angle = turn.IsIdentity ? 0f : -AngleOf(turn);
+    }
+
+    // The element being drawn turns by _angle (degrees, clockwise on screen) about its centre _pivot.
+    private Vector2 _pivot;
+    private float _angle;
+
+    /// <summary>
+    /// How far an element is turned in its canvas (degrees, counter-clockwise as the canvas has y up): its own
+    /// turn about z and its parents' up to the canvas. Each element turns about its own centre, where the
+    /// layout (and so the taps) places it.
+    /// </summary>
+    public static float TurnOf(SceneObject o, SceneObject canvasObject)
+    {
+        var turn = Quaternion.Identity;
+        for (var p = o; p != null && p != canvasObject; p = p.Parent)
+            if (!p.LocalRotation.IsIdentity) turn = p.LocalRotation * turn;
+        return AngleOf(turn);
+    }
+
+    private static float AngleOf(Quaternion turn)
+    {
+        var axis = Vector3.Transform(Vector3.UnitX, turn);
+        if (axis.X * axis.X + axis.Y * axis.Y < 1e-12f) return 0f;
+        return MathF.Atan2(axis.Y, axis.X) * (180f / MathF.PI);
+    }
+
+    private void DrawImage(Image image)
+    {
+        var r = _rect;
+        float scale = _canvasScale;
+        if (image.Color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
         var tint = WorldRenderer.ToRl(image.Color);
         var sprite = image.Sprite.Length == 0 ? null : Sprite(image.Sprite);
         if (sprite is not { } s)
         {
-            Raylib_cs.Raylib.DrawRectangleRec(r, tint);
-            Capture?.Add(() => Raylib_cs.Raylib.DrawRectangleRec(r, tint));
+            if (_angle == 0f) Raylib_cs.Raylib.DrawRectangleRec(r, tint);
+            else Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(_pivot.X, _pivot.Y, r.Width, r.Height), _pivot - new Vector2(r.X, r.Y), _angle, tint);
+            if (Capture != null) CaptureRect(Capture, r, _pivot, _angle, tint);
             return;
         }
         var tex = s.Texture;
@@ -86,11 +140,28 @@ internal sealed class CanvasRenderer : IDisposable
         Textured(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, tint);
     }
 
+    /// <summary>A texture into an unturned screen rectangle, then turned with the element about its centre.</summary>
     private void Textured(Texture2D tex, Rectangle src, Rectangle dst, RlColor tint)
     {
-        Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
-        Capture?.Add(() => Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint));
+        var origin = Vector2.Zero;
+        if (_angle != 0f)
+        {
+            origin = _pivot - new Vector2(dst.X, dst.Y);
+            dst = new Rectangle(_pivot.X, _pivot.Y, dst.Width, dst.Height);
+        }
+        Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, _angle, tint);
+        if (Capture != null) CaptureTexture(Capture, tex, src, dst, origin, _angle, tint);
     }
+
+    // Recording lives apart from drawing so that a frame without a capture builds no closures.
+    private static void CaptureRect(DrawCapture capture, Rectangle r, Vector2 pivot, float angle, RlColor tint)
+    {
+        if (angle == 0f) capture.Add(() => Raylib_cs.Raylib.DrawRectangleRec(r, tint));
+        else capture.Add(() => Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), pivot - new Vector2(r.X, r.Y), angle, tint));
+    }
+
+    private static void CaptureTexture(DrawCapture capture, Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float angle, RlColor tint) =>
+        capture.Add(() => Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, angle, tint));
 
     private void NineSlice(Texture2D tex, int b, Rectangle r, float d, RlColor tint)
     {
@@ -109,9 +180,11 @@ internal sealed class CanvasRenderer : IDisposable
             }
     }
 
-    private void DrawText(SceneObject o, Text text, Canvas canvas)
+    private void DrawText(Text text)
     {
-        if (text.Color.A <= 0f || !ScreenRect(o, canvas, out var r, out float scale)) return;
+        var r = _rect;
+        float scale = _canvasScale;
+        if (text.Color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
         int px = (int)MathF.Round(text.FontSize * scale);
         var e = _texts.Get(text, px, (int)MathF.Floor(r.Width));
         if (e == null) return;
@@ -151,7 +224,7 @@ internal sealed class CanvasRenderer : IDisposable
             {
                 var tex = Raylib_cs.Raylib.LoadTexture(file);
                 Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 made = (tex, 0);
             }
             else _log.Warning($"sprite {name} is neither painted by code nor in {_spriteFolder}: drawn as a plain box");

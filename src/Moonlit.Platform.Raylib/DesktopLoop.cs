@@ -58,6 +58,9 @@ public sealed class DesktopLoop : IDisposable
         _window.Present();
     }
 
+    /// <summary>Advances the game one frame without drawing (benchmarks time the two apart).</summary>
+    public void Tick(float dt) => _engine.Tick(dt);
+
     /// <summary>Draws the current state once more without advancing time (the picture a screenshot saves).</summary>
     public void Redraw()
     {
@@ -66,7 +69,14 @@ public sealed class DesktopLoop : IDisposable
         _window.Present();
     }
 
-    public bool SaveScreenshot(string path, out string? error) => _window.SaveFrame(path, out error);
+    /// <summary>Saves the current picture: drawn once more into the logical frame, which a direct frame skips.</summary>
+    public bool SaveScreenshot(string path, out string? error)
+    {
+        _window.KeepFrame = true;
+        try { Redraw(); }
+        finally { _window.KeepFrame = false; }
+        return _window.SaveFrame(path, out error);
+    }
 
     private void HandleInput()
     {

@@ -6,7 +6,9 @@ namespace Moonlit.Platform.Raylib;
 
 /// <summary>
 /// The native window. The game draws into a render texture of its logical size (fixed at start-up), which is
-/// letterboxed into the window however the player resizes it; mouse positions are mapped back.
+/// letterboxed into the window however the player resizes it; mouse positions are mapped back. While the
+/// window is exactly the logical size the frame goes straight to the window instead: the copy would cost a
+/// full-screen pass for nothing.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -86,12 +88,36 @@ public sealed class DesktopWindow : IDisposable
         return (m - off) / s;
     }
 
+    private bool _direct;
+
+    /// <summary>Set while the next frames must land in the render texture (to be saved as a picture).</summary>
+    internal bool KeepFrame { get; set; }
+
+    /// <summary>True when the last frame went straight to the window.</summary>
+    public bool DrewDirect => _direct;
+
+    /// <summary>Whether a frame can skip the render texture: the window shows the logical size pixel for pixel.</summary>
+    public static bool CanDrawDirect(int logicalW, int logicalH, int screenW, int screenH, int renderW, int renderH) =>
+        screenW == logicalW && screenH == logicalH && renderW == logicalW && renderH == logicalH;
+
     /// <summary>Starts drawing into the logical frame.</summary>
-    public void BeginFrame() => Raylib_cs.Raylib.BeginTextureMode(_frame);
+    public void BeginFrame()
+    {
+        _direct = !KeepFrame && CanDrawDirect(LogicalWidth, LogicalHeight,
+            Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+            Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (_direct) Raylib_cs.Raylib.BeginDrawing();
+        else Raylib_cs.Raylib.BeginTextureMode(_frame);
+    }
 
     /// <summary>Ends the logical frame and shows it letterboxed in the window.</summary>
     public void Present()
     {
+        if (_direct)
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         Raylib_cs.Raylib.EndTextureMode();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
@@ -103,7 +129,10 @@ public sealed class DesktopWindow : IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the last finished logical frame to a PNG file; false (with a reason) when it cannot.</summary>
+    /// <summary>
+    /// Writes the last finished logical frame to a PNG file; false (with a reason) when it cannot. The frame
+    /// must have been drawn with <see cref="KeepFrame"/> set (DesktopLoop.SaveScreenshot sees to that).
+    /// </summary>
     public bool SaveFrame(string path, out string? error)
     {
         error = null;

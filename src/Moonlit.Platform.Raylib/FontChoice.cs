@@ -79,6 +79,38 @@ public sealed class FontChoice
         return "NotoSans-";
     }
 
+    /// <summary>
+    /// The face each character is drawn in: the text's own face wherever it has the glyph, else the face that
+    /// suits that character's script, else any face that has it; characters no face has stay in the own face.
+    /// Returned as runs of consecutive characters sharing a face.
+    /// </summary>
+    public List<(string Text, Face Face)> Runs(string text, Face own, string deviceLanguage)
+    {
+        var runs = new List<(string, Face)>();
+        var sb = new StringBuilder();
+        Face? current = null;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var face = FaceFor(r, own, deviceLanguage);
+            if (face != current && sb.Length > 0) { runs.Add((sb.ToString(), current!)); sb.Clear(); }
+            current = face;
+            sb.Append(r.ToString());
+        }
+        if (sb.Length > 0) runs.Add((sb.ToString(), current!));
+        return runs;
+    }
+
+    private Face FaceFor(Rune r, Face own, string deviceLanguage)
+    {
+        // Spaces and controls take no glyph of their own: they stay with the run around them.
+        if (own.CodePoints.Contains(r.Value) || Rune.IsWhiteSpace(r) || Rune.IsControl(r)) return own;
+        var preferred = ByName(PreferredFor(r.ToString(), deviceLanguage));
+        if (preferred != null && preferred.CodePoints.Contains(r.Value)) return preferred;
+        foreach (var f in _faces)
+            if (f.CodePoints.Contains(r.Value)) return f;
+        return own;
+    }
+
     public static bool Covers(Face f, string text) => Missing(f, text) == 0;
 
     public static int Missing(Face f, string text)

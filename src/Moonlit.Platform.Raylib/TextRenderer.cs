@@ -86,10 +86,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         return e.HasTexture ? e : null;
     }
 
-    private Font FontFor(string value, string requested)
+    /// <summary>The atlas of a face holding at least the glyphs of these characters.</summary>
+    private Font FontFor(FontChoice.Face face, string value)
     {
-        var face = _fonts.Pick(value, requested, _language());
-        if (face == null) return Raylib_cs.Raylib.GetFontDefault();
         if (!_atlases.TryGetValue(face.Name, out var atlas))
             _atlases[face.Name] = atlas = new Atlas { Face = face, Data = File.ReadAllBytes(face.Path) };
         bool grow = !atlas.HasFont;
@@ -104,29 +103,72 @@ internal sealed unsafe class TextRenderer : IDisposable
             string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
             atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(type, atlas.Data, AtlasSize, codepoints, codepoints.Length);
             atlas.HasFont = atlas.Font.GlyphCount > 0 && atlas.Font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
-            if (!atlas.HasFont) return Raylib_cs.Raylib.GetFontDefault();
         }
-        return atlas.Font;
+        return atlas.HasFont ? atlas.Font : Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// The text's characters, each with the font it is drawn in: the text's own face, and per character
+    /// another face where the own one has no glyph (a Japanese name inside an English sentence).
+    /// </summary>
+    private (Rune[] Runes, Font[] Fonts) Shape(string value, string requested)
+    {
+        var runes = new List<Rune>();
+        var fonts = new List<Font>();
+        var own = _fonts.Pick(value, requested, _language());
+        if (own == null)
+        {
+            var d = Raylib_cs.Raylib.GetFontDefault();
+            foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); }
+            return (runes.ToArray(), fonts.ToArray());
+        }
+        var runs = _fonts.Runs(value, own, _language());
+        // Each face's atlas is grown once with all its characters, so no font taken earlier gets reloaded.
+        var perFace = new Dictionary<FontChoice.Face, StringBuilder>();
+        foreach (var (part, face) in runs)
+        {
+            if (!perFace.TryGetValue(face, out var all)) perFace[face] = all = new StringBuilder();
+            all.Append(part);
+        }
+        var loaded = new Dictionary<FontChoice.Face, Font>();
+        foreach (var (face, all) in perFace) loaded[face] = FontFor(face, all.ToString());
+        foreach (var (part, face) in runs)
+            foreach (var r in part.EnumerateRunes()) { runes.Add(r); fonts.Add(loaded[face]); }
+        return (runes.ToArray(), fonts.ToArray());
     }
 
     private void Render(Text text, Entry e)
     {
-        var font = FontFor(text.Value, text.Font);
-        float scale = e.PixelSize / (float)font.BaseSize;
-        float spacing = 0f;
-        var lines = Layout(text.Value, font, scale, text.Wrap ? e.BoxWidth : int.MaxValue);
+        var (runes, fonts) = Shape(text.Value, text.Font);
+        var lines = Layout(runes, fonts, e.PixelSize, text.Wrap ? e.BoxWidth : int.MaxValue);
         int lineHeight = (int)MathF.Ceiling(e.PixelSize * LineSpacing);
         float widest = 0;
-        foreach (var (_, w) in lines) widest = MathF.Max(widest, w);
+        foreach (var l in lines) widest = MathF.Max(widest, l.Width);
         int width = System.Math.Max(1, (int)MathF.Ceiling(text.Wrap ? MathF.Max(e.BoxWidth, widest) : widest) + 2);
         int height = System.Math.Max(1, lineHeight * lines.Count);
         var image = Raylib_cs.Raylib.GenImageColor(width, height, new RlColor(255, 255, 255, 0));
+        var sb = new StringBuilder();
         for (int i = 0; i < lines.Count; i++)
         {
-            var (line, w) = lines[i];
+            var (from, to, w) = lines[i];
             float x = Horizontal(text.Alignment) switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w - 1f };
             float y = i * lineHeight + (lineHeight - e.PixelSize) * 0.5f;
-            Raylib_cs.Raylib.ImageDrawTextEx(ref image, font, line, new Vector2(MathF.Round(x), MathF.Round(y)), e.PixelSize, spacing, RlColor.White);
+            // One draw per stretch of characters in the same font, each starting where the last one ended.
+            for (int k = from; k < to;)
+            {
+                var font = fonts[k];
+                sb.Clear();
+                float runWidth = 0f;
+                int j = k;
+                for (; j < to && fonts[j].Texture.Id == font.Texture.Id; j++)
+                {
+                    sb.Append(runes[j].ToString());
+                    runWidth += Advance(font, runes[j].Value, e.PixelSize / (float)font.BaseSize);
+                }
+                Raylib_cs.Raylib.ImageDrawTextEx(ref image, font, sb.ToString(), new Vector2(MathF.Round(x), MathF.Round(y)), e.PixelSize, 0f, RlColor.White);
+                x += runWidth;
+                k = j;
+            }
         }
         e.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
@@ -160,51 +202,57 @@ internal sealed unsafe class TextRenderer : IDisposable
         return adv * scale;
     }
 
-    private static List<(string Text, float Width)> Layout(string value, Font font, float scale, int maxWidth)
+    /// <summary>Lines as ranges of the characters (newlines dropped), with their widths in pixels.</summary>
+    private static List<(int From, int To, float Width)> Layout(Rune[] runes, Font[] fonts, int pixelSize, int maxWidth)
     {
-        var lines = new List<(string, float)>();
-        foreach (var paragraph in value.Replace("\r\n", "\n").Split('\n'))
-            WrapParagraph(paragraph, font, scale, maxWidth, lines);
+        var lines = new List<(int, int, float)>();
+        int start = 0;
+        for (int i = 0; i <= runes.Length; i++)
+        {
+            if (i < runes.Length && runes[i].Value != '\n') continue;
+            int end = i > start && runes[i - 1].Value == '\r' ? i - 1 : i;
+            WrapParagraph(runes, fonts, start, end, pixelSize, maxWidth, lines);
+            start = i + 1;
+        }
         return lines;
     }
 
+    private static float AdvanceAt(Rune[] runes, Font[] fonts, int i, int pixelSize) =>
+        Advance(fonts[i], runes[i].Value, pixelSize / (float)fonts[i].BaseSize);
+
     /// <summary>Greedy wrapping: breaks at spaces, and between CJK characters except before closing punctuation.</summary>
-    private static void WrapParagraph(string p, Font font, float scale, int maxWidth, List<(string, float)> lines)
+    private static void WrapParagraph(Rune[] runes, Font[] fonts, int from, int to, int pixelSize, int maxWidth, List<(int, int, float)> lines)
     {
-        var runes = p.EnumerateRunes().ToArray();
-        var sb = new StringBuilder();
-        int lineStart = 0;
+        int lineStart = from;
         float width = 0f;
         int lastBreak = -1;
-        float widthAtBreak = 0f;
-        for (int i = 0; i < runes.Length; i++)
+        for (int i = from; i < to; i++)
         {
-            float adv = Advance(font, runes[i].Value, scale);
+            float adv = AdvanceAt(runes, fonts, i, pixelSize);
             if (width + adv > maxWidth && i > lineStart)
             {
                 int end = lastBreak > lineStart ? lastBreak : i;
-                lines.Add(Slice(runes, lineStart, end, font, scale));
+                lines.Add(Slice(runes, fonts, lineStart, end, pixelSize));
                 lineStart = end;
-                while (lineStart < runes.Length && runes[lineStart].Value == ' ') lineStart++;
+                while (lineStart < to && runes[lineStart].Value == ' ') lineStart++;
                 i = lineStart - 1;
                 width = 0f;
                 lastBreak = -1;
                 continue;
             }
             width += adv;
-            if (runes[i].Value == ' ') { lastBreak = i + 1; widthAtBreak = width; }
-            else if (IsCjk(runes[i].Value) && (i + 1 >= runes.Length || !NoBreakBefore(runes[i + 1].Value))) { lastBreak = i + 1; widthAtBreak = width; }
+            if (runes[i].Value == ' ') lastBreak = i + 1;
+            else if (IsCjk(runes[i].Value) && (i + 1 >= to || !NoBreakBefore(runes[i + 1].Value))) lastBreak = i + 1;
         }
-        lines.Add(Slice(runes, lineStart, runes.Length, font, scale));
+        lines.Add(Slice(runes, fonts, lineStart, to, pixelSize));
     }
 
-    private static (string, float) Slice(Rune[] runes, int from, int to, Font font, float scale)
+    private static (int, int, float) Slice(Rune[] runes, Font[] fonts, int from, int to, int pixelSize)
     {
         while (to > from && runes[to - 1].Value == ' ') to--;
-        var sb = new StringBuilder();
         float w = 0;
-        for (int i = from; i < to; i++) { sb.Append(runes[i].ToString()); w += Advance(font, runes[i].Value, scale); }
-        return (sb.ToString(), w);
+        for (int i = from; i < to; i++) w += AdvanceAt(runes, fonts, i, pixelSize);
+        return (from, to, w);
     }
 
     private static bool IsCjk(int c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;

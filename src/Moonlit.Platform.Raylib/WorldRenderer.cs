@@ -36,6 +36,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         public Mesh Mesh;
         public Vector4[] Emission = Array.Empty<Vector4>();
+        /// <summary>A sphere around the chunk's vertices (mirrored space), for culling.</summary>
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private sealed class Batch
@@ -310,7 +313,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _dynamic.RemoveAll(t => t.Batched && t.Layer == layer && t.Count > 0);
     }
 
-    private Chunk NewChunk() => new() { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray() };
+    private Chunk NewChunk()
+    {
+        var (centre, radius) = Frustum.Bounds(CollectionsMarshal.AsSpan(_builder.Positions));
+        return new Chunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Centre = centre, Radius = radius };
+    }
 
     private static Vector3 ScaleOf(in Matrix4x4 m) =>
         new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
@@ -338,7 +345,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             case CameraClear.SolidColor:
                 var bg = ToRl(camera.BackgroundColor);
                 Raylib_cs.Raylib.ClearBackground(bg);
-                Capture?.Add(() => Raylib_cs.Raylib.ClearBackground(bg));
+                Capture?.Add(ClearOp(bg));
                 break;
             case CameraClear.DepthOnly:
                 _depthClear.Clear();
@@ -357,7 +364,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib_cs.Raylib.BeginMode3D(view);
-        if (Capture != null) { float near = camera.Near, far = camera.Far; Capture.Add(() => { Rlgl.SetClipPlanes(near, far); Raylib_cs.Raylib.BeginMode3D(view); }); }
+        Capture?.Add(BeginOp(view, camera.Near, camera.Far));
+        _frustum = Frustum.Of(view.Position, view.Target, view.Up, camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.Near, camera.Far);
         int mask = camera.CullingMask;
         bool world = (mask & Layers.WorldMask) != 0;
         GatherLights(gather.Lights, position, world);
@@ -367,60 +375,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _shader.SetLights(_lights);
             float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
             _shader.SetView(position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
-            if (Capture != null)
-            {
-                var copy = _lights.Copy();
-                var fogColour = new Vector3(fog.R, fog.G, fog.B);
-                Capture.Add(() => { _shader.SetLights(copy); _shader.SetView(position, fogColour, fogStart, fogEnd); });
-            }
+            Capture?.Add(LightsOp(_lights.Copy(), position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd));
         }
         DrawCalls = 0;
+        Culled = 0;
 
-        _shader.SetSurface(Vector3.Zero, 0f, false);
+        _shader.SetSurface(Vector3.Zero, 1f, false);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var lightsNow = _lights;
-        _shader.SetPointLights(lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
-        if (Capture != null)
-        {
-            var live = _lights.Copy();
-            Capture.Add(() => _shader.SetPointLights(live.LivePositions, live.LiveColors, live.LiveCount));
-        }
+        _lightMask = -1;
         for (int l = 0; l < LayerCount; l++)
         {
             var b = _batches[l];
             if ((mask & (1 << l)) == 0) continue;
             for (int c = 0; c < b.Chunks.Count; c++)
             {
-            var mesh = b.Chunks[c].Mesh;
-            Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
-            if (Capture != null)
-            {
-                Capture.Add(() =>
-                {
-                    _shader.SetSurface(Vector3.Zero, 0f, false);
-                    _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-                    Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
-                });
-            }
-            DrawCalls++;
+                var chunk = b.Chunks[c];
+                if (!_frustum.Sees(chunk.Centre, chunk.Radius)) { Culled++; continue; }
+                UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+                Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Identity);
+                Capture?.Add(BatchOp(chunk.Mesh));
+                DrawCalls++;
             }
         }
 
-        _shader.SetPointLights(lightsNow.PointPositions, lightsNow.PointColors, lightsNow.PointCount);
-        if (Capture != null)
-        {
-            var all = _lights.Copy();
-            Capture.Add(() => _shader.SetPointLights(all.PointPositions, all.PointColors, all.PointCount));
-        }
+        _lightMask = -1;
         _transparent.Clear();
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var t = _dynamic[i];
             if ((mask & (1 << t.Layer)) == 0 || t.Material == null) continue;
+            var p = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
+            if (!_frustum.Sees(p, BoundingRadius(t.World))) { Culled++; continue; }
             if (t.Material.Color.A < 0.999f)
             {
-                var p = new Vector3(t.World.M41, t.World.M42, t.World.M43);
-                _transparent.Add((t, Vector3.DistanceSquared(MeshBuilder.Mirror(p), position)));
+                _transparent.Add((t, Vector3.DistanceSquared(p, position)));
                 continue;
             }
             DrawSingle(t);
@@ -439,31 +428,100 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Capture?.Add(Raylib_cs.Raylib.EndMode3D);
     }
 
+    private Frustum _frustum;
+
+    /// <summary>Objects the last camera left out because they lie wholly outside its view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>A sphere around a unit primitive placed by this matrix (every shape fits the unit cube).</summary>
+    private static float BoundingRadius(in Matrix4x4 m)
+    {
+        var s = ScaleOf(m);
+        return 0.5f * s.Length();
+    }
+
+    // Which of the lights in hand the shader holds now (bit i: light i), so that a run of objects lit by the
+    // same lights uploads them once.
+    private int _lightMask;
+    private readonly Vector4[] _someLightPositions = new Vector4[WorldShader.MaxPointLights];
+    private readonly Vector3[] _someLightColours = new Vector3[WorldShader.MaxPointLights];
+
+    /// <summary>
+    /// Gives the shader only the point lights whose reach touches a sphere: the vertex work of lights that
+    /// cannot reach a thing (most of them, for far things) is not spent on it.
+    /// </summary>
+    private void UseLightsReaching(Vector3 centre, float radius, Vector4[] positions, Vector3[] colours, int count)
+    {
+        int mask = LightsReaching(centre, radius, positions, count);
+        if (mask == _lightMask) return;
+        _lightMask = mask;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _someLightPositions[n] = positions[i];
+            _someLightColours[n] = colours[i];
+            n++;
+        }
+        _shader.SetPointLights(_someLightPositions, _someLightColours, n);
+        if (Capture != null) Capture.Add(SomeLightsOp((Vector4[])_someLightPositions.Clone(), (Vector3[])_someLightColours.Clone(), n));
+    }
+
+    /// <summary>Bit i set when light i (xyz place, w range) reaches into the sphere.</summary>
+    internal static int LightsReaching(Vector3 centre, float radius, Vector4[] positions, int count)
+    {
+        int mask = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var l = positions[i];
+            float reach = l.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), centre) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
+
     private void DrawSingle(Tracked t)
     {
         var m = t.Material!;
+        var centre = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
+        UseLightsReaching(centre, BoundingRadius(t.World), _lights.PointPositions, _lights.PointColors, _lights.PointCount);
         var e = m.EmissionColor;
-        _shader.SetSurface(new Vector3(e.R, e.G, e.B), m.Progress, m.Unlit);
-        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        var emission = new Vector3(e.R, e.G, e.B);
+        float remaining = SurfaceColors.Remaining(m);
+        var colour = ToRl(m.Color);
+        _shader.SetSurface(emission, remaining, m.Unlit);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
-        Raylib_cs.Raylib.DrawMesh(_baseMeshes[(int)t.Shape], _shader.Material, transform);
-        if (Capture != null)
-        {
-            var mesh = _baseMeshes[(int)t.Shape];
-            var emission = new Vector3(e.R, e.G, e.B);
-            float progress = m.Progress;
-            bool unlit = m.Unlit;
-            var colour = ToRl(m.Color);
-            Capture.Add(() =>
-            {
-                _shader.SetSurface(emission, progress, unlit);
-                _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
-            });
-        }
+        var mesh = _baseMeshes[(int)t.Shape];
+        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
+        Capture?.Add(SingleOp(mesh, transform, emission, remaining, m.Unlit, colour));
         DrawCalls++;
     }
+
+    // What a capture records, each made only when there is a capture: a frame without one builds no closures.
+    private static Action ClearOp(RlColor bg) => () => Raylib_cs.Raylib.ClearBackground(bg);
+
+    private static Action BeginOp(Camera3D view, float near, float far) => () => { Rlgl.SetClipPlanes(near, far); Raylib_cs.Raylib.BeginMode3D(view); };
+
+    private Action LightsOp(LightSet copy, Vector3 position, Vector3 fogColour, float fogStart, float fogEnd) =>
+        () => { _shader.SetLights(copy); _shader.SetView(position, fogColour, fogStart, fogEnd); };
+
+    private Action SomeLightsOp(Vector4[] positions, Vector3[] colours, int count) => () => _shader.SetPointLights(positions, colours, count);
+
+    private Action BatchOp(Mesh mesh) => () =>
+    {
+        _shader.SetSurface(Vector3.Zero, 1f, false);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+    };
+
+    private Action SingleOp(Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
+    {
+        _shader.SetSurface(emission, remaining, unlit);
+        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
+    };
 
     private static void SortFarToNear(List<(Tracked T, float Distance)> list)
     {
@@ -552,7 +610,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     float f = System.Math.Clamp((Vector3.Distance(at, eye) - camera.FogStart) / (camera.FogEnd - camera.FogStart), 0f, 1f);
                     c = ps.Additive ? new Platform.Color(c.R * (1 - f), c.G * (1 - f), c.B * (1 - f), c.A) : Platform.Color.Lerp(c, new Platform.Color(fog.R, fog.G, fog.B, c.A), f);
                 }
+                // Nothing to see (faded out, or lost in the fog), or wholly outside the view: no quad at all.
+                if (c.A < 0.004f || ps.Additive && c.R + c.G + c.B < 0.004f) continue;
                 float half = ps.SizeAt(p) * 0.5f;
+                if (!_frustum.Sees(at, ps.Stretch > 0f ? half + p.Velocity.Length() * ps.Stretch * 0.5f : half)) continue;
                 Vector3 a, b;
                 if (ps.Stretch > 0f && p.Velocity.LengthSquared() > 1e-6f)
                 {
@@ -581,12 +642,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Raylib_cs.Raylib.EndBlendMode();
-            if (recorded != null) Capture!.Add(() => ReplayQuads(recorded, blend));
+            if (recorded != null) Capture!.Add(ReplayOp(recorded, blend));
             DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    private Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend) => () => ReplayQuads(quads, blend);
 
     private void ReplayQuads(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend)
     {
@@ -673,9 +736,10 @@ internal static class TextureFactory
             if (mipmaps)
             {
                 Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             }
-            else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // With mipmaps this samples the nearer level only: half the texture reads of blending two, which
+            // software drawing feels, for no difference anyone sees at these sizes.
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return tex;
         }
     }

@@ -20,13 +20,13 @@ internal sealed class WorldShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;   // rgb: light baked on the CPU, w: 1 when baked
-        in vec2 vertexTexCoord2; // x: dissolve progress, y: unlit
+        in vec2 vertexTexCoord2; // x: how much of the surface is left (1 whole, 0 burnt away), y: unlit
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 uEmission;
-        uniform float uProgress;
+        uniform float uProgress;   // the material's "_Progress": 1 whole, 0 gone
         uniform float uUnlit;
         uniform vec3 uMoonDir;
         uniform vec3 uMoonColor;
@@ -65,7 +65,7 @@ internal sealed class WorldShader : IDisposable
             else vColor = mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vAlpha = albedo.a;
             vWorld = world.xyz;
-            vProgress = max(vertexTexCoord2.x, uProgress);
+            vProgress = min(vertexTexCoord2.x, uProgress);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -99,11 +99,12 @@ internal sealed class WorldShader : IDisposable
         void main()
         {
             vec3 c = vColor;
-            if (vProgress > 0.0)
+            if (vProgress < 1.0)
             {
-                // Burn away: holes open where the noise is below the progress, edged with embers.
+                // Burn away: as what is left falls from 1 to 0, holes open where the noise is below the burnt
+                // part, edged with embers.
                 float n = noise(vWorld * 7.0) * 0.7 + noise(vWorld * 21.0) * 0.3;
-                float t = vProgress * 1.12 - 0.06;
+                float t = (1.0 - vProgress) * 1.12 - 0.06;
                 if (n < t) discard;
                 float edge = clamp((n - t) / 0.07, 0.0, 1.0);
                 c = mix(vec3(2.2, 0.9, 0.25), c, edge);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Moonlit.Game;
+using Moonlit.Game.Navigation;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
 
@@ -7,10 +8,12 @@ namespace Moonlit.FrameBench;
 
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
-///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600] [--shots DIR]
-/// Each size runs in its own process (a window's logical size is fixed when it opens). For the title and a
-/// busy street it prints the median and 99th percentile frame time, and the same for a bare replay of the
-/// very raylib calls the renderer made for one frame, which is the floor the engine is measured against.
+///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
+///       [--views all|busy|game] [--shots DIR]
+/// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
+/// busy street built in code and the widest views of the real game in play, it prints the median and 99th
+/// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
+/// frame (the floor the engine is measured against), and the bytes allocated per steady frame.
 /// </summary>
 public static class Program
 {
@@ -19,6 +22,7 @@ public static class Program
         string sizes = "540x960,1080x1920";
         int frames = 600;
         string? shots = null, one = null;
+        string views = "all";
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,18 +31,20 @@ public static class Program
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--shots": shots = args[++i]; break;
                 case "--one": one = args[++i]; break;
+                case "--views": views = args[++i]; break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
-        if (one != null) return RunOne(one, frames, shots);
+        if (views is not ("all" or "busy" or "game")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
+        if (one != null) return RunOne(one, frames, shots, views);
 
-        Console.WriteLine($"{"view",-16} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6}");
+        Console.WriteLine($"{"view",-18} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6} {"alloc B/frame",14}");
         int rc = 0;
         foreach (var size in sizes.Split(','))
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-            foreach (var a in new[] { "--one", size, "--frames", frames.ToString() }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -49,51 +55,79 @@ public static class Program
         return rc;
     }
 
-    private static int RunOne(string size, int frames, string? shots)
+    /// <summary>The widest views of the village: the most of the world, lights and weather in one picture.</summary>
+    private static readonly int[] GameScreens = { 100, 500, 505, 520, 600, 700 };
+
+    private static int RunOne(string size, int frames, string? shots, string views)
     {
         var parts = size.Split('x');
         int w = int.Parse(parts[0]), h = int.Parse(parts[1]);
         using var window = DesktopWindow.TryOpen(w, h, "FrameBench", false, out var error, paced: false);
         if (window == null) { Console.Error.WriteLine(error); return 1; }
 
-        // The title, booted as the game boots.
-        using (var engine = GameBoot.Start(new BootSettings { ScreenWidth = w, ScreenHeight = h, AudioOutput = new NullAudioOutput(), Log = new Log() }))
-        using (var loop = new DesktopLoop(window, engine))
+        if (views != "busy")
         {
+            // The real game, booted as the window boots it, then in play on its widest screens.
+            using var engine = GameBoot.Start(new BootSettings { ScreenWidth = w, ScreenHeight = h, AudioOutput = new NullAudioOutput(), Log = new Log() });
+            using var loop = new DesktopLoop(window, engine);
             loop.RunFor(6);
-            Measure("title", size, frames, () => loop.Frame(1f / 60f, false), loop.Renderer);
-            Bare("title (bare)", size, frames, window, loop.Renderer.DrawCaptured());
+            View("title", size, frames, window, loop, shots);
+            foreach (int screen in GameScreens)
+            {
+                TourScreens.Show(engine, screen);
+                loop.RunFor(1.5);
+                View($"game {screen}", size, frames, window, loop, shots);
+            }
+            if (engine.Exceptions.Count > 0) { Console.Error.WriteLine($"framebench: the game threw: {engine.Exceptions[0]}"); return 1; }
         }
 
-        using (var engine = new Engine(new EngineOptions
-               {
-                   ContentRoot = BootSettings.DefaultContentRoot,
-                   Log = new Log(),
-                   Platform = new PlatformInfo { ScreenWidth = w, ScreenHeight = h },
-               }))
+        if (views != "game")
         {
+            using var engine = new Engine(new EngineOptions
+            {
+                ContentRoot = BootSettings.DefaultContentRoot,
+                Log = new Log(),
+                Platform = new PlatformInfo { ScreenWidth = w, ScreenHeight = h },
+            });
             engine.Scenes.LoadEmpty("busy");
             int prims = BusyView.Build(engine);
             using var loop = new DesktopLoop(window, engine);
             // Let the rain fill the air and the batches settle.
             for (int i = 0; i < 120; i++) loop.Frame(1f / 60f, false);
-            Measure($"busy ({prims} prims)", size, frames, () => loop.Frame(1f / 60f, false), loop.Renderer);
-            var capture = loop.Renderer.DrawCaptured();
-            Bare("busy (bare)", size, frames, window, capture);
-            if (shots != null)
-            {
-                loop.Frame(1f / 60f, false);
-                loop.SaveScreenshot(Path.Combine(shots, $"busy-{size}.png"), out _);
-            }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++) loop.Frame(1f / 60f, false);
-            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
-            Console.WriteLine($"{"busy alloc",-16} {size,-10} {perFrame,10} bytes/frame (batched {loop.Renderer.BatchedRenderers})");
+            View($"busy ({prims})", size, frames, window, loop, shots);
         }
         return 0;
     }
 
-    private static void Measure(string name, string size, int frames, Action frame, FrameRenderer renderer)
+    /// <summary>Times one view, then its bare replay, then what a steady frame allocates.</summary>
+    private static void View(string name, string size, int frames, DesktopWindow window, DesktopLoop loop, string? shots)
+    {
+        // A few frames first, so that batches and text caches of this view are built before timing.
+        for (int i = 0; i < 30; i++) loop.Frame(1f / 60f, false);
+        long tick = 0, draw = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            loop.Tick(1f / 60f);
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            loop.Redraw();
+            tick += t1 - t0;
+            draw += GC.GetAllocatedBytesForCurrentThread() - t1;
+        }
+        long perFrame = (tick + draw) / 60;
+        if (Environment.GetEnvironmentVariable("FRAMEBENCH_ALLOC") == "1")
+            Console.WriteLine($"  alloc {name}: tick {tick / 60} B, draw {draw / 60} B per frame");
+        Measure(name, size, frames, () => loop.Frame(1f / 60f, false), loop.Renderer, perFrame);
+        Bare($"  bare", size, frames, window, loop.Renderer.DrawCaptured());
+        if (shots != null)
+        {
+            loop.Frame(1f / 60f, false);
+            var file = new string(name.Where(char.IsLetterOrDigit).ToArray());
+            loop.SaveScreenshot(Path.Combine(shots, $"{file}-{size}.png"), out _);
+        }
+    }
+
+    private static void Measure(string name, string size, int frames, Action frame, FrameRenderer renderer, long allocated)
     {
         var times = new double[frames];
         for (int i = 0; i < frames; i++)
@@ -102,7 +136,7 @@ public static class Program
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Report(name, size, times, renderer.DrawCalls);
+        Report(name, size, times, renderer.DrawCalls, allocated.ToString());
     }
 
     private static void Bare(string name, string size, int frames, DesktopWindow window, DrawCapture capture)
@@ -116,14 +150,14 @@ public static class Program
             window.Present();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Report(name, size, times, capture.Count);
+        Report(name, size, times, capture.Count, "");
     }
 
-    private static void Report(string name, string size, double[] times, int draws)
+    private static void Report(string name, string size, double[] times, int draws, string allocated)
     {
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-        Console.WriteLine($"{name,-16} {size,-10} {median,10:F2} {p99,8:F2} {draws,6}");
+        Console.WriteLine($"{name,-18} {size,-10} {median,10:F2} {p99,8:F2} {draws,6} {allocated,14}");
     }
 }

@@ -3,7 +3,9 @@
 
 Writes:
   src/Moonlit.Game/navigation/CameraTable.g.cs   every screen's camera placement and the list of screen numbers
-  content/templates/Screen/Screen<n>.yaml         the screen templates of the first slice and every screen they lead to
+  content/templates/Screen/Screen<n>.yaml         every plain screen (a plain ScreenController); the puzzle, item and
+                                                  scene screens listed in OWN_TEMPLATES are written by their own tools
+  tests/Moonlit.Game.Tests/Screens/FrameworkCodeMoves.g.cs  the moves screen behaviours make in code
 
 Usage: python3 tools/design-import/import_design.py [path/to/design.yaml]
 Run from anywhere; output paths are relative to the repository root. Re-run after the design changes and commit
@@ -17,8 +19,19 @@ import yaml
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DEFAULT_DESIGN = "/work/shared/design/design.yaml"
 
-# The screens built first; everything their move buttons and tap rectangles reach is added.
-SLICE = [100, 105, 110, 150, 151, 152, 200, 300, 350, 370]
+# Screens whose templates carry their own behaviour and are written by hand or by another tool; never overwritten.
+OWN_TEMPLATES = frozenset([
+    # order entry
+    110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627,
+    # dials and counters
+    115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592,
+    # item use
+    310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586, 588, 595,
+    596, 625, 635, 636, 637, 645, 646, 647,
+    # scenes and world set-up
+    100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587, 590, 597,
+    620,
+])
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
 DEBUG_OFF_COLOR = "#ffffff00"
@@ -34,6 +47,18 @@ SCREEN_BUTTON_FIELDS = [
     "m_OnUseItem", "m_UseItemNo",
     "m_OnEndEvent", "m_EndEventNo",
 ]
+
+# Scene-set fields of every tap class the plain screens use, in the order they are written.
+TAP_FIELDS = {
+    "ScreenButton": SCREEN_BUTTON_FIELDS,
+    "GetItemButton": ["m_ItemNo", "m_OnEvent", "m_EventNo", "m_OnUseItem", "m_UseItemNo", "m_OnEndEvent",
+                      "m_EndEventNo", "m_OnNotGetEvent", "m_NotGetEventNo"],
+    "SetItemButton": ["m_ItemNo", "m_EventNo", "m_OnMoveScreen", "m_MoveScreenNo", "m_DelayTime", "m_ChangeItem",
+                      "m_ChangeItemNo"],
+    "UseKeyButton": ["m_ItemKeyNo", "m_UnlockEventNo", "m_UnlockScreenNo"],
+    "DispMemoButton": [],
+    "DispBookButton": [],
+}
 
 
 def num(v):
@@ -112,33 +137,15 @@ def camera_table(screens):
 # ---- screen templates ----
 
 def kept_taps(screen):
-    """The tap rectangles built now: plain screen buttons that are always present."""
-    return [t for t in (screen.get("taps") or [])
-            if t["cls"] == "ScreenButton" and not t.get("active_if") and t.get("at")]
-
-
-def targets(screen):
-    nav = screen["nav"]
-    out = [nav["left"], nav["right"], nav["back"]]
-    if nav.get("event_back"):
-        out.append(nav["event_back"][1])
-    for t in kept_taps(screen):
-        f = t.get("fields") or {}
-        out += [f.get("m_ScreenNo", 0), f.get("m_ChangeScreenNo", 0), f.get("m_UseItemScreenNo", 0)]
-    return [int(n) for n in out if n]
-
-
-def closure(screens, start):
-    seen, todo = set(), list(start)
-    while todo:
-        n = todo.pop()
-        if n in seen:
-            continue
-        if n not in screens:
-            sys.exit(f"design: screen {n} is reached but has no row")
-        seen.add(n)
-        todo += targets(screens[n])
-    return sorted(seen)
+    """The tap rectangles of a plain screen."""
+    out = []
+    for t in screen.get("taps") or []:
+        if t["cls"] not in TAP_FIELDS:
+            sys.exit(f"design: {t['id']} on plain screen {screen['no']} has handler {t['cls']}, which needs a screen behaviour")
+        if not t.get("at"):
+            sys.exit(f"design: {t['id']} has no place on the screen")
+        out.append(t)
+    return out
 
 
 def tap_rects(screen):
@@ -198,29 +205,117 @@ def screen_template(screen):
     for k, v in fields:
         out.append(f"    {k}: {yaml_value(v)}")
     rects = tap_rects(screen)
+    if screen.get("chime"):
+        out.append("  - type: PlayFurinSound")
     if rects:
         out.append("children:")
-    for t, x, y, w, h in rects:
-        out += [
-            f"  # {t['covers']}",
-            f"  - name: {t['id']}",
-            f"    position: [{num(round(x, 1))}, {num(round(y, 1))}, 0]",
-            "    behaviours:",
-            "      - type: UiRect",
-            f"        Size: [{num(round(w, 1))}, {num(round(h, 1))}]",
-            "      - type: Image",
-            f"        Color: \"{DEBUG_OFF_COLOR}\"",
-            "        RaycastTarget: true",
-            "      - type: ScreenButton",
-        ]
-        f = t.get("fields") or {}
-        unknown = set(f) - set(SCREEN_BUTTON_FIELDS)
-        if unknown:
-            sys.exit(f"design: {t['id']} has unknown ScreenButton fields {sorted(unknown)}")
-        for k in SCREEN_BUTTON_FIELDS:
-            if k in f:
-                out.append(f"        {k}: {yaml_value(f[k])}")
+    # Rectangles shown only under events sit inside one switch per condition, in the order first met.
+    groups = {}
+    for r in rects:
+        cond = r[0].get("active_if")
+        key = None if not cond else (tuple(cond.get("on") or []), tuple(cond.get("off") or []))
+        groups.setdefault(key, []).append(r)
+    for key, members in groups.items():
+        indent = "  "
+        if key is not None:
+            on, off = key
+            out += [
+                f"  - name: Grp{'_'.join(['on'] + [str(e) for e in on] + ['off'] + [str(e) for e in off])}",
+                "    behaviours:",
+                "      - type: ActiveByEvent",
+                f"        m_OnEvents: [{', '.join(str(e) for e in on)}]",
+                f"        m_OffEvents: [{', '.join(str(e) for e in off)}]",
+                "    children:",
+            ]
+            indent = "      "
+        for t, x, y, w, h in members:
+            out += [indent + line for line in tap_object(t, x, y, w, h)]
     return "\n".join(out) + "\n"
+
+
+def tap_object(t, x, y, w, h):
+    """One tap rectangle; bound to its world point when the design gives one."""
+    cls = t["cls"]
+    lines = [
+        f"# {t['covers']}",
+        f"- name: {t['id']}",
+        f"  position: [{num(round(x, 1))}, {num(round(y, 1))}, 0]",
+        "  behaviours:",
+        "    - type: UiRect",
+        f"      Size: [{num(round(w, 1))}, {num(round(h, 1))}]",
+        "    - type: Image",
+        f"      Color: \"{DEBUG_OFF_COLOR}\"",
+        "      RaycastTarget: true",
+        f"    - type: {cls}",
+    ]
+    f = t.get("fields") or {}
+    unknown = set(f) - set(TAP_FIELDS[cls])
+    if unknown:
+        sys.exit(f"design: {t['id']} has unknown {cls} fields {sorted(unknown)}")
+    for k in TAP_FIELDS[cls]:
+        if k in f:
+            lines.append(f"      {k}: {yaml_value(f[k])}")
+    if t.get("aim"):
+        lines += [
+            "    - type: WorldTapTarget",
+            f"      m_Aim: [{', '.join(num(a) for a in t['aim'])}]",
+            f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]",
+        ]
+    return lines
+
+
+def gotos(node):
+    """Every screen a tap model or an arrival script moves to, wherever it sits in the nesting."""
+    if isinstance(node, dict):
+        for k, v in node.items():
+            if k == "goto" and isinstance(v, int):
+                yield v
+            else:
+                yield from gotos(v)
+    elif isinstance(node, list):
+        for v in node:
+            yield from gotos(v)
+
+
+# Moves a behaviour class makes on every screen it sits on, which the design's tap models leave implicit.
+CLASS_MOVES = {"Shikake44Screen": [540]}
+
+
+def code_moves(screens):
+    """The moves screen behaviours make in code, as a table for the content test."""
+    pairs = set()
+    for no, sc in screens.items():
+        for n in CLASS_MOVES.get((sc.get("behaviour") or {}).get("cls"), []):
+            pairs.add((no, n))
+        for n in gotos(sc.get("auto")):
+            pairs.add((no, n))
+        for t in sc.get("taps") or []:
+            for n in gotos(t.get("model")):
+                pairs.add((no, n))
+    # A step back to the previous screen returns to any screen that leads here.
+    for no, sc in screens.items():
+        if "goto_prev" in repr(sc.get("auto")) + repr([t.get("model") for t in sc.get("taps") or []]):
+            pairs |= {(no, a) for a, b in list(pairs) if b == no}
+    lines = [
+        "// Generated by tools/design-import/import_design.py from the design's screen table. Do not edit by hand.",
+        "namespace Moonlit.Game.Tests.Screens;",
+        "",
+        "internal static class FrameworkCodeMoves",
+        "{",
+        "    /// <summary>Moves that screen behaviours make in code (solves, reveals, routing), by screen.</summary>",
+        "    public static readonly (int From, int To)[] All =",
+        "    {",
+    ]
+    row = []
+    for a, b in sorted(pairs):
+        row.append(f"({a}, {b})")
+        if len(row) == 8:
+            lines.append("        " + ", ".join(row) + ",")
+            row = []
+    if row:
+        lines.append("        " + ", ".join(row) + ",")
+    lines += ["    };", "}", ""]
+    return "\n".join(lines)
 
 
 def main():
@@ -228,10 +323,16 @@ def main():
     if len(screens) != 173:
         print(f"note: the design has {len(screens)} screens", file=sys.stderr)
     write("src/Moonlit.Game/navigation/CameraTable.g.cs", camera_table(screens))
-    built = closure(screens, SLICE)
+    write("tests/Moonlit.Game.Tests/Screens/FrameworkCodeMoves.g.cs", code_moves(screens))
+    unknown = OWN_TEMPLATES - set(screens)
+    if unknown:
+        sys.exit(f"design: screens {sorted(unknown)} are claimed but have no row")
+    built = [no for no in sorted(screens) if no not in OWN_TEMPLATES]
     for no in built:
+        if screens[no]["behaviour"]["cls"] != "ScreenController":
+            sys.exit(f"design: screen {no} needs {screens[no]['behaviour']['cls']}; add it to OWN_TEMPLATES")
         write(f"content/templates/Screen/Screen{no}.yaml", screen_template(screens[no]))
-    print(f"camera table: {len(screens)} screens; templates: {len(built)} ({', '.join(map(str, built))})")
+    print(f"camera table: {len(screens)} screens; plain templates: {len(built)}")
 
 
 if __name__ == "__main__":

@@ -27,7 +27,7 @@ public sealed class Material
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Color EmissionColor { get => GetColor(EmissionProperty); set => SetColor(EmissionProperty, value); }
-    /// <summary>Burn-away dissolve: 0 whole, 1 gone.</summary>
+    /// <summary>Burn-away dissolve: 1 whole, falling to 0 as it burns away.</summary>
     public float Progress { get => GetFloat(ProgressProperty); set => SetFloat(ProgressProperty, value); }
 
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);

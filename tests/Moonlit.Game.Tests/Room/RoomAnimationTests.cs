@@ -169,7 +169,8 @@ public class RoomAnimationTests
         {
             Mark(host);
             Send(host, message);
-            Assert.Equal(sent.Select(s => "RoomController/" + s), Sent(host).Skip(1));
+            // The openers answer with their own sounds; only the relays themselves are checked here.
+            Assert.Equal(sent.Select(s => "RoomController/" + s), Sent(host).Skip(1).Where(s => s.StartsWith("RoomController/")));
         }
         Assert.Empty(host.Exceptions);
     }

@@ -55,6 +55,22 @@ public class FontCoverageTests
         Assert.StartsWith(facePrefix, face.Name);
     }
 
+    [Theory]
+    [InlineData("Ask 月夜 now", "en", "NotoSans-", "Ask |NotoSans-;月夜|NotoSansCJKjp; now|NotoSans-")]
+    [InlineData("Ask 月夜", "zh-Hant", "NotoSans-", "Ask |NotoSans-;月夜|NotoSansCJKtc")]
+    [InlineData("달 moon", "en", "NotoSansCJKkr", "달 moon|NotoSansCJKkr")]            // the own face has both
+    [InlineData("a\u0378b", "en", "NotoSans-", "a\u0378b|NotoSans-")]                  // no face has it: stays
+    public void ACharacterTheTextsOwnFaceLacksIsSetInAnotherFace(string text, string language, string own, string expected)
+    {
+        text = System.Text.RegularExpressions.Regex.Unescape(text);
+        expected = System.Text.RegularExpressions.Regex.Unescape(expected);
+        var ownFace = Fonts.Value.Faces.First(f => f.Name.StartsWith(own));
+        var runs = Fonts.Value.Runs(text, ownFace, language);
+        Assert.Equal(expected, string.Join(";", runs.Select(r => $"{r.Text}|{PrefixOf(r.Face.Name)}")));
+    }
+
+    private static string PrefixOf(string name) => name.StartsWith("NotoSans-") ? "NotoSans-" : name.Split('-')[0];
+
     [Fact]
     public void TheLatinFaceCarriesAccentedLatinAndCyrillicInFull()
     {

@@ -1,0 +1,42 @@
+using System.Collections;
+using Moonlit.Platform;
+using Moonlit.Platform.Sequences;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Items;
+
+/// <summary>A tap target where the selected item is put into the world, or turned into another item.</summary>
+public class SetItemButton : Behaviour, IPointerClickHandler
+{
+    public int m_ItemNo;
+    public int m_EventNo;
+    public bool m_OnMoveScreen;
+    public int m_MoveScreenNo;
+    public float m_DelayTime;
+    public bool m_ChangeItem;
+    public int m_ChangeItemNo;
+
+    public void OnPointerClick() => OnSetItemButton();
+
+    public void OnSetItemButton()
+    {
+        // Event 0 marks a button that is placed in the scene but not in use.
+        if (m_EventNo == 0 || eventInfo[m_EventNo] == Const.EventInfo.ON) return;
+        if (itemInfo[m_ItemNo] != Const.ItemInfo.SELECT_ITEM) return;
+
+        if (m_ChangeItem) SendToTag("ItemController", "ChangeItem", new ChangeItemInfo(m_ItemNo, m_ChangeItemNo));
+        else SendToTag("ItemController", "DeleteItem", m_ItemNo);
+        SaveEventInfoProc(m_EventNo);
+        SendToTag("RoomController", "DispSetItemObj", m_EventNo);
+        if (!m_OnMoveScreen) return;
+        SendToTag("PanelWall", "UnDispMoveButton");
+        if (m_DelayTime > 0f) StartSequence(CoMoveScreen());
+        else SendToTag("PanelWall", "OnScreenButton", m_MoveScreenNo);
+    }
+
+    private IEnumerator CoMoveScreen()
+    {
+        yield return Wait.Seconds(m_DelayTime);
+        SendToTag("PanelWall", "OnScreenButton", m_MoveScreenNo);
+    }
+}

@@ -1,0 +1,401 @@
+using System.Collections;
+using System.Numerics;
+using Moonlit.Game.Navigation;
+using Moonlit.Game.Room;
+using Moonlit.Platform;
+using Moonlit.Platform.Sequences;
+
+namespace Moonlit.Game.Screens;
+
+/// <summary>Sends and checks shared by the order-entry puzzles, the wheel locks and their reveals.</summary>
+internal static class LockSends
+{
+    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
+    public static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
+
+    /// <summary>Waits, then moves on; the sequence dies with its screen, so a screen left early never sends it.</summary>
+    public static IEnumerator MoveScreen(Behaviour owner, int screenNo, float wait)
+    {
+        yield return Wait.Seconds(wait);
+        owner.SendToTag("PanelWall", "OnScreenButton", screenNo);
+    }
+
+    public static bool Gone(Behaviour b) =>
+        b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
+}
+
+/// <summary>The presses of one visit, compared with a solution when the player asks for a check.</summary>
+public sealed class AngoRegister
+{
+    private readonly int[] m_AngoTBL;
+
+    public AngoRegister(int length) => m_AngoTBL = new int[length];
+
+    public IReadOnlyList<int> Entries => m_AngoTBL;
+
+    public void Clear() => Array.Clear(m_AngoTBL);
+
+    /// <summary>Writes into the first empty slot; a full register drops the entry, so it keeps the first presses.</summary>
+    public void Fill(int entry)
+    {
+        int i = Array.IndexOf(m_AngoTBL, 0);
+        if (i >= 0) m_AngoTBL[i] = entry;
+    }
+
+    /// <summary>Drops the oldest entry and appends; the register keeps the latest presses.</summary>
+    public void Shift(int entry)
+    {
+        Array.Copy(m_AngoTBL, 1, m_AngoTBL, 0, m_AngoTBL.Length - 1);
+        m_AngoTBL[^1] = entry;
+    }
+
+    public bool Is(params int[] solution) => m_AngoTBL.AsSpan().SequenceEqual(solution);
+}
+
+/// <summary>
+/// The nine-cell shelf: closed doors open and are recorded in order; open doors lead to the screens behind them;
+/// door 5 checks the order 1, 6, 7, 3, 8 and opens once the scroll has shown it.
+/// </summary>
+public class Screen110 : Behaviour
+{
+    public SceneObject? m_GrpTana9masuObj;
+    public readonly AngoRegister m_AngoTBL = new(5);
+
+    private static readonly int[] Solution = { 1, 6, 7, 3, 8 };
+
+    protected override void Awake() => m_GrpTana9masuObj = FindWithTag("GrpTana9masu");
+
+    protected override void Start()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE52) && LockSends.Off(Const.Event.SHIKAKE53))
+            SendToTag("UIController", "DispLockImage", true);
+        ClearAngo();
+    }
+
+    public void OnButtonHiraki1() => DoorProc(1, GrpTana9masu.onHiraki1Open, 111);
+    public void OnButtonHiraki3() => DoorProc(3, GrpTana9masu.onHiraki3Open, LockSends.Off(Const.Event.SHIKAKE29) ? 115 : 116);
+    public void OnButtonHiraki6() => DoorProc(6, GrpTana9masu.onHiraki6Open, LockSends.Off(Const.Event.SHIKAKE4) ? 125 : 126);
+    public void OnButtonHiraki7() => DoorProc(7, GrpTana9masu.onHiraki7Open, LockSends.Off(Const.Event.SHIKAKE6) ? 130 : 131);
+    public void OnButtonHiraki8() => DoorProc(8, GrpTana9masu.onHiraki8Open, 135);
+
+    public void OnButtonHiraki5()
+    {
+        // While the camera is still coming in the shelf is not in reach yet.
+        if (ApplicationController.onMoveLock) return;
+        if (GrpTana9masu.onHiraki5Open)
+            SendToTag("PanelWall", "OnScreenButton", 121);
+        else if (LockSends.On(Const.Event.SHIKAKE53))
+            Shelf("OpenHiraki5");
+        else
+            CheckAngo();
+    }
+
+    private void DoorProc(int door, bool open, int behind)
+    {
+        if (ApplicationController.onMoveLock) return;
+        if (open)
+        {
+            SendToTag("PanelWall", "OnScreenButton", behind);
+            return;
+        }
+        SetAngo(door);
+        Shelf("OpenHiraki" + door);
+    }
+
+    public void ClearAngo() => m_AngoTBL.Clear();
+
+    public void SetAngo(int door) => m_AngoTBL.Fill(door);
+
+    public void CheckAngo()
+    {
+        if (!LockSends.Off(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
+        {
+            SendToTag("UIController", "UnlockLockImage");
+            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE53);
+            SendToTag("ItemController", "DeleteItem", Const.Item.MAKIMONO_OPEN);
+            Shelf("OpenHiraki5");
+            return;
+        }
+        MistakeAngo();
+    }
+
+    public void MistakeAngo()
+    {
+        SendToTag("AudioMixerController", "PlayLockKeySound");
+        ClearAngo();
+        foreach (var door in new[] { 1, 3, 6, 7, 8 }) Shelf("CloseHiraki" + door);
+    }
+
+    private void Shelf(string message)
+    {
+        if (m_GrpTana9masuObj == null || m_GrpTana9masuObj.IsDestroyed) m_GrpTana9masuObj = FindWithTag("GrpTana9masu");
+        Send(m_GrpTana9masuObj, message);
+    }
+}
+
+/// <summary>Box 5 in the shelf: three arrow buttons modelled on the box, pressed in order.</summary>
+public class Screen130 : ScreenController
+{
+    public const int CONST_LEFT = 1;
+    public const int CONST_RIGHT = 2;
+    public const int CONST_UP = 3;
+
+    public SceneObject? m_GrpButtonObj;
+    public SceneObject? m_LeftButtonObj, m_RightButtonObj, m_UpButtonObj;
+    public readonly AngoRegister m_AngoTBL = new(6);
+
+    /// <summary>How far a pressed button sinks into the box, and for how long.</summary>
+    public const float PressDepth = 0.015f;
+    public const float PressTime = 0.05f;
+
+    private static readonly int[] Solution = { 1, 3, 2, 1, 1, 2 };
+    private readonly Dictionary<SceneObject, Vector3> m_RestPos = new();
+    private readonly Dictionary<SceneObject, int> m_Pressing = new();
+
+    protected override void Start()
+    {
+        m_GrpButtonObj?.SetActive(false);
+        var shelf = FindWithTag("GrpTana9masu");
+        m_LeftButtonObj = shelf?.FindDescendant("shikake_hako5_leftButton");
+        m_RightButtonObj = shelf?.FindDescendant("shikake_hako5_rightButton");
+        m_UpButtonObj = shelf?.FindDescendant("shikake_hako5_upButton");
+        foreach (var b in new[] { m_LeftButtonObj, m_RightButtonObj, m_UpButtonObj })
+            if (b != null) m_RestPos[b] = b.LocalPosition;
+        ClearAngo();
+        base.Start();
+    }
+
+    public override void MoveEndProc()
+    {
+        SendToTag("UIController", "DispLockImage", true);
+        m_GrpButtonObj?.SetActive(true);
+    }
+
+    public void OnLeftButton() => ButtonProc(CONST_LEFT, m_LeftButtonObj);
+    public void OnRightButton() => ButtonProc(CONST_RIGHT, m_RightButtonObj);
+    public void OnUpButton() => ButtonProc(CONST_UP, m_UpButtonObj);
+
+    private void ButtonProc(int entry, SceneObject? button)
+    {
+        if (LockSends.On(Const.Event.SHIKAKE6)) return;
+        PlayShikakeButtonSound();
+        if (button != null) StartSequence(CoPressButton(button));
+        SetAngo(entry);
+    }
+
+    /// <summary>
+    /// Sinks the button for a moment. It always returns to its rest pose taken at first run, so quick repeated
+    /// presses cannot leave it stuck half-way in.
+    /// </summary>
+    private IEnumerator CoPressButton(SceneObject button)
+    {
+        var rest = m_RestPos[button];
+        m_Pressing[button] = m_Pressing.GetValueOrDefault(button) + 1;
+        button.LocalPosition = rest - new Vector3(0, 0, PressDepth);
+        yield return Wait.Seconds(PressTime);
+        if (--m_Pressing[button] == 0) button.LocalPosition = rest;
+    }
+
+    public void OnOKButton()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE6)) return;
+        if (!LockSends.Off(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
+        {
+            SendToTag("UIController", "UnlockLockImage");
+            m_GrpButtonObj?.SetActive(false);
+            SendToTag("PanelWall", "UnDispMoveButton");
+            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE6);
+            MoveScreen();
+            return;
+        }
+        SendToTag("AudioMixerController", "PlayLockKeySound");
+        ClearAngo();
+    }
+
+    public void ClearAngo() => m_AngoTBL.Clear();
+    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
+    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 131, 1f));
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The buttons belong to the shelf and outlive the screen: a press cut short must not leave one sunk in.
+        foreach (var (button, rest) in m_RestPos)
+            if (!button.IsDestroyed) button.LocalPosition = rest;
+    }
+}
+
+/// <summary>Box 5 opened: the lid swings up once the camera is there.</summary>
+public class Screen131 : ScreenController
+{
+    public override void MoveEndProc() => SendToTag("GrpTana9masu", "OpenShikakeHako5Futa");
+}
+
+/// <summary>The corridor wall's crank handle: turns count once they have finished.</summary>
+public class Screen452 : ScreenController
+{
+    public const int CONST_LEFT = 1;
+    public const int CONST_RIGHT = 2;
+
+    public SceneObject? m_GrpButtonObj;
+    public bool m_OnTurn;
+    public readonly AngoRegister m_AngoTBL = new(3);
+
+    private static readonly int[] Solution = { 2, 2, 1 };
+
+    protected override void Start()
+    {
+        m_GrpButtonObj?.SetActive(false);
+        ClearAngo();
+        base.Start();
+    }
+
+    public override void MoveEndProc()
+    {
+        SendToTag("UIController", "DispLockImage", true);
+        m_GrpButtonObj?.SetActive(true);
+    }
+
+    public void OnLeftButton() => TurnProc(right: false);
+    public void OnRightButton() => TurnProc(right: true);
+
+    private void TurnProc(bool right)
+    {
+        if (LockSends.On(Const.Event.SHIKAKE32) || m_OnTurn) return;
+        var room = FindWithTag("RoomController")?.GetBehaviour<RoomController>();
+        if (room == null) return;
+        m_OnTurn = true;
+        if (right) room.RightTurnCrankHandle(RightTurnComplete);
+        else room.LeftTurnCrankHandle(LeftTurnComplete);
+    }
+
+    public void LeftTurnComplete() => TurnComplete(CONST_LEFT);
+    public void RightTurnComplete() => TurnComplete(CONST_RIGHT);
+
+    private void TurnComplete(int entry)
+    {
+        // A turn that ends after the player has left belongs to no visit.
+        if (LockSends.Gone(this)) return;
+        SetAngo(entry);
+        m_OnTurn = false;
+    }
+
+    public void OnOKButton()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE32)) return;
+        if (!LockSends.Off(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
+        {
+            SendToTag("PanelWall", "UnDispMoveButton");
+            SendToTag("UIController", "UnlockLockImage");
+            m_GrpButtonObj?.SetActive(false);
+            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE32);
+            SendToTag("RoomController", "DispKagoOmbrel");
+            SendToTag("RoomController", "SetOpenRokaWall");
+            MoveScreen();
+            return;
+        }
+        SendToTag("AudioMixerController", "PlayLockKeySound");
+        ClearAngo();
+    }
+
+    public void ClearAngo() => m_AngoTBL.Clear();
+    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
+    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 453, 1f));
+}
+
+/// <summary>The house door swings open behind the corridor wall, then on to the doorway.</summary>
+public class Screen453 : Behaviour
+{
+    public const float OpenTime = 2f;
+
+    protected override void Start() => StartSequence(CoOpenIeDoor());
+
+    private IEnumerator CoOpenIeDoor()
+    {
+        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        SendToTag("RoomController", "OpenIeDoor");
+        yield return Wait.Seconds(OpenTime);
+        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
+        SendToTag("PanelWall", "OnScreenButton", 454);
+    }
+}
+
+/// <summary>Before the shrine hall: bows and claps in the right order.</summary>
+public class Screen626 : ScreenController
+{
+    public const int CONST_OJIGI = 1;
+    public const int CONST_HAKUSHU = 2;
+
+    public SceneObject? m_ShikakeButtonObj;
+    public readonly AngoRegister m_AngoTBL = new(5);
+
+    private static readonly int[] Solution = { 1, 1, 2, 2, 1 };
+
+    protected override void Start()
+    {
+        m_ShikakeButtonObj?.SetActive(false);
+        ClearAngo();
+        base.Start();
+    }
+
+    public override void MoveEndProc()
+    {
+        SendToTag("UIController", "DispLockImage", true);
+        m_ShikakeButtonObj?.SetActive(true);
+    }
+
+    public void OnOjigiButton()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        PlayShikakeButtonSound();
+        SetAngo(CONST_OJIGI);
+    }
+
+    public void OnHakushuButton()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        SendToTag("AudioMixerController", "PlayHakushuSound");
+        SetAngo(CONST_HAKUSHU);
+    }
+
+    public void OnOKButton()
+    {
+        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        if (!LockSends.Off(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
+        {
+            SendToTag("PanelWall", "UnDispMoveButton");
+            SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+            SendToTag("UIController", "UnlockLockImage");
+            m_ShikakeButtonObj?.SetActive(false);
+            if (ApplicationController.itemInfo[Const.Item.OUGI] != Const.ItemInfo.NO_ITEM)
+                SendToTag("ItemController", "DeleteItem", Const.Item.OUGI);
+            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE49);
+            MoveScreen();
+            return;
+        }
+        SendToTag("AudioMixerController", "PlayLockKeySound");
+        ClearAngo();
+    }
+
+    public void ClearAngo() => m_AngoTBL.Clear();
+    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
+    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 627, 1f));
+}
+
+/// <summary>The offering box's drawer slides out, then on to the box.</summary>
+public class Screen627 : ScreenController
+{
+    public const float OpenTime = 0.75f;
+
+    public override void MoveEndProc() => StartSequence(CoOpenHikidashi());
+
+    private IEnumerator CoOpenHikidashi()
+    {
+        SendToTag("RoomController", "OpenSaisenbakoHikidashi");
+        yield return Wait.Seconds(OpenTime);
+        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
+        SendToTag("PanelWall", "OnScreenButton", 628);
+    }
+}

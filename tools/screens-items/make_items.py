@@ -1,0 +1,229 @@
+#!/usr/bin/env python3
+"""Writes the templates of the item-use and placement screens from the game's design data.
+
+Writes content/templates/Screen/Screen<n>.yaml for the screens listed in SCREENS: the screen behaviour with the
+navigator fields of the design row (or a plain ScreenController beside it), one tap rectangle per design tap
+(named by its id), and the few objects a behaviour switches (the ultraviolet view, the river-bank groups).
+Rectangles over world things carry WorldTapTarget once the game has it.
+
+Usage: python3 tools/screens-items/make_items.py [path/to/design.yaml]
+Re-run after the design changes and commit the output: the game never reads the design file.
+"""
+import os
+import sys
+
+import yaml
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+SCREENS = [310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586,
+           588, 595, 596, 625, 635, 636, 637, 645, 646, 647]
+# Classes that sit beside a plain ScreenController instead of replacing it.
+PLAIN = {"Screen310", "Screen322", "Screen351", "Screen420", "Screen506", "Screen521", "Screen522", "Screen585",
+         "Screen595", "Screen625", "Screen635", "Screen645", "SetCandleScreen"}
+# Tap rectangles that live inside an object the screen behaviour switches by event.
+GROUPS = {
+    521: [("Screen522Button", "m_Screen522ButtonObj", ["t521_bed"]),
+          ("Screen525Button", "m_Screen525ButtonObj", ["t521_cross"])],
+}
+
+CANVAS_W, CANVAS_H = 750.0, 1334.0
+HIDDEN = "#ffffff00"
+# The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
+ITEM_BAR_TOP = -385.0
+WIDE_SIZE, CLOSE_SIZE, MIN_SIZE = 180.0, 260.0, 60.0
+
+WORLD_TAP = os.path.exists(os.path.join(ROOT, "src", "Moonlit.Game", "screens", "WorldTapTarget.cs"))
+
+
+def num(v):
+    if isinstance(v, bool):
+        return "true" if v else "false"
+    f = float(v)
+    return str(int(f)) if f == int(f) else repr(round(f, 4))
+
+
+def vec(vs):
+    return "[" + ", ".join(num(v) for v in vs) + "]"
+
+
+def handler_of(tap):
+    cls = tap["cls"]
+    return cls.split(".", 1)[1] if "." in cls else None
+
+
+def rects(screen):
+    """Centre and size of every tap rectangle; neighbours are shrunk apart so that none covers another."""
+    wide = float(screen["camera"]["fov"]) >= 60
+    out = []
+    for t in screen.get("taps") or []:
+        if not t.get("at"):
+            continue
+        u, v = t["at"]
+        s = WIDE_SIZE if wide else CLOSE_SIZE
+        out.append([t, (u - 0.5) * CANVAS_W, (0.5 - v) * CANVAS_H, s, s])
+    for i, a in enumerate(out):
+        for b in out[i + 1:]:
+            dx, dy = abs(a[1] - b[1]), abs(a[2] - b[2])
+            if dx >= (a[3] + b[3]) / 2 or dy >= (a[4] + b[4]) / 2:
+                continue
+            if dx >= dy:
+                a[3] = b[3] = max(MIN_SIZE, min(a[3], b[3], dx))
+            else:
+                a[4] = b[4] = max(MIN_SIZE, min(a[4], b[4], dy))
+    for r in out:
+        _, x, y, w, h = r
+        r[1] = max(-CANVAS_W / 2 + w / 2, min(CANVAS_W / 2 - w / 2, x))
+        y = min(CANVAS_H / 2 - h / 2, y)
+        if y - h / 2 < ITEM_BAR_TOP:
+            y = ITEM_BAR_TOP + h / 2
+        r[2] = y
+    return {r[0]["id"]: r for r in out}
+
+
+class Out:
+    def __init__(self):
+        self.lines = []
+
+    def add(self, indent, text):
+        self.lines.append("  " * indent + text)
+
+
+def rect(out, ind, r):
+    tap, x, y, w, h = r
+    out.add(ind, f"# {tap['covers']}")
+    out.add(ind, f"- name: {tap['id']}")
+    out.add(ind, f"  position: [{num(round(x, 1))}, {num(round(y, 1))}, 0]")
+    out.add(ind, "  behaviours:")
+    out.add(ind, "    - type: UiRect")
+    out.add(ind, f"      Size: [{num(round(w, 1))}, {num(round(h, 1))}]")
+    out.add(ind, "    - type: Image")
+    out.add(ind, f"      Color: \"{HIDDEN}\"")
+    out.add(ind, "      RaycastTarget: true")
+    handler = handler_of(tap)
+    if handler:
+        out.add(ind, "    - type: Button")
+        out.add(ind, f"      Message: {handler}")
+        out.add(ind, "      Target: \"\"")
+    elif tap["cls"] == "ScreenButton":
+        out.add(ind, "    - type: ScreenButton")
+        for k, v in (tap.get("fields") or {}).items():
+            out.add(ind, f"      {k}: {num(v) if isinstance(v, (bool, int, float)) else v}")
+    else:
+        sys.exit(f"design: {tap['id']} has tap class {tap['cls']} this tool does not build")
+    if WORLD_TAP and tap.get("aim"):
+        out.add(ind, "    - type: WorldTapTarget")
+        out.add(ind, f"      m_Aim: {vec(tap['aim'])}")
+        out.add(ind, f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]")
+
+
+def nav_fields(screen):
+    nav = screen["nav"]
+    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
+    if screen.get("save_event"):
+        fields += [("m_OnSaveEvent", True), ("m_SaveEventNo", screen["save_event"])]
+    if nav.get("before_back"):
+        fields.append(("m_OnBeforeBack", True))
+    if nav.get("event_back"):
+        ev, back = nav["event_back"]
+        fields += [("m_OnEventBack", True), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
+    if nav.get("move_camera"):
+        fields += [("m_OnMoveCamera", True), ("m_MoveCameraTime", nav.get("move_time", 0.8))]
+    if nav.get("ignore_move_from"):
+        fields.append(("m_IgnoreMoveCameraScreen", nav["ignore_move_from"]))
+    return fields
+
+
+def value(v):
+    return vec(v) if isinstance(v, list) else num(v)
+
+
+def uv_view(out, ind):
+    """What the ultraviolet light shows on the blank panel: four violet letters, each inside a little fan."""
+    out.add(ind, "- name: UVLight")
+    out.add(ind, "  behaviours:")
+    out.add(ind, "    - type: UiRect")
+    out.add(ind, "      Size: [560, 560]")
+    out.add(ind, "    - type: Image")
+    out.add(ind, "      Sprite: glow")
+    out.add(ind, "      Color: \"#8a5cff66\"")
+    out.add(ind, "      RaycastTarget: false")
+    out.add(ind, "  children:")
+    for k, letter in enumerate("MINO"):
+        x = -165 + k * 110
+        out.add(ind + 2, f"- name: Fan{k + 1}")
+        out.add(ind + 2, f"  position: [{x}, 0, 0]")
+        out.add(ind + 2, "  behaviours:")
+        out.add(ind + 2, "    - type: UiRect")
+        out.add(ind + 2, "      Size: [96, 96]")
+        out.add(ind + 2, "    - type: Image")
+        out.add(ind + 2, "      Sprite: circle")
+        out.add(ind + 2, "      Color: \"#b48cff40\"")
+        out.add(ind + 2, "      RaycastTarget: false")
+        out.add(ind + 2, "  children:")
+        out.add(ind + 4, f"- name: Letter{k + 1}")
+        out.add(ind + 4, "  behaviours:")
+        out.add(ind + 4, "    - type: UiRect")
+        out.add(ind + 4, "      Size: [96, 96]")
+        out.add(ind + 4, "    - type: Text")
+        out.add(ind + 4, f"      Value: \"{letter}\"")
+        out.add(ind + 4, "      FontSize: 64")
+        out.add(ind + 4, "      Color: \"#c9a2ffff\"")
+        out.add(ind + 4, "      RaycastTarget: false")
+
+
+def screen_template(screen):
+    no = int(screen["no"])
+    behaviour = screen["behaviour"]
+    cls = behaviour["cls"]
+    out = Out()
+    out.add(0, f"# Screen {no}: {screen['shows']}")
+    out.add(0, "# Generated by tools/screens-items/make_items.py; change the design and run the tool again.")
+    out.add(0, f"name: Screen{no}")
+    out.add(0, "behaviours:")
+    out.add(1, "- type: " + ("ScreenController" if cls in PLAIN else cls))
+    for k, v in nav_fields(screen):
+        out.add(1, f"  {k}: {value(v)}")
+    if cls in PLAIN:
+        out.add(1, f"- type: {cls}")
+    for k, v in (behaviour.get("fields") or {}).items():
+        out.add(1, f"  {k}: {value(v)}")
+    if no == 351:
+        out.add(1, "  m_UVLightObj: UVLight")
+    for name, field, _ in GROUPS.get(no, []):
+        out.add(1, f"  {field}: {name}")
+
+    placed = rects(screen)
+    if not placed and no != 351:
+        return "\n".join(out.lines) + "\n"
+    out.add(0, "children:")
+    if no == 351:
+        uv_view(out, 1)
+    grouped = set()
+    for name, _, ids in GROUPS.get(no, []):
+        out.add(1, f"- name: {name}")
+        out.add(1, "  children:")
+        for i in ids:
+            rect(out, 3, placed[i])
+            grouped.add(i)
+    for i, r in placed.items():
+        if i not in grouped:
+            rect(out, 1, r)
+    return "\n".join(out.lines) + "\n"
+
+
+def main():
+    path = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN
+    with open(path, encoding="utf-8") as f:
+        data = yaml.safe_load(f)
+    screens = {int(s["no"]): s for s in data["screens"]}
+    for no in SCREENS:
+        text = screen_template(screens[no])
+        dest = os.path.join(ROOT, "content", "templates", "Screen", f"Screen{no}.yaml")
+        with open(dest, "w", encoding="utf-8", newline="\n") as f:
+            f.write(text)
+        print("wrote", os.path.relpath(dest, ROOT))
+
+
+if __name__ == "__main__":
+    main()
