@@ -39,7 +39,12 @@ internal readonly struct Frustum
         if (target == eye || fovYDegrees <= 0f || fovYDegrees >= 180f || near <= 0f || far <= near || aspect <= 0f) return default;
         var view = Matrix4x4.CreateLookAt(eye, target, up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(fovYDegrees * MathF.PI / 180f, aspect, near, far);
-        return new Frustum(view * projection);
+        var m = view * projection;
+        // An up along the line of sight leaves no view to speak of: better to draw everything than nothing.
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                if (!float.IsFinite(m[i, j])) return default;
+        return new Frustum(m);
     }
 
     /// <summary>False only when the sphere lies wholly outside; an unset frustum sees everything.</summary>

@@ -36,11 +36,15 @@ internal sealed class MeshBuilder
     /// Appends a primitive placed by a world matrix of the game's left-handed space (row-vector form); the
     /// result is mirrored into raylib's right-handed space and wound counter-clockwise.
     /// </summary>
-    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, bool coarse = false)
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, bool coarse = false) =>
+        AppendPrimitive(shape, world, surface, cells, coarse ? PrimitiveGeometry.CoarseSlices : PrimitiveGeometry.RoundSlices,
+            coarse ? PrimitiveGeometry.CoarseRings : PrimitiveGeometry.SphereRings);
+
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings)
     {
         _localPos.Clear();
         _localNor.Clear();
-        PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, coarse);
+        PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings);
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         for (int i = 0; i < _localPos.Count; i++)

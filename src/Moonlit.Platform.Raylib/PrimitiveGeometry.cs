@@ -15,11 +15,27 @@ public static class PrimitiveGeometry
     /// <summary>Small things (pebbles, knobs) need fewer facets: nobody sees them at a few pixels.</summary>
     public const int CoarseSlices = 8;
     public const int CoarseRings = 5;
+    public const int TinySlices = 6;
+    public const int TinyRings = 4;
+
+    /// <summary>Below this size (metres, the largest side) round things get the coarse facets.</summary>
+    public const float SmallSize = 1.5f;
+    /// <summary>Below this size they get the fewest.</summary>
+    public const float TinySize = 0.2f;
+
+    /// <summary>Facets for a round thing this many metres across: fewer as it shrinks, where nobody counts them.</summary>
+    public static (int Slices, int Rings) FacetsFor(float metres) =>
+        metres >= SmallSize ? (RoundSlices, SphereRings) : metres >= TinySize ? (CoarseSlices, CoarseRings) : (TinySlices, TinyRings);
 
     /// <summary>Appends the shape's triangles. Flat faces are split into cells so per-vertex lights fall off smoothly.</summary>
-    public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false)
+    public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false) =>
+        Append(shape, positions, normals, cells, coarse ? CoarseSlices : RoundSlices, coarse ? CoarseRings : SphereRings);
+
+    /// <summary>Appends the shape's triangles with the given facets for round shapes.</summary>
+    public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells, int slices, int rings)
     {
-        int slices = coarse ? CoarseSlices : RoundSlices;
+        slices = System.Math.Max(3, slices);
+        rings = System.Math.Max(2, rings);
         cells = System.Math.Clamp(cells, 1, 16);
         switch (shape)
         {
@@ -37,7 +53,7 @@ public static class PrimitiveGeometry
                 Face(positions, normals, -Vector3.UnitZ, cells, 0f);
                 break;
             case PrimitiveShape.Sphere:
-                Sphere(positions, normals, slices, coarse ? CoarseRings : SphereRings);
+                Sphere(positions, normals, slices, rings);
                 break;
             case PrimitiveShape.Cylinder:
                 Round(positions, normals, 0.5f, slices);

@@ -76,7 +76,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(Tracked T, float Distance)> _transparent = new();
     private readonly MeshBuilder _builder = new();
     private readonly Mesh[] _baseMeshes = new Mesh[6];
+    /// <summary>The same shapes with fewer facets, for things drawn one by one that are smaller than SmallSize.</summary>
+    private readonly Mesh[] _smallMeshes = new Mesh[6];
     private readonly WorldShader _shader;
+    /// <summary>The program with the burn-away, for the few things burning right now.</summary>
+    private readonly WorldShader _burnShader;
     private readonly LightSet _lights = new();
     private readonly Texture2D _dot;
     private readonly DepthClear _depthClear = new();
@@ -85,6 +89,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         _shader = new WorldShader();
+        _burnShader = new WorldShader(burn: true);
         for (int i = 0; i < _batches.Length; i++) _batches[i] = new Batch();
         foreach (PrimitiveShape s in Enum.GetValues<PrimitiveShape>())
         {
@@ -92,6 +97,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // Base meshes are built in mirrored local space; a draw then applies the mirrored world matrix.
             _builder.AppendPrimitive(s, Mirrored, SurfaceColors.White, s is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? 2 : 1);
             _baseMeshes[(int)s] = _builder.Upload(dynamic: false);
+            _builder.Clear();
+            _builder.AppendPrimitive(s, Mirrored, SurfaceColors.White, 1, coarse: true);
+            _smallMeshes[(int)s] = _builder.Upload(dynamic: false);
         }
         _dot = SoftDot(64);
     }
@@ -257,7 +265,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
         else t.Moving = false;
 
-        bool batchable = r.Static && !t.Moving && material != null && material.Color.A >= 0.999f;
+        // Burning things stay out of the batches: they need the program that can discard.
+        bool batchable = r.Static && !t.Moving && material != null && material.Color.A >= 0.999f && SurfaceColors.Remaining(material) >= 1f;
         bool changedShape = t.Shape != r.Shape || t.Layer != layer;
         if (t.Batched && (!batchable || changedShape || moved))
         {
@@ -289,19 +298,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         batch.BakedVersion = -1;
         batch.Members.Clear();
         _builder.Clear();
+        // Members are laid out by ground cell, a chunk per cell, so that a camera leaves out whole chunks
+        // behind it or beside it.
+        _members.Clear();
         foreach (var (_, t) in _tracked)
+            if (t.Batched && t.Layer == layer && t.Material != null) _members.Add((CellOf(t.World), t));
+        _members.Sort(static (a, b) => a.Cell.CompareTo(b.Cell));
+        long cell = long.MinValue;
+        foreach (var (c, t) in _members)
         {
-            if (!t.Batched || t.Layer != layer || t.Material == null) continue;
-            if (!_builder.HasRoomFor(MaxPrimitiveCorners))
+            if (_builder.VertexCount > 0 && (c != cell || !_builder.HasRoomFor(MaxPrimitiveCorners)))
             {
                 batch.Chunks.Add(NewChunk());
                 _builder.Clear();
             }
+            cell = c;
             t.Chunk = batch.Chunks.Count;
             t.Start = _builder.VertexCount;
             var scale = ScaleOf(t.World);
             float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), PrimitiveGeometry.CellsFor(largest), coarse: largest < 0.6f);
+            var (slices, rings) = PrimitiveGeometry.FacetsFor(largest);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), PrimitiveGeometry.CellsFor(largest), slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -311,6 +328,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (batch.Chunks.Count == 0) return;
         // Renderers that were drawn alone while waiting are now in the mesh.
         _dynamic.RemoveAll(t => t.Batched && t.Layer == layer && t.Count > 0);
+    }
+
+    private readonly List<(long Cell, Tracked T)> _members = new();
+
+    /// <summary>Ground cells this many metres a side group the static geometry.</summary>
+    private const float CellSize = 12f;
+
+    private static long CellOf(in Matrix4x4 world)
+    {
+        // Ground and other things larger than a cell would swell its bounds: they share a chunk of their own.
+        var scale = ScaleOf(world);
+        if (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) > CellSize) return long.MaxValue;
+        long x = (long)MathF.Floor(world.M41 / CellSize), z = (long)MathF.Floor(world.M43 / CellSize);
+        return (x << 32) ^ (z & 0xffffffffL);
     }
 
     private Chunk NewChunk()
@@ -375,7 +406,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _shader.SetLights(_lights);
             float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
             _shader.SetView(position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
-            Capture?.Add(LightsOp(_lights.Copy(), position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd));
+            Capture?.Add(LightsOp(_shader, _lights.Copy(), position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd));
+            _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+            _burnReady = false;
         }
         DrawCalls = 0;
         Culled = 0;
@@ -384,6 +417,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var lightsNow = _lights;
         _lightMask = -1;
+        // Near to far, so that the depth test turns away hidden pixels before they are shaded.
+        _chunkOrder.Clear();
         for (int l = 0; l < LayerCount; l++)
         {
             var b = _batches[l];
@@ -392,28 +427,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 var chunk = b.Chunks[c];
                 if (!_frustum.Sees(chunk.Centre, chunk.Radius)) { Culled++; continue; }
-                UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
-                Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Identity);
-                Capture?.Add(BatchOp(chunk.Mesh));
-                DrawCalls++;
+                _chunkOrder.Add((chunk, Vector3.Distance(chunk.Centre, position) - chunk.Radius));
             }
+        }
+        SortNearToFar(_chunkOrder);
+        for (int i = 0; i < _chunkOrder.Count; i++)
+        {
+            var chunk = _chunkOrder[i].C;
+            UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+            Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Identity);
+            Capture?.Add(BatchOp(chunk.Mesh));
+            DrawCalls++;
         }
 
         _lightMask = -1;
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var t = _dynamic[i];
             if ((mask & (1 << t.Layer)) == 0 || t.Material == null) continue;
             var p = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
             if (!_frustum.Sees(p, BoundingRadius(t.World))) { Culled++; continue; }
-            if (t.Material.Color.A < 0.999f)
-            {
-                _transparent.Add((t, Vector3.DistanceSquared(p, position)));
-                continue;
-            }
-            DrawSingle(t);
+            float d = Vector3.DistanceSquared(p, position);
+            if (t.Material.Color.A < 0.999f) _transparent.Add((t, d));
+            else _opaque.Add((t, d));
         }
+        SortNearToFar(_opaque);
+        for (int i = 0; i < _opaque.Count; i++) DrawSingle(_opaque[i].T);
         if (_transparent.Count > 0)
         {
             SortFarToNear(_transparent);
@@ -484,28 +525,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var m = t.Material!;
         var centre = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
-        UseLightsReaching(centre, BoundingRadius(t.World), _lights.PointPositions, _lights.PointColors, _lights.PointCount);
+        var scale = ScaleOf(t.World);
+        float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        UseLightsReaching(centre, 0.5f * scale.Length(), _lights.PointPositions, _lights.PointColors, _lights.PointCount);
         var e = m.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
         float remaining = SurfaceColors.Remaining(m);
         var colour = ToRl(m.Color);
-        _shader.SetSurface(emission, remaining, m.Unlit);
-        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        var shader = _shader;
+        if (remaining < 1f && _burnShader.Ok)
+        {
+            shader = _burnShader;
+            if (!_burnReady)
+            {
+                // Lit by every light in hand: only a burning thing or two ever draws with it.
+                _burnShader.SetLights(_lights);
+                _burnShader.SetView(_view.Eye, _view.FogColour, _view.FogStart, _view.FogEnd);
+                Capture?.Add(LightsOp(_burnShader, _lights.Copy(), _view.Eye, _view.FogColour, _view.FogStart, _view.FogEnd));
+                _burnReady = true;
+            }
+        }
+        shader.SetSurface(emission, remaining, m.Unlit);
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
-        var mesh = _baseMeshes[(int)t.Shape];
-        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
-        Capture?.Add(SingleOp(mesh, transform, emission, remaining, m.Unlit, colour));
+        var mesh = (largest < PrimitiveGeometry.SmallSize ? _smallMeshes : _baseMeshes)[(int)t.Shape];
+        Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
+        Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, colour));
         DrawCalls++;
     }
+
+    private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
+    private bool _burnReady;
 
     // What a capture records, each made only when there is a capture: a frame without one builds no closures.
     private static Action ClearOp(RlColor bg) => () => Raylib_cs.Raylib.ClearBackground(bg);
 
     private static Action BeginOp(Camera3D view, float near, float far) => () => { Rlgl.SetClipPlanes(near, far); Raylib_cs.Raylib.BeginMode3D(view); };
 
-    private Action LightsOp(LightSet copy, Vector3 position, Vector3 fogColour, float fogStart, float fogEnd) =>
-        () => { _shader.SetLights(copy); _shader.SetView(position, fogColour, fogStart, fogEnd); };
+    private static Action LightsOp(WorldShader shader, LightSet copy, Vector3 position, Vector3 fogColour, float fogStart, float fogEnd) =>
+        () => { shader.SetLights(copy); shader.SetView(position, fogColour, fogStart, fogEnd); };
 
     private Action SomeLightsOp(Vector4[] positions, Vector3[] colours, int count) => () => _shader.SetPointLights(positions, colours, count);
 
@@ -516,12 +575,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
     };
 
-    private Action SingleOp(Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
+    private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
     {
-        _shader.SetSurface(emission, remaining, unlit);
-        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, transform);
+        shader.SetSurface(emission, remaining, unlit);
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
     };
+
+    private readonly List<(Chunk C, float Distance)> _chunkOrder = new();
+    private readonly List<(Tracked T, float Distance)> _opaque = new();
+
+    // Insertion sorts: allocation-free, and the order changes little from one frame to the next.
+    private static void SortNearToFar<T>(List<(T, float Distance)> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Distance > item.Distance) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
 
     private static void SortFarToNear(List<(Tracked T, float Distance)> list)
     {
@@ -697,8 +771,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var b in _batches) foreach (var c in b.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
         foreach (var m in _baseMeshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _smallMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         Raylib_cs.Raylib.UnloadTexture(_dot);
         _shader.Dispose();
+        _burnShader.Dispose();
     }
 }
 

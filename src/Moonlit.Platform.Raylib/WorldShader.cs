@@ -8,7 +8,8 @@ namespace Moonlit.Platform.Raylib;
 /// <summary>
 /// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
 /// split into cells), which keeps the fragment work to fog and the burn-away dissolve: the machines this
-/// game must run on draw pixels in software.
+/// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
+/// program that may discard pixels loses the early depth test, so everything else draws without it.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -99,6 +100,7 @@ internal sealed class WorldShader : IDisposable
         void main()
         {
             vec3 c = vColor;
+        #ifdef BURN
             if (vProgress < 1.0)
             {
                 // Burn away: as what is left falls from 1 to 0, holes open where the noise is below the burnt
@@ -109,6 +111,7 @@ internal sealed class WorldShader : IDisposable
                 float edge = clamp((n - t) / 0.07, 0.0, 1.0);
                 c = mix(vec3(2.2, 0.9, 0.25), c, edge);
             }
+        #endif
             if (uFog.y > uFog.x)
             {
                 float f = clamp((length(vWorld - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0);
@@ -123,9 +126,11 @@ internal sealed class WorldShader : IDisposable
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
 
-    public WorldShader()
+    public WorldShader(bool burn = false)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        int firstLine = FragmentSource.IndexOf('\n') + 1;
+        var fragment = burn ? FragmentSource.Insert(firstLine, "#define BURN\n") : FragmentSource;
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");

@@ -843,7 +843,8 @@ def _(o):
 # ---- R10 precinct ----
 @build('RoomBake/jinjya/precinct')
 def _(o):
-    o.parts += [plane((-74, 10, 11), 16, 12, gravel, 'gravel'), span(-90, -66, 0, 10, 5, 17, forest, 'plateau'),
+    # the plateau stays a little under the gravel so the two never fight
+    o.parts += [plane((-74, 10, 11), 16, 12, gravel, 'gravel'), span(-90, -66, 0, 9.97, 5, 17, forest, 'plateau'),
                 span(-90, -66, 0, 9.95, -5, 5, forest, 'plateau_s'), span(-90, -66, 0, 9.95, 17, 28, forest, 'plateau_n')]
     # the hillside under and around the stairs
     for i, (x0, x1, y0) in enumerate(FLIGHTS):
@@ -975,7 +976,7 @@ def moonlight():
     L = math.sqrt(sum(v * v for v in d)); d = [v / L for v in d]
     pitch = math.degrees(math.asin(-d[1])); yaw = math.degrees(math.atan2(d[0], d[2]))
     o.rot = (pitch, yaw % 360, 0)
-    o.behaviours.append('type: Light\n  Kind: Directional\n  Color: "#b8c4e6ff"\n  Intensity: 0.55')
+    o.behaviours.append('type: Light\n  Kind: Directional\n  Color: "#b8c4e6ff"\n  Intensity: 0.75')
 
 # ---- openers -----------------------------------------------------------------------------------------------
 # (path, axis name, world pivot, degrees, event, swing time); every closed pose here has no rotation.

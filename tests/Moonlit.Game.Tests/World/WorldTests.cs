@@ -86,18 +86,26 @@ public class WorldTests
     }
 
     [Fact]
-    public void Rain_falls_onto_the_ground_where_its_splashes_are()
+    public void Rain_falls_outside_the_north_window_onto_the_ground_where_its_splashes_are()
     {
+        // The rain as the restore spawns it, turned as the room turns it.
         using var host = Boot();
-        var rain = host.Find("Effect")!.GetBehaviour<EffectPool>()!.Spawn("EFF_RainStorm", new Vector3(0, 6, 10), Quaternion.Identity);
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameScene");
+        host.Step(0.5f);
+        var rain = Assert.Single(host.Engine.Scene.FindAllWithTag("EFFRainStorm"));
         var splash = rain.Find("Splash")!;
         Assert.True(MathF.Abs(splash.Position.Y) < 0.1f, $"splash at {splash.Position}");
-        host.Step(0.3f);
         var drops = rain.GetBehaviour<ParticleSystem>()!;
         var falling = drops.Particles.ToArray();
         Assert.NotEmpty(falling);
         Assert.All(falling, p => Assert.True(p.Velocity.Y <= 0f && MathF.Abs(p.Velocity.X) + MathF.Abs(p.Velocity.Z) < 1e-3f));
         Assert.True(falling.Average(p => p.Velocity.Y) < -2f);
+        // Never through the roof into the house (north wall z 7), never over the ravine past the terrace (z 12).
+        var splashes = splash.GetBehaviour<ParticleSystem>()!.Particles.ToArray();
+        Assert.NotEmpty(splashes);
+        var wet = falling.Concat(splashes).ToArray();
+        Assert.All(wet, p => Assert.True(p.Position.Z > 7.05f && p.Position.Z < 12.2f && MathF.Abs(p.Position.X) <= 7.01f, $"drop at {p.Position}"));
+        Assert.All(splashes, p => Assert.True(p.Position.Y > -0.1f && p.Position.Y < 0.3f, $"splash at {p.Position}"));
     }
 
     [Fact]

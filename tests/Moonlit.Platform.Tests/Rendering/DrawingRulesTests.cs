@@ -26,8 +26,10 @@ public class DrawingRulesTests
     [Fact]
     public void ADegenerateCameraCullsNothing()
     {
-        var none = Frustum.Of(Vector3.One, Vector3.One, Vector3.UnitY, 60f, 1f, 0.1f, 50f);
-        Assert.True(none.Sees(new Vector3(0, 0, 1000), 0.1f));
+        var noDirection = Frustum.Of(Vector3.One, Vector3.One, Vector3.UnitY, 60f, 1f, 0.1f, 50f);
+        var upAlongSight = Frustum.Of(Vector3.Zero, Vector3.UnitY, Vector3.UnitY, 60f, 1f, 0.1f, 50f);
+        Assert.True(noDirection.Sees(new Vector3(0, 0, 1000), 0.1f));
+        Assert.True(upAlongSight.Sees(new Vector3(0, 5, 0), 0.1f));
     }
 
     [Fact]
@@ -73,7 +75,7 @@ public class DrawingRulesTests
     {
         using var engine = TestEngine.Create();
         var canvasObject = engine.Scene.CreateObject("Canvas");
-        var canvas = canvasObject.AddBehaviour(new Canvas());
+        var canvas = canvasObject.AddBehaviour<Canvas>();
         var panel = engine.Scene.CreateObject("Panel", canvasObject);
         panel.AddBehaviour(new UiRect { Size = new Vector2(600, 400), Anchor = new Vector2(0.5f, 1f) });
         panel.LocalPosition = new Vector3(20, -220, 0);

@@ -1,0 +1,214 @@
+using Moonlit.Game.UI;
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+
+namespace Moonlit.Game.Tests.Walkthrough;
+
+/// <summary>
+/// Plays the game the way a person would: only taps on what is on screen, with the host stepped in between.
+/// Routes are planned over the design's navigation graph and planned again after every tap.
+/// </summary>
+internal sealed class Player
+{
+    private static readonly Dictionary<int, ScreenNode> ScreenByNo = WalkthroughData.Screens.ToDictionary(s => s.No);
+    private static readonly Dictionary<string, TapNode> TapById = WalkthroughData.Taps.ToDictionary(t => t.Id);
+    private static readonly ILookup<int, TapNode> TapsOnScreen = WalkthroughData.Taps.ToLookup(t => t.Screen);
+    private static readonly string[] BoardCloseButtons = { "MemoCloseButton", "BookCloseButton", "ZoomCloseButton" };
+
+    private readonly List<string> _taps = new();
+
+    public Player(GameHost host) => Host = host;
+
+    public GameHost Host { get; set; }
+    public Step? Current { get; set; }
+
+    public static GameHost Boot(MemoryPreferences prefs, string button)
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, Preferences = prefs });
+        host.RunUntilTitle();
+        Assert.True(host.Tap(button), $"{button} is not tappable on the title");
+        Assert.True(host.RunUntil(() => host.NowScreen == 100 && !onMoveLock, 10f), $"{button} did not reach screen 100");
+        host.Step(1f);
+        return host;
+    }
+
+    public string Face => Host.Engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face ?? "";
+
+    public void Play(Step step)
+    {
+        Current = step;
+        _taps.Clear();
+        foreach (var act in step.Actions)
+        {
+            switch (act.Kind)
+            {
+                case ActKind.Enter: GoTo(act.Screen); break;
+                case ActKind.Zoom: Zoom(act.Id); break;
+                default: TapTarget(act.Id, act.Item); break;
+            }
+            CloseBoards();
+        }
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public void Fail(string expected)
+    {
+        var step = Current == null ? "before the first step" : $"step {Current.No} ({Current.Label})";
+        Assert.Fail($"{step}: {expected}\n  on screen {Host.NowScreen}, taps this step: {string.Join(", ", _taps)}" +
+                    $"\n  exceptions: {string.Join(" | ", Host.Exceptions.Take(3))}\n  log tail:\n    {string.Join("\n    ", Host.Log.TakeLast(8))}");
+    }
+
+    private void Tap(string name)
+    {
+        _taps.Add($"{name}@{Host.NowScreen}");
+        if (!Host.Tap(name)) Fail($"{name} is not tappable");
+    }
+
+    /// <summary>Lets camera moves, delays and cut-scenes run out, including screens that move on by themselves.</summary>
+    private void Settle()
+    {
+        Host.Step(1.5f);
+        Host.RunUntil(() => !onMoveLock && !IsPassing(Host.NowScreen) && MoveButtonsBack(), 40f);
+        Host.Step(0.2f);
+    }
+
+    // A screen's move buttons hide while something plays out there (a turning glass, a cut-scene).
+    private bool MoveButtonsBack()
+    {
+        if (!ScreenByNo.TryGetValue(Host.NowScreen, out var s) || (s.Left | s.Right | s.Back) == 0 && !s.BackToPrevious) return true;
+        return new[] { "MoveLeftButton", "MoveRightButton", "MoveBackButton" }
+            .Any(b => Host.Find("PanelWall/MoveButtonCanvas/" + b)?.ActiveInHierarchy == true);
+    }
+
+    private static bool IsPassing(int screen) => ScreenByNo.TryGetValue(screen, out var s) && s.Auto != 0 && s.Auto != -2;
+
+    private static bool Holds(int[] on, int[] off) =>
+        on.All(e => eventInfo[e] == Const.EventInfo.ON) && off.All(e => eventInfo[e] == Const.EventInfo.OFF);
+
+    /// <summary>Where each visible button of a screen leads now (0 when it stays or is not known).</summary>
+    private static IEnumerable<(string Tap, int To)> Exits(int screen, bool isCurrent)
+    {
+        if (!ScreenByNo.TryGetValue(screen, out var s)) yield break;
+        if (s.Auto > 0) { yield return ("", s.Auto); yield break; }
+        if (s.Auto == -1) { if (isCurrent) yield return ("", beforeScreenNo); yield break; }
+        if (s.Left > 0) yield return ("MoveLeftButton", s.Left);
+        if (s.Right > 0) yield return ("MoveRightButton", s.Right);
+        if (s.BackToPrevious) { if (isCurrent) yield return ("MoveBackButton", beforeScreenNo); }
+        else if (s.BackEvent > 0 && eventInfo[s.BackEvent] == Const.EventInfo.ON) yield return ("MoveBackButton", s.BackEventScreen);
+        else if (s.Back > 0) yield return ("MoveBackButton", s.Back);
+        foreach (var t in TapsOnScreen[screen])
+        {
+            if (!Holds(t.ShownOn, t.ShownOff)) continue;
+            var route = t.Routes.FirstOrDefault(r => Holds(r.On, r.Off));
+            if (route != null && route.Goto > 0) yield return (t.Id, route.Goto);
+        }
+    }
+
+    /// <summary>The first tap of a shortest route, or null when the target cannot be reached now.</summary>
+    private static string? Plan(int from, int to)
+    {
+        var first = new Dictionary<int, string> { [from] = "" };
+        var queue = new Queue<int>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            int s = queue.Dequeue();
+            foreach (var (tap, next) in Exits(s, s == from))
+            {
+                if (next <= 0 || first.ContainsKey(next)) continue;
+                first[next] = s == from ? tap : first[s];
+                if (next == to) return first[next];
+                queue.Enqueue(next);
+            }
+        }
+        return null;
+    }
+
+    public void GoTo(int target)
+    {
+        Settle();
+        var stuck = new Dictionary<(int, string), int>();
+        for (int i = 0; i < 80 && Host.NowScreen != target; i++)
+        {
+            int from = Host.NowScreen;
+            var tap = Plan(from, target) ?? Fail<string>($"no route from {from} to {target} with the events recorded now");
+            if (tap == "") { Host.Step(1f); continue; }
+            Tap(tap);
+            Settle();
+            if (Host.NowScreen == from && (stuck[(from, tap)] = stuck.GetValueOrDefault((from, tap)) + 1) > 2)
+                Fail($"{tap} on {from} should lead towards {target} but stays");
+        }
+        if (Host.NowScreen != target) Fail($"did not reach screen {target}");
+    }
+
+    private T Fail<T>(string expected) { Fail(expected); return default!; }
+
+    public void Select(int item)
+    {
+        if (itemInfo[item] == Const.ItemInfo.SELECT_ITEM) return;
+        int slot = Array.IndexOf(itemTBL, item);
+        if (slot < 0) Fail($"item {item} should be in the bar");
+        Tap($"ItemSlot{slot + 1}");
+        Host.Step(0.3f);
+        if (itemInfo[item] != Const.ItemInfo.SELECT_ITEM) Fail($"tapping slot {slot + 1} should select item {item}");
+    }
+
+    private void TapTarget(string id, int item)
+    {
+        var node = TapById.GetValueOrDefault(id) ?? Fail<TapNode>($"{id} is not a tap target of the design");
+        GoTo(node.Screen);
+        if (PuzzleInputs.UntilState.TryGetValue(id, out var faces))
+        {
+            foreach (var (tap, value, want) in faces)
+                for (int n = 0; value() != want; n++)
+                {
+                    if (n >= 30) Fail($"{tap} should bring its face to {want} (it shows {value()})");
+                    Tap(tap);
+                    Host.Step(1f);
+                }
+            Settle();
+            return;
+        }
+        if (PuzzleInputs.Before.TryGetValue(id, out var inputs))
+            foreach (var input in inputs)
+            {
+                Tap(input);
+                Host.Step(0.8f);
+            }
+        int use = item >= 0 ? item : node.SelItems.FirstOrDefault(i => Array.IndexOf(itemTBL, i) >= 0, -1);
+        if (node.SelItems.Length > 0 && use < 0) Fail($"{id} needs one of the items {string.Join(",", node.SelItems)} in the bar");
+        if (use >= 0) Select(use);
+        Tap(id);
+        Settle();
+    }
+
+    /// <summary>The zoom board's actions: open the item large, select the other item if needed, tap the model.</summary>
+    private void Zoom(string id)
+    {
+        var (shown, other) = id switch
+        {
+            "scratch" => (Const.Item.SCRATCH_CARD, Const.Item.KOSEN),
+            "unroll" => (Const.Item.MAKIMONO, -1),
+            "combine" => (Const.Item.TURIZAO, Const.Item.JISHAKU),
+            _ => Fail<(int, int)>($"unknown zoom action {id}"),
+        };
+        Select(shown);
+        Tap($"ItemSlot{Array.IndexOf(itemTBL, shown) + 1}");
+        Host.Step(0.5f);
+        if (itemInfo[shown] != Const.ItemInfo.ZOOM_ITEM) Fail($"a second tap on item {shown} should zoom it");
+        if (other >= 0) Select(other);
+        Tap("ZoomItemButton");
+        Host.Step(1f);
+    }
+
+    private void CloseBoards()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var open = BoardCloseButtons.FirstOrDefault(b => Host.Tap(b));
+            if (open == null) return;
+            _taps.Add($"{open}@{Host.NowScreen}");
+            Host.Step(0.8f);
+        }
+    }
+}
