@@ -97,7 +97,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public bool Tap(string pathSuffix)
     {
-        var target = FindTappable(pathSuffix);
+        var target = _engine.Input.FindTappable(pathSuffix);
         return target != null && _engine.Input.Tap(target);
     }
 
@@ -116,27 +116,6 @@ public sealed class GameHost : IDisposable
         bool matchHeight = new GetAspect((int)w, (int)h).CheckAspect34();
         float scale = matchHeight ? h / Canvas.ReferenceHeight : w / Canvas.ReferenceWidth;
         return (w / 2 + cx * scale, h / 2 - cy * scale);
-    }
-
-    private SceneObject? FindTappable(string suffix)
-    {
-        var scene = _engine.Scenes.Active;
-        if (scene == null || string.IsNullOrEmpty(suffix)) return null;
-        SceneObject? best = null;
-        // Canvases in draw order, objects in hierarchy order: the last match is drawn on top.
-        foreach (var canvas in _engine.Input.ActiveCanvases(scene))
-            foreach (var o in canvas.SceneObject.SelfAndDescendants())
-            {
-                if (!o.ActiveInHierarchy || !PathEndsWith(o, suffix)) continue;
-                if (_engine.Input.IsTappable(o)) best = o;
-            }
-        return best;
-    }
-
-    private static bool PathEndsWith(SceneObject o, string suffix)
-    {
-        var path = o.Path;
-        return path == suffix || (path.EndsWith(suffix, StringComparison.Ordinal) && path[path.Length - suffix.Length - 1] == '/');
     }
 
     public int NowScreen => ApplicationController.nowScreenNo;

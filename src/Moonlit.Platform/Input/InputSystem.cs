@@ -63,6 +63,30 @@ public sealed class InputSystem
         return true;
     }
 
+    /// <summary>
+    /// The top-most tappable element (in draw order) whose scene path ends with pathSuffix on a name boundary
+    /// ("StartButton", "TitleUI/StartButton"), or null.
+    /// </summary>
+    public SceneObject? FindTappable(string pathSuffix)
+    {
+        var scene = _engine.Scenes.Active;
+        if (scene == null || string.IsNullOrEmpty(pathSuffix)) return null;
+        SceneObject? best = null;
+        // Canvases in draw order, objects in hierarchy order: the last match is drawn on top.
+        foreach (var canvas in ActiveCanvases(scene))
+            foreach (var o in canvas.SceneObject.SelfAndDescendants())
+                if (o.ActiveInHierarchy && PathEndsWith(o, pathSuffix) && IsTappable(o)) best = o;
+        return best;
+    }
+
+    private static bool PathEndsWith(SceneObject o, string suffix)
+    {
+        // The object's own name is the suffix's last segment; check that before building the whole path.
+        if (!o.Name.AsSpan().SequenceEqual(suffix.AsSpan(suffix.LastIndexOf('/') + 1))) return false;
+        var path = o.Path;
+        return path == suffix || (path.EndsWith(suffix, StringComparison.Ordinal) && path[path.Length - suffix.Length - 1] == '/');
+    }
+
     /// <summary>True when the element is live, on a canvas, and something on it or above it handles a tap.</summary>
     public bool IsTappable(SceneObject element) =>
         element.ActiveInHierarchy && !element.IsDestroyed && element.GetBehaviourInParent<Canvas>() != null && HandlerOf(element) != null;
