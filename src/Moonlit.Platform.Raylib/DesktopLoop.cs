@@ -106,9 +106,7 @@ public sealed class DesktopLoop : IDisposable
     /// <summary>Taps the top-most active tappable object of that name, as a keyboard shortcut for a button.</summary>
     private void PressNamed(string name)
     {
-        var scene = _engine.Scenes.Active;
-        if (scene == null) return;
-        var target = NamedButtons.TopMost(_engine, scene, name);
+        var target = _engine.Input.FindTappable(name);
         if (target != null) _engine.Input.Tap(target);
     }
 
@@ -122,24 +120,4 @@ public sealed class DesktopLoop : IDisposable
     }
 
     public void Dispose() => _renderer.Dispose();
-}
-
-/// <summary>Finding a button by name the way a tap would find it: the last match in draw order wins.</summary>
-public static class NamedButtons
-{
-    public static SceneObject? TopMost(Engine engine, Scene scene, string name)
-    {
-        SceneObject? best = null;
-        foreach (var canvas in engine.Input.ActiveCanvases(scene))
-            Walk(canvas.SceneObject, canvas.SceneObject);
-        return best;
-
-        void Walk(SceneObject o, SceneObject root)
-        {
-            if (!o.ActiveInHierarchy) return;
-            if (o != root && o.GetBehaviour<Canvas>() != null) return;
-            if (o.Name == name && engine.Input.IsTappable(o)) best = o;
-            foreach (var c in o.Children) Walk(c, root);
-        }
-    }
 }

@@ -99,6 +99,9 @@ internal static class BusyView
 
         var swinging = Prim("SwingingLantern", PrimitiveShape.Sphere, new Vector3(0, 2.6f, 4), new Vector3(0.4f, 0.5f, 0.4f), paper.Clone("swing"), isStatic: false);
         swinging.AddBehaviour(new Swing());
+        // A stone half burnt away, as the game's seal stones go: it draws with the program that can discard.
+        Prim("BurningStone", PrimitiveShape.Box, new Vector3(1.4f, 0.3f, 1f), new Vector3(0.6f, 0.6f, 0.6f),
+            new Material("burning") { Color = new Color(0.45f, 0.45f, 0.47f), Progress = 0.5f }, new Vector3(0, 30, 0));
         while (count < TargetPrimitives)
             Prim("Stone", PrimitiveShape.Sphere, new Vector3(rng.NextSingle() * 14 - 7, 0.05f, rng.NextSingle() * 40), new Vector3(0.3f, 0.15f, 0.25f), stone);
 
@@ -146,7 +149,7 @@ internal static class BusyView
         Label(ui, "HintLabel", new Vector2(290, 610), new Vector2(130, 70), "Hint", 30);
         Rect(ui, "Moon", new Vector2(-290, 600), new Vector2(90, 90), new Color(0.95f, 0.93f, 0.8f), "moon");
         Label(ui, "Caption", new Vector2(0, 480), new Vector2(640, 160),
-            "Rain drums on the roofs. Somewhere a lantern sways — and the well is still locked.", 32);
+            "Rain drums on the roofs of 月夜村. Somewhere a lantern sways — and the well is still locked.", 32);
         Label(ui, "CaptionJa", new Vector2(0, 380), new Vector2(640, 80), "月夜の村からの脱出", 40);
         return count;
     }
