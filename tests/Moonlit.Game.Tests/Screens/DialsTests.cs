@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Moonlit.Game.Tests.Screens.ScreenPlay;
 using static Moonlit.Game.Tests.Screens.DialsFixture;
 
 namespace Moonlit.Game.Tests.Screens;

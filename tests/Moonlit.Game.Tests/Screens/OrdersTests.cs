@@ -1,5 +1,6 @@
 using Moonlit.Game.Room;
 using Moonlit.Game.Screens;
+using static Moonlit.Game.Tests.Screens.ScreenPlay;
 using static Moonlit.Game.Tests.Screens.OrdersFixture;
 
 namespace Moonlit.Game.Tests.Screens;

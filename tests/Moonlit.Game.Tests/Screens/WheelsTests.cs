@@ -1,3 +1,4 @@
+using static Moonlit.Game.Tests.Screens.ScreenPlay;
 using static Moonlit.Game.Tests.Screens.OrdersFixture;
 
 namespace Moonlit.Game.Tests.Screens;
