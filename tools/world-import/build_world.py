@@ -552,9 +552,7 @@ def _(o):
     P = o.parts
     P += [span(-4.9, -3.9, 2.8, 4.9, 2.4, 2.5, wood, 'wall_s'), span(-4.9, -3.9, 2.8, 4.9, 3.5, 3.6, wood, 'wall_n'),
           span(-5.0, -4.9, 2.8, 4.9, 2.4, 3.6, wood, 'wall_w'), span(-5.0, -3.9, 4.9, 5.0, 2.4, 3.6, wood, 'top')]
-    for k in range(6):
-        P.append(box((-4.7, 0.3 + k * 0.45, 2.6), (0.4, 0.04, 0.06), wood, name='rung%d' % k))
-    P += [box((-4.92, 1.45, 2.6), (0.04, 2.9, 0.06), wood, name='rail_w'), box((-4.48, 1.45, 2.6), (0.04, 2.9, 0.06), wood, name='rail_e')]
+    # No fixed ladder here: the attic is reached by the sliding one (GrpTenjo), which rests up in this housing.
 @build('RoomBake/yaneura/skylight')
 def _(o):
     o.parts += [slope_piece(-0.95, 0.35, -3.05, -2.95, 'frame_s', dark_wood, 0.16), slope_piece(-0.95, 0.35, -1.85, -1.75, 'frame_n', dark_wood, 0.16),
