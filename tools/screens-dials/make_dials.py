@@ -13,16 +13,14 @@ import sys
 
 import yaml
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of  # noqa: E402
+
 SCREENS = [115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592]
 # Classes that sit beside a plain ScreenController instead of replacing it.
 PLAIN = {"Screen261", "Screen540"}
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
-HIDDEN = "#ffffff00"
-# The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
-ITEM_BAR_TOP = -385.0
 OK_POS, OK_SIZE = (230.0, -320.0), (160.0, 90.0)
 # The gate's lowest button sits at the item bar, so its marks take the OK button's usual place.
 OK_POS_FOR = {591: (-230.0, -320.0)}
@@ -63,14 +61,6 @@ def place(at, size):
         h = min(h, 120.0)
         y = ITEM_BAR_TOP + h / 2
     return x, y, w, h
-
-
-class Out:
-    def __init__(self):
-        self.lines = []
-
-    def add(self, indent, text):
-        self.lines.append("  " * indent + text)
 
 
 def rect(out, ind, tap, size, handler=None, extra=None):
@@ -139,11 +129,6 @@ def nav_fields(screen):
     if nav.get("ignore_move_from"):
         fields.append(("m_IgnoreMoveCameraScreen", vec(nav["ignore_move_from"])))
     return fields
-
-
-def handler_of(tap):
-    cls = tap["cls"]
-    return cls.split(".", 1)[1] if "." in cls else None
 
 
 def marks(out, ind, rows):

@@ -14,8 +14,9 @@ import sys
 
 import yaml
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of  # noqa: E402
+
 SCREENS = [310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586,
            588, 595, 596, 625, 635, 636, 637, 645, 646, 647]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -28,9 +29,6 @@ GROUPS = {
 }
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
-HIDDEN = "#ffffff00"
-# The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
-ITEM_BAR_TOP = -385.0
 WIDE_SIZE, CLOSE_SIZE, MIN_SIZE = 180.0, 260.0, 60.0
 
 WORLD_TAP = os.path.exists(os.path.join(ROOT, "src", "Moonlit.Game", "screens", "WorldTapTarget.cs"))
@@ -45,11 +43,6 @@ def num(v):
 
 def vec(vs):
     return "[" + ", ".join(num(v) for v in vs) + "]"
-
-
-def handler_of(tap):
-    cls = tap["cls"]
-    return cls.split(".", 1)[1] if "." in cls else None
 
 
 def rects(screen):
@@ -79,14 +72,6 @@ def rects(screen):
             y = ITEM_BAR_TOP + h / 2
         r[2] = y
     return {r[0]["id"]: r for r in out}
-
-
-class Out:
-    def __init__(self):
-        self.lines = []
-
-    def add(self, indent, text):
-        self.lines.append("  " * indent + text)
 
 
 def rect(out, ind, r):

@@ -13,16 +13,14 @@ import sys
 
 import yaml
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP  # noqa: E402
+
 SCREENS = [110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627]
 # Classes that sit beside a plain ScreenController instead of replacing it.
 PLAIN = {"Screen110", "Screen453"}
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
-HIDDEN = "#ffffff00"
-# The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
-ITEM_BAR_TOP = -385.0
 OK_POS, OK_SIZE = (230.0, -320.0), (160.0, 90.0)
 PLATE, INK = "#263552e6", "#f3edd2ff"
 WORLD_SIZE = {110: (220, 220), 126: (260, 260), 130: (160, 160), 131: (260, 260)}

@@ -15,8 +15,9 @@ import sys
 
 import yaml
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out  # noqa: E402
+
 SCREENS = [100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587,
            590, 597, 620]
 # Navigator subclasses take the ScreenController's place; the rest sit beside a plain one.
@@ -35,9 +36,6 @@ RAIN_SOUND = {271, 272}
 RAIN_CLIP = "ambience_rain"
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
-HIDDEN = "#ffffff00"
-# The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
-ITEM_BAR_TOP = -385.0
 WIDE_SIZE, CLOSE_SIZE = 180.0, 260.0
 
 BUTTON_FIELDS = {
@@ -89,14 +87,6 @@ def place(at, size):
         h = min(h, 120.0)
         y = ITEM_BAR_TOP + h / 2
     return x, y, w, h
-
-
-class Out:
-    def __init__(self):
-        self.lines = []
-
-    def add(self, indent, text):
-        self.lines.append("  " * indent + text)
 
 
 def rect(out, ind, screen, tap):
