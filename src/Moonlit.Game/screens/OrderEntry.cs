@@ -134,15 +134,37 @@ public class Screen110 : Behaviour
 }
 
 /// <summary>Box 5 in the shelf: three arrow buttons modelled on the box, pressed in order.</summary>
-public class Screen130 : ScreenController
+/// <summary>
+/// A navigator screen that takes an order of button presses into a register, cleared each visit, and moves on
+/// to its reveal a second after a right order.
+/// </summary>
+public abstract class OrderEntryScreen : ScreenController
 {
+    private readonly int _revealScreen;
+
+    protected OrderEntryScreen(int registerLength, int revealScreen)
+    {
+        m_AngoTBL = new AngoRegister(registerLength);
+        _revealScreen = revealScreen;
+    }
+
+    public readonly AngoRegister m_AngoTBL;
+
+    public void ClearAngo() => m_AngoTBL.Clear();
+    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
+    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, _revealScreen, 1f));
+}
+
+public class Screen130 : OrderEntryScreen
+{
+    public Screen130() : base(6, 131) { }
+
     public const int CONST_LEFT = 1;
     public const int CONST_RIGHT = 2;
     public const int CONST_UP = 3;
 
     public SceneObject? m_GrpButtonObj;
     public SceneObject? m_LeftButtonObj, m_RightButtonObj, m_UpButtonObj;
-    public readonly AngoRegister m_AngoTBL = new(6);
 
     /// <summary>How far a pressed button sinks into the box, and for how long.</summary>
     public const float PressDepth = 0.015f;
@@ -212,10 +234,7 @@ public class Screen130 : ScreenController
         ClearAngo();
     }
 
-    public void ClearAngo() => m_AngoTBL.Clear();
-    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
     public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
-    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 131, 1f));
 
     protected override void OnDestroy()
     {
@@ -233,14 +252,15 @@ public class Screen131 : ScreenController
 }
 
 /// <summary>The corridor wall's crank handle: turns count once they have finished.</summary>
-public class Screen452 : ScreenController
+public class Screen452 : OrderEntryScreen
 {
+    public Screen452() : base(3, 453) { }
+
     public const int CONST_LEFT = 1;
     public const int CONST_RIGHT = 2;
 
     public SceneObject? m_GrpButtonObj;
     public bool m_OnTurn;
-    public readonly AngoRegister m_AngoTBL = new(3);
 
     private static readonly int[] Solution = { 2, 2, 1 };
 
@@ -299,9 +319,6 @@ public class Screen452 : ScreenController
         ClearAngo();
     }
 
-    public void ClearAngo() => m_AngoTBL.Clear();
-    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
-    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 453, 1f));
 }
 
 /// <summary>The house door swings open behind the corridor wall, then on to the doorway.</summary>
@@ -322,13 +339,14 @@ public class Screen453 : Behaviour
 }
 
 /// <summary>Before the shrine hall: bows and claps in the right order.</summary>
-public class Screen626 : ScreenController
+public class Screen626 : OrderEntryScreen
 {
+    public Screen626() : base(5, 627) { }
+
     public const int CONST_OJIGI = 1;
     public const int CONST_HAKUSHU = 2;
 
     public SceneObject? m_ShikakeButtonObj;
-    public readonly AngoRegister m_AngoTBL = new(5);
 
     private static readonly int[] Solution = { 1, 1, 2, 2, 1 };
 
@@ -378,10 +396,7 @@ public class Screen626 : ScreenController
         ClearAngo();
     }
 
-    public void ClearAngo() => m_AngoTBL.Clear();
-    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
     public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
-    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, 627, 1f));
 }
 
 /// <summary>The offering box's drawer slides out, then on to the box.</summary>
