@@ -11,8 +11,12 @@ public sealed class DrawCapture
 
     internal void Add(Action op) => Ops.Add(op);
 
-    public void Replay()
+    public void Replay(int skip = -1)
     {
-        foreach (var op in Ops) op();
+        for (int i = 0; i < Ops.Count; i++)
+            if (i != skip) Ops[i]();
     }
+
+    /// <summary>Which renderer step recorded call i (its method name), for attributing frame time.</summary>
+    public string Describe(int i) => Ops[i].Method.Name;
 }

@@ -83,6 +83,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly WorldShader _burnShader;
     private readonly LightSet _lights = new();
     private readonly Texture2D _dot;
+    private readonly Texture2D _streak;
     private readonly DepthClear _depthClear = new();
     private long _frame;
 
@@ -102,6 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _smallMeshes[(int)s] = _builder.Upload(dynamic: false);
         }
         _dot = SoftDot(64);
+        _streak = SoftStreak(16, 64);
     }
 
     /// <summary>The z mirror between the game's space and raylib's.</summary>
@@ -464,7 +466,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Capture?.Add(Rlgl.EnableDepthMask);
         }
-        DrawParticles(gather.Particles, mask, o, camera);
+        DrawParticles(gather.Particles, mask, o, camera, height);
         Raylib_cs.Raylib.EndMode3D();
         Capture?.Add(Raylib_cs.Raylib.EndMode3D);
     }
@@ -654,9 +656,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (n < WorldShader.MaxPointLights) count++;
     }
 
-    private void DrawParticles(List<ParticleSystem> systems, int mask, SceneObject cameraObject, Camera camera)
+    private void DrawParticles(List<ParticleSystem> systems, int mask, SceneObject cameraObject, Camera camera, int height)
     {
         if (systems.Count == 0) return;
+        // World size of one pixel at distance 1: streaks are kept at least that wide wherever they are, or
+        // thin rain falls between the pixels and is not drawn at all.
+        float pixelAtOne = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / System.Math.Max(height, 1);
         var right = MeshBuilder.Mirror(cameraObject.Right);
         var up = MeshBuilder.Mirror(cameraObject.Up);
         var eye = MeshBuilder.Mirror(cameraObject.Position);
@@ -669,8 +674,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var ps = systems[s];
             if ((mask & (1 << (ps.SceneObject.Layer & 31))) == 0 || ps.LiveCount == 0) continue;
             var blend = ps.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            bool streaks = ps.Stretch > 0f;
+            var texture = streaks ? _streak : _dot;
             Raylib_cs.Raylib.BeginBlendMode(blend);
-            Rlgl.SetTexture(_dot.Id);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             List<(RlColor, Vector3, Vector3, Vector3, Vector3)>? recorded = Capture != null ? new() : null;
             var particles = ps.Particles;
@@ -698,7 +705,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     var side = Vector3.Cross(axis, at - eye);
                     float sl = side.Length();
                     side = sl > 1e-6f ? side / sl : right;
-                    a = side * half;
+                    a = side * MathF.Max(half, Vector3.Distance(at, eye) * pixelAtOne * 0.75f);
                     b = axis * (half + speed * ps.Stretch * 0.5f);
                 }
                 else
@@ -716,21 +723,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Raylib_cs.Raylib.EndBlendMode();
-            if (recorded != null) Capture!.Add(ReplayOp(recorded, blend));
+            if (recorded != null) Capture!.Add(ReplayOp(recorded, blend, texture));
             DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend) => () => ReplayQuads(quads, blend);
+    private static Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend, Texture2D texture) =>
+        () => ReplayQuads(quads, blend, texture);
 
-    private void ReplayQuads(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend)
+    private static void ReplayQuads(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend, Texture2D texture)
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(blend);
-        Rlgl.SetTexture(_dot.Id);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var q in quads)
         {
@@ -767,12 +775,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return TextureFactory.FromPixels(pixels, size, size, mipmaps: true);
     }
 
+    /// <summary>
+    /// A streak: soft across its width (u) and solid along its length (v) but for short fades at both ends,
+    /// so a thin streak keeps its strength when the texture is sampled small.
+    /// </summary>
+    private static Texture2D SoftStreak(int width, int length)
+    {
+        var pixels = new RlColor[width * length];
+        for (int y = 0; y < length; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float across = 1f - MathF.Abs((x + 0.5f) / width * 2f - 1f);
+                float along = System.Math.Clamp(MathF.Min(y + 0.5f, length - y - 0.5f) / (length * 0.2f), 0f, 1f);
+                float a = System.Math.Clamp(across * 1.6f, 0f, 1f) * along;
+                pixels[y * width + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
+            }
+        return TextureFactory.FromPixels(pixels, width, length, mipmaps: true);
+    }
+
     public void Dispose()
     {
         foreach (var b in _batches) foreach (var c in b.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
         foreach (var m in _baseMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _smallMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         Raylib_cs.Raylib.UnloadTexture(_dot);
+        Raylib_cs.Raylib.UnloadTexture(_streak);
         _shader.Dispose();
         _burnShader.Dispose();
     }

@@ -32,6 +32,7 @@ public static class Program
                 case "--shots": shots = args[++i]; break;
                 case "--one": one = args[++i]; break;
                 case "--views": views = args[++i]; break;
+                case "--attribute": Attribute = true; break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
@@ -45,6 +46,7 @@ public static class Program
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
+            if (Attribute) psi.ArgumentList.Add("--attribute");
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -118,7 +120,9 @@ public static class Program
         if (Environment.GetEnvironmentVariable("FRAMEBENCH_ALLOC") == "1")
             Console.WriteLine($"  alloc {name}: tick {tick / 60} B, draw {draw / 60} B per frame");
         Measure(name, size, frames, () => loop.Frame(1f / 60f, false), loop.Renderer, perFrame);
-        Bare($"  bare", size, frames, window, loop.Renderer.DrawCaptured());
+        var capture = loop.Renderer.DrawCaptured();
+        Bare($"  bare", size, frames, window, capture);
+        if (Attribute) AttributeCalls(window, capture);
         if (shots != null)
         {
             loop.Frame(1f / 60f, false);
@@ -151,6 +155,41 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Report(name, size, times, capture.Count, "");
+    }
+
+    private static bool Attribute;
+
+    /// <summary>
+    /// What each recorded call costs: the median frame with that one call left out, against the whole frame.
+    /// Rough (a left-out call can change what the next one costs), but it shows where the time goes.
+    /// </summary>
+    private static void AttributeCalls(DesktopWindow window, DrawCapture capture)
+    {
+        double Median(int skip)
+        {
+            var t = new double[61];
+            for (int i = 0; i < t.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.BeginFrame();
+                capture.Replay(skip);
+                window.Present();
+                t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(t);
+            return t[t.Length / 2];
+        }
+        double whole = Median(-1);
+        var costs = new List<(double Ms, int Index)>();
+        for (int i = 0; i < capture.Count; i++)
+        {
+            // Leaving out one half of a begin/end pair would unbalance raylib's state.
+            var what = capture.Describe(i);
+            if (what.Contains("Begin") || what.Contains("End") || what.Contains("Scissor")) continue;
+            costs.Add((whole - Median(i), i));
+        }
+        foreach (var (ms, i) in costs.OrderByDescending(c => c.Ms).Take(12))
+            Console.WriteLine($"    call {i,3} {capture.Describe(i),-28} {ms,6:F2} ms");
     }
 
     private static void Report(string name, string size, double[] times, int draws, string allocated)

@@ -148,7 +148,7 @@ public sealed class ApplicationController : Behaviour
 
     // ---- language ----
 
-    public void LocalizeProc() => Localization.LocalizationData.Entity.ChangeLanguage(Localization.LocalizationData.ToAvailable(language));
+    public void LocalizeProc() => Localization.LocalizationData.Entity?.ChangeLanguage(Localization.LocalizationData.ToAvailable(language));
 
     /// <summary>The game's language for a device culture name ("ja", "zh-Hant", "pt-BR", ...).</summary>
     public static int LanguageForDevice(string? culture)

@@ -39,6 +39,32 @@ public class FontCoverageTests
         Assert.True(missing.Count == 0, "no committed font covers:\n" + string.Join("\n", missing));
     }
 
+    [Fact]
+    public void EveryLocalizedTextIsCoveredByTheFontOfItsLanguage()
+    {
+        var missing = new List<string>();
+        int checkedTexts = 0;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "content", "localization"), "*.yaml"))
+        {
+            var stream = new YamlStream();
+            using (var reader = new StreamReader(file)) stream.Load(reader);
+            var root = (YamlMappingNode)stream.Documents[0].RootNode;
+            var fonts = (YamlMappingNode)root["fonts"];
+            foreach (var (key, row) in (YamlMappingNode)root["texts"])
+                foreach (var (language, text) in (YamlMappingNode)row)
+                {
+                    var faceName = ((YamlScalarNode)fonts[language]).Value!;
+                    var face = Fonts.Value.Faces.SingleOrDefault(f => f.Name == faceName);
+                    Assert.True(face != null, $"{language}: no committed font {faceName}");
+                    var value = ((YamlScalarNode)text).Value!;
+                    checkedTexts++;
+                    if (!FontChoice.Covers(face, value)) missing.Add($"{key} in {language}: \"{value}\" misses glyphs of {faceName}");
+                }
+        }
+        Assert.True(checkedTexts >= 28 * 11, $"only {checkedTexts} localized texts found");
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
     [Theory]
     [InlineData("Ça coûte 5 €, Łódź, Şişli, Việt Nam", "en", "NotoSans-")]
     [InlineData("Съешь же ещё этих мягких булок", "ru", "NotoSans-")]
