@@ -18,5 +18,20 @@ public sealed class DrawCapture
     }
 
     /// <summary>Which renderer step recorded call i (its method name), for attributing frame time.</summary>
-    public string Describe(int i) => Ops[i].Method.Name;
+    public string Describe(int i)
+    {
+        var op = Ops[i];
+        var name = op.Method.Name;
+        int a = name.IndexOf('<'), b = name.IndexOf('>');
+        if (a >= 0 && b > a) name = name[(a + 1)..b];
+        // What the call drew: the rectangle or mesh size it captured.
+        if (op.Target != null)
+            foreach (var f in op.Target.GetType().GetFields())
+            {
+                var v = f.GetValue(op.Target);
+                if (v is Raylib_cs.Rectangle r) return $"{name} {r.Width:F0}x{r.Height:F0} at {r.X:F0},{r.Y:F0}";
+                if (v is Raylib_cs.Mesh m) return $"{name} {m.VertexCount} vertices";
+            }
+        return name;
+    }
 }

@@ -40,6 +40,7 @@ public sealed class FrameRenderer : IDisposable
     public int Width => _engine.Platform.ScreenWidth;
     public int Height => _engine.Platform.ScreenHeight;
     public int DrawCalls { get; private set; }
+    public int Vertices { get; private set; }
     public int BatchedRenderers => _world.BatchedRenderers;
 
     /// <summary>Draws into the current target (the window's logical frame).</summary>
@@ -50,6 +51,7 @@ public sealed class FrameRenderer : IDisposable
         _canvas.BeginFrame();
         int w = Width, h = Height;
         DrawCalls = 0;
+        Vertices = 0;
         if (_gather.WorldCameras.Count == 0 || _gather.WorldCameras[0].Clear != CameraClear.SolidColor)
         {
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
@@ -59,6 +61,7 @@ public sealed class FrameRenderer : IDisposable
         {
             _world.DrawCamera(cam, _gather, w, h);
             DrawCalls += _world.DrawCalls;
+            Vertices += _world.Vertices;
         }
         int next = 0;
         var overlays = _gather.OverlayCameras;
@@ -68,6 +71,7 @@ public sealed class FrameRenderer : IDisposable
             {
                 _world.DrawCamera(overlays[next++], _gather, w, h);
                 DrawCalls += _world.DrawCalls;
+                Vertices += _world.Vertices;
             }
             _canvas.Draw(canvas, w, h);
         }
@@ -75,6 +79,7 @@ public sealed class FrameRenderer : IDisposable
         {
             _world.DrawCamera(overlays[next++], _gather, w, h);
             DrawCalls += _world.DrawCalls;
+            Vertices += _world.Vertices;
         }
     }
 

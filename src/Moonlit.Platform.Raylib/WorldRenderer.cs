@@ -62,6 +62,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<Light, LightTrack> _lightTracks = new();
     private readonly List<Light> _lightsGone = new();
     private readonly List<(Vector4 Place, Vector3 Colour)> _bakedPoints = new();
+    /// <summary>The point lights (place, range) that the batches' fine faces were laid out for.</summary>
+    private readonly HashSet<Vector4> _subdividedFor = new();
     private readonly LightSet _bakeWorld = new();
     private readonly LightSet _studio = new();
     private int _bakeVersion;
@@ -110,6 +112,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Matrix4x4 Mirrored = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public int DrawCalls { get; private set; }
+    /// <summary>Vertices sent by the last camera (meshes and particle quads): software drawing shades them on one thread.</summary>
+    public int Vertices { get; private set; }
     internal DrawCapture? Capture;
     public int BatchedRenderers { get; private set; }
     public int BatchRebuilds { get; private set; }
@@ -192,6 +196,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _bakedPoints.Clear();
         foreach (var (l, t) in _lightTracks)
             if (t.Static && l.Kind == LightKind.Point) _bakedPoints.Add((t.Place, t.Colour));
+        // A light that has settled where no batch was laid out for it needs finer faces near it.
+        foreach (var (place, _) in _bakedPoints)
+            if (!_subdividedFor.Contains(place))
+            {
+                foreach (var b in _batches) b.Dirty = true;
+                break;
+            }
         WorldMoon(_bakeWorld, moon);
         StudioLights(_studio);
     }
@@ -306,6 +317,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, t) in _tracked)
             if (t.Batched && t.Layer == layer && t.Material != null) _members.Add((CellOf(t.World), t));
         _members.Sort(static (a, b) => a.Cell.CompareTo(b.Cell));
+        _reach.Clear();
+        foreach (var (l, lt) in _lightTracks)
+            if (l.Kind == LightKind.Point)
+            {
+                _reach.Add(lt.Place);
+                _subdividedFor.Add(lt.Place);
+            }
         long cell = long.MinValue;
         foreach (var (c, t) in _members)
         {
@@ -320,7 +338,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var scale = ScaleOf(t.World);
             float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             var (slices, rings) = PrimitiveGeometry.FacetsFor(largest);
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), PrimitiveGeometry.CellsFor(largest), slices, rings);
+            // Flat faces are split only where a point light falls on them: elsewhere the moon and the sky
+            // light them evenly, and every vertex saved is time saved on the one thread that shades them.
+            int cells = Reached(MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43)), 0.5f * scale.Length())
+                ? PrimitiveGeometry.CellsFor(largest) : 1;
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), cells, slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -333,6 +355,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly List<(long Cell, Tracked T)> _members = new();
+    private readonly List<Vector4> _reach = new();
+
+    private bool Reached(Vector3 centre, float radius)
+    {
+        foreach (var l in _reach)
+        {
+            float r = l.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), centre) < r * r) return true;
+        }
+        return false;
+    }
 
     /// <summary>Ground cells this many metres a side group the static geometry.</summary>
     private const float CellSize = 12f;
@@ -413,6 +446,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _burnReady = false;
         }
         DrawCalls = 0;
+        Vertices = 0;
         Culled = 0;
 
         _shader.SetSurface(Vector3.Zero, 1f, false);
@@ -440,6 +474,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Identity);
             Capture?.Add(BatchOp(chunk.Mesh));
             DrawCalls++;
+            Vertices += chunk.Mesh.VertexCount;
         }
 
         _lightMask = -1;
@@ -555,6 +590,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
         Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, colour));
         DrawCalls++;
+        Vertices += mesh.VertexCount;
     }
 
     private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
@@ -718,6 +754,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - a.X - b.X, at.Y - a.Y - b.Y, at.Z - a.Z - b.Z);
                 Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + a.X - b.X, at.Y + a.Y - b.Y, at.Z + a.Z - b.Z);
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + a.X + b.X, at.Y + a.Y + b.Y, at.Z + a.Z + b.Z);
+                Vertices += 4;
                 recorded?.Add((new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)), at - a + b, at - a - b, at + a - b, at + a + b));
             }
             Rlgl.End();

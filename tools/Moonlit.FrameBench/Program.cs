@@ -9,7 +9,7 @@ namespace Moonlit.FrameBench;
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
 ///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
-///       [--views all|busy|game] [--shots DIR]
+///       [--views all|busy|game] [--screens 100,500] [--shots DIR] [--attribute]
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
@@ -33,13 +33,14 @@ public static class Program
                 case "--one": one = args[++i]; break;
                 case "--views": views = args[++i]; break;
                 case "--attribute": Attribute = true; break;
+                case "--screens": GameScreens = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
         if (views is not ("all" or "busy" or "game")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
         if (one != null) return RunOne(one, frames, shots, views);
 
-        Console.WriteLine($"{"view",-18} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6} {"alloc B/frame",14}");
+        Console.WriteLine($"{"view",-18} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6} {"alloc B/frame",14} {"vertices",9}");
         int rc = 0;
         foreach (var size in sizes.Split(','))
         {
@@ -47,6 +48,8 @@ public static class Program
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
             if (Attribute) psi.ArgumentList.Add("--attribute");
+            psi.ArgumentList.Add("--screens");
+            psi.ArgumentList.Add(string.Join(",", GameScreens));
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -58,7 +61,7 @@ public static class Program
     }
 
     /// <summary>The widest views of the village: the most of the world, lights and weather in one picture.</summary>
-    private static readonly int[] GameScreens = { 100, 500, 505, 520, 600, 700 };
+    private static int[] GameScreens = { 100, 500, 505, 520, 600, 700 };
 
     private static int RunOne(string size, int frames, string? shots, string views)
     {
@@ -66,6 +69,9 @@ public static class Program
         int w = int.Parse(parts[0]), h = int.Parse(parts[1]);
         using var window = DesktopWindow.TryOpen(w, h, "FrameBench", false, out var error, paced: false);
         if (window == null) { Console.Error.WriteLine(error); return 1; }
+        window.BeginFrame();
+        window.Present();
+        Console.WriteLine($"  window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, render {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, {(window.DrewDirect ? "drawn straight to the window" : "through a render texture")}");
 
         if (views != "busy")
         {
@@ -140,7 +146,7 @@ public static class Program
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Report(name, size, times, renderer.DrawCalls, allocated.ToString());
+        Report(name, size, times, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
     }
 
     private static void Bare(string name, string size, int frames, DesktopWindow window, DrawCapture capture)
@@ -167,7 +173,7 @@ public static class Program
     {
         double Median(int skip)
         {
-            var t = new double[61];
+            var t = new double[31];
             for (int i = 0; i < t.Length; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -192,11 +198,11 @@ public static class Program
             Console.WriteLine($"    call {i,3} {capture.Describe(i),-28} {ms,6:F2} ms");
     }
 
-    private static void Report(string name, string size, double[] times, int draws, string allocated)
+    private static void Report(string name, string size, double[] times, int draws, string allocated, int vertices = -1)
     {
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-        Console.WriteLine($"{name,-18} {size,-10} {median,10:F2} {p99,8:F2} {draws,6} {allocated,14}");
+        Console.WriteLine($"{name,-18} {size,-10} {median,10:F2} {p99,8:F2} {draws,6} {allocated,14} {(vertices >= 0 ? vertices.ToString() : ""),9}");
     }
 }
