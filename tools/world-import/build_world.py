@@ -139,6 +139,56 @@ def turn_arrow(p, u, v, r, clockwise, m, name, width=0.01, depth=1):
     heading = a1 - 90 if clockwise else a1 + 90
     return P + p.arrow_head(tip, heading, r * 0.6, width, m, name + '_head', depth)
 
+def crank_drawing(p, u, v, m, name):
+    """A crank handle seen end on: the boss, the arm and the knob."""
+    return p.disc(u, v, 0.004, m, name + '_boss') + [p.line((u, v), (u + 0.012, v - 0.008), 0.004, m, name + '_arm')] + \
+        p.disc(u + 0.012, v - 0.008, 0.0035, m, name + '_knob')
+
+def star_drawing(p, u, v, r, m, name):
+    return [p.line((u - r * math.cos(math.radians(a)), v - r * math.sin(math.radians(a))),
+                   (u + r * math.cos(math.radians(a)), v + r * math.sin(math.radians(a))), r * 0.35, m, '%s%d' % (name, i)) for i, a in enumerate((90, 30, 150))]
+
+def sign_drawing(p, sign, u, v, h, m, name):
+    """Flame, lightning bolt, water drop or snowflake, about h tall."""
+    w = h * 0.14
+    if sign == 'flame':
+        return p.path([(u - h * 0.25, v - h * 0.35), (u - h * 0.3, v), (u, v + h * 0.5), (u + h * 0.3, v), (u + h * 0.25, v - h * 0.35), (u - h * 0.25, v - h * 0.35)], w, m, name) + \
+            p.path([(u - h * 0.05, v - h * 0.3), (u, v + h * 0.05), (u + h * 0.05, v - h * 0.3)], w * 0.8, m, name + '_in')
+    if sign == 'bolt':
+        return p.path([(u + h * 0.2, v + h * 0.5), (u - h * 0.15, v + h * 0.02), (u + h * 0.15, v - h * 0.02), (u - h * 0.2, v - h * 0.5)], w, m, name)
+    if sign == 'drop':
+        return p.arc(u, v - h * 0.15, h * 0.25, 150, 390, w, m, name + '_round', steps=8) + \
+            p.path([(u - h * 0.22, v - h * 0.03), (u, v + h * 0.5), (u + h * 0.22, v - h * 0.03)], w, m, name + '_point')
+    return star_drawing(p, u, v, h * 0.45, m, name) + [p.line((u, v + h * 0.45), (u, v + h * 0.3), w, m, name + '_tip')]
+
+LETTERS = {
+    'M': [[(-0.5, -0.5), (-0.5, 0.5), (0, 0), (0.5, 0.5), (0.5, -0.5)]],
+    'A': [[(-0.5, -0.5), (0, 0.5), (0.5, -0.5)], [(-0.25, -0.05), (0.25, -0.05)]],
+    'B': [[(-0.4, -0.5), (-0.4, 0.5), (0.2, 0.5), (0.4, 0.3), (0.2, 0.05), (-0.4, 0.05)], [(0.2, 0.05), (0.45, -0.2), (0.2, -0.5), (-0.4, -0.5)]],
+    'Z': [[(-0.45, 0.5), (0.45, 0.5), (-0.45, -0.5), (0.45, -0.5)]],
+}
+def letter_drawing(p, letter, u, v, h, m, name):
+    P = []
+    for i, stroke in enumerate(LETTERS[letter]):
+        P += p.path([(u + a * h * 0.7, v + b * h) for a, b in stroke], h * 0.13, m, '%s%d_' % (name, i))
+    return P
+
+def carving_drawing(p, kind, m, name):
+    """The animal carved on a stone lantern's pillar, about 0.1 across."""
+    w = 0.01
+    if kind == 'fish':
+        return p.path([(-0.045, 0), (-0.015, 0.025), (0.025, 0.02), (0.045, 0), (0.025, -0.02), (-0.015, -0.025), (-0.045, 0)], w, m, name + '_body') + \
+            p.path([(0.045, 0), (0.07, 0.025), (0.07, -0.025), (0.045, 0)], w, m, name + '_tail') + p.disc(-0.025, 0.005, 0.006, m, name + '_eye')
+    if kind == 'crane':
+        return p.path([(-0.03, 0.0), (0.0, 0.02), (0.035, 0.0), (0.0, -0.015), (-0.03, 0.0)], w, m, name + '_body') + \
+            p.path([(-0.03, 0.0), (-0.045, 0.05), (-0.035, 0.07), (-0.06, 0.065)], w * 0.8, m, name + '_neck') + \
+            p.path([(0.0, 0.02), (0.03, 0.06), (0.05, 0.05)], w, m, name + '_wing') + \
+            p.path([(-0.005, -0.015), (-0.01, -0.07)], w * 0.6, m, name + '_leg_a') + p.path([(0.01, -0.015), (0.015, -0.07)], w * 0.6, m, name + '_leg_b')
+    return [p.rect(0.005, 0.0, 0.07, 0.03, m, name + '_body')] + \
+        p.path([(-0.02, -0.01), (-0.025, -0.06)], w, m, name + '_leg_a') + p.path([(0.03, -0.01), (0.035, -0.06)], w, m, name + '_leg_b') + \
+        p.path([(-0.025, 0.01), (-0.04, 0.045)], w * 1.2, m, name + '_neck') + [p.rect(-0.05, 0.045, 0.025, 0.014, m, name + '_head', angle=-20)] + \
+        p.path([(-0.04, 0.05), (-0.045, 0.085), (-0.06, 0.1)], w * 0.6, m, name + '_antler_a') + p.path([(-0.045, 0.075), (-0.025, 0.095)], w * 0.6, m, name + '_antler_b')
+
 def crescent(p, u, v, r, m, ground, name):
     """A crescent moon: a disc with a disc of the ground colour biting into it."""
     return p.disc(u, v, r, m, name) + p.disc(u + r * 0.45, v + r * 0.2, r * 0.8, ground, name + '_bite', depth=2)
@@ -422,6 +472,11 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    for k, cw in enumerate((True, True, False)):
+        v = 0.07 - k * 0.07
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 BUILD['RoomBake/roka/north_shelf'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood))
 @build('RoomBake/roka/plaque_maru')
 def _(o):
@@ -731,7 +786,19 @@ BUILD['Room/get_item_turizao'] = lambda o: o.parts.extend([cyl(o.pos, 0.015, 1.6
 @build('RoomBake/soto/marker_stone')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab'), quad((x, y + 0.05, z - 0.077), 0.2, 0.4, dark_stone, name='carving')]
+    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab')]
+    # carved on the south face: a lantern, three dotted lines rising from its light to three stars, a telescope beside them
+    p = Pic((x, y + 0.05, z - 0.077), (0, 0, -1))
+    cut = dark_stone
+    o.parts += [p.rect(0, -0.17, 0.06, 0.02, cut, 'lantern_base'), p.rect(0, -0.12, 0.025, 0.08, cut, 'lantern_pillar'),
+                p.rect(0, -0.06, 0.05, 0.045, cut, 'lantern_box'), p.rect(0, -0.025, 0.08, 0.02, cut, 'lantern_roof')]
+    for i, (su, sv) in enumerate(((-0.08, 0.16), (0.0, 0.2), (0.08, 0.16))):
+        for d in range(4):
+            t = (d + 1) / 5.0
+            o.parts.append(p.rect(su * t, -0.01 + (sv - 0.01) * t, 0.012, 0.012, cut, 'dot%d_%d' % (i + 1, d + 1)))
+        o.parts += star_drawing(p, su, sv, 0.025, cut, 'star%d' % (i + 1))
+    o.parts += [p.rect(0.1, 0.07, 0.07, 0.018, cut, 'telescope', angle=35)] + p.path([(0.09, 0.06), (0.075, 0.0)], 0.008, cut, 'tripod_a') + \
+        p.path([(0.09, 0.06), (0.11, 0.0)], 0.008, cut, 'tripod_b')
 @build('RoomBake/soto/jetty')
 def _(o):
     x, y, z = o.pos
@@ -749,8 +816,15 @@ def toro_base(o, n):
     o.parts += [box((x, g + 0.125, z), (0.5, 0.25, 0.5), stone, name='base'), cyl((x, g + 0.55, z), 0.12, 0.6, stone, name='pillar'),
                 box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform'), cone((x, g + 1.35, z), 0.42, 0.3, stone, name='roof'),
                 sph((x, g + 1.53, z), 0.05, stone, name='jewel'),
-                # carving on the east face of the pillar
-                quad((x + 0.121, g + 0.55, z), 0.12, 0.2, dark_stone, rot=(0, -90, 0), name='carving')]
+                ]
+    # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
+    cx, cz = COLOUR_VIEW[n]
+    d = math.hypot(cx - x, cz - z); nx, nz = (cx - x) / d, (cz - z) / d
+    # high on the pillar, above the close-up's back button
+    p = Pic((x + 0.121 * nx, g + 0.7, z + 0.121 * nz), (nx, 0, nz))
+    o.parts += [p.rect(0, 0, 0.12, 0.2, dark_stone, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
+# where each lantern's colour screen stands (519, 533, 568)
+COLOUR_VIEW = {1: (-9.0, 4.86), 2: (-18.2, -1.0), 3: (-18.0, 2.8)}
 for n in (1, 2, 3):
     BUILD['RoomBake/soto/toro%d_base' % n] = (lambda n: lambda o: toro_base(o, n))(n)
     def stub(o):
@@ -831,8 +905,13 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts.append(box(o.pos, (0.15, 1.2, 0.5), dark_stone, name='slab'))
-    for k in range(4):
-        o.parts.append(quad((x + 0.076, y + 0.35 - k * 0.22, z), 0.3, 0.12, mat('carving', (0.12, 0.12, 0.13)), rot=(0, -90, 0), name='row%d' % (k + 1)))
+    # four carved rows, cut pale into the dark face: flame M, lightning bolt A, water drop B, snowflake Z
+    p = Pic((x + 0.076, y, z), (1, 0, 0))
+    cut = mat('carving', (0.7, 0.7, 0.66))
+    for k, (sign, letter) in enumerate((('flame', 'M'), ('bolt', 'A'), ('drop', 'B'), ('snow', 'Z'))):
+        # the rows sit where the close-up (570) sees them, clear of the item bar
+        v = 0.36 - k * 0.12
+        o.parts += sign_drawing(p, sign, -0.08, v, 0.09, cut, 'row%d_sign' % (k + 1)) + letter_drawing(p, letter, 0.08, v, 0.09, cut, 'row%d_letter' % (k + 1))
 
 # ---- R8 boat and water gate ----
 def hull(o, m, local=False):
@@ -1018,6 +1097,7 @@ def _(o):
         for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
 
 # ---- R0 sky and the ravine ----
+FIGURE_SCALE = 1.25
 @build('RoomBake/sky/lantern_stars')
 def _(o):
     rnd = random.Random(7)
@@ -1026,14 +1106,15 @@ def _(o):
             ('deer', (-7.3, -1.7), (1.0, 0.25, 0.2), [(-1.5, -1.5), (-1.5, 0), (1.5, 0), (1.5, -1.5), (1.5, 0), (2.0, 1.2), (1.6, 2.4), (2.0, 1.2), (2.6, 2.2)])]
     for name, (cx, cz), rgb, pts in figs:
         core = Mat('star_%s' % name, rgb, emis=rgb, unlit=True)
-        o.parts.append(sph((cx, 74.5, cz), 0.6, core, name='%s_star' % name))
-        world = [(cx + px, 74.5, cz + pz) for px, pz in pts]
+        # drawn a little larger than a real sky so the figures read through the telescope at night
+        o.parts.append(sph((cx, 74.5, cz), 1.0, core, name='%s_star' % name))
+        world = [(cx + px * FIGURE_SCALE, 74.5, cz + pz * FIGURE_SCALE) for px, pz in pts]
         seen = set()
         for i, p in enumerate(world):
             if p not in seen:
-                o.parts.append(sph(p, 0.15, star_white, name='%s_dot%d' % (name, i))); seen.add(p)
+                o.parts.append(sph(p, 0.3, star_white, name='%s_dot%d' % (name, i))); seen.add(p)
             if i:
-                o.parts.append(bar(world[i - 1], p, 0.03, star_white, name='%s_line%d' % (name, i)))
+                o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
     rnd = random.Random(11)
