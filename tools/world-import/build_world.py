@@ -189,6 +189,35 @@ def carving_drawing(p, kind, m, name):
         p.path([(-0.025, 0.01), (-0.04, 0.045)], w * 1.2, m, name + '_neck') + [p.rect(-0.05, 0.045, 0.025, 0.014, m, name + '_head', angle=-20)] + \
         p.path([(-0.04, 0.05), (-0.045, 0.085), (-0.06, 0.1)], w * 0.6, m, name + '_antler_a') + p.path([(-0.045, 0.075), (-0.025, 0.095)], w * 0.6, m, name + '_antler_b')
 
+def hull_drawing(p, u, v, w, m, name):
+    return p.path([(u - w / 2, v + w * 0.15), (u + w / 2, v + w * 0.15), (u + w * 0.38, v - w * 0.15), (u - w * 0.38, v - w * 0.15), (u - w / 2, v + w * 0.15)],
+                  0.008, m, name)
+
+def boat_repair_painting(p, name):
+    """Three pictures in a row: a board laid over a hole in a boat, a mallet nailing it, a bucket bailing the water."""
+    P = []
+    for k, u in enumerate((-0.16, 0.0, 0.16)):
+        P += hull_drawing(p, u, -0.06, 0.13, ink, '%s_hull%d_' % (name, k))
+    P += [p.rect(-0.16, -0.035, 0.06, 0.015, ink, name + '_board1'), p.rect(0.0, -0.035, 0.06, 0.015, ink, name + '_board2')]
+    P += [p.rect(0.0, 0.1, 0.06, 0.03, ink, name + '_mallet_head', angle=-20)] + p.path([(0.0, 0.1), (0.05, 0.03)], 0.008, ink, name + '_mallet_handle')
+    P += p.path([(-0.02, 0.0), (-0.02, -0.025)], 0.005, ink, name + '_nail_a') + p.path([(0.02, 0.0), (0.02, -0.025)], 0.005, ink, name + '_nail_b')
+    P += p.path([(0.13, 0.11), (0.19, 0.11), (0.18, 0.05), (0.14, 0.05), (0.13, 0.11)], 0.008, ink, name + '_bucket')
+    P += p.arc(0.16, 0.11, 0.03, 0, 180, 0.005, ink, name + '_bucket_handle', steps=4)
+    P += [p.rect(0.2 + 0.02 * k, 0.04 - 0.025 * k, 0.008, 0.016, ink, '%s_water%d' % (name, k)) for k in range(3)]
+    return P
+
+def gate_key_painting(p, name):
+    """A boat before a water gate; under it a key whose teeth (2, 1, 4, 3 from the bow) stand over four round buttons."""
+    P = [p.rect(-0.05, 0.16, 0.09, 0.1, ink, name + '_gate_l'), p.rect(0.05, 0.16, 0.09, 0.1, ink, name + '_gate_r')]
+    P += hull_drawing(p, 0.0, 0.07, 0.12, ink, name + '_hull')
+    P += p.arc(-0.17, -0.05, 0.03, 0, 360, 0.008, ink, name + '_bow', steps=8) + [p.line((-0.14, -0.05), (0.18, -0.05), 0.01, ink, name + '_shaft')]
+    for g, teeth in enumerate((2, 1, 4, 3)):
+        u = -0.09 + g * 0.08
+        for t in range(teeth):
+            P.append(p.rect(u - 0.015 * (teeth - 1) / 2 + 0.015 * t, -0.075, 0.008, 0.03, ink, '%s_tooth%d_%d' % (name, g + 1, t + 1)))
+        P += p.arc(u, -0.15, 0.025, 0, 360, 0.007, ink, '%s_button%d_' % (name, g + 1), steps=8)
+    return P
+
 def crescent(p, u, v, r, m, ground, name):
     """A crescent moon: a disc with a disc of the ground colour biting into it."""
     return p.disc(u, v, r, m, name) + p.disc(u + r * 0.45, v + r * 0.2, r * 0.8, ground, name + '_bite', depth=2)
@@ -393,7 +422,10 @@ def _(o):
     # two leaves angled across the south-west corner
     for i, (c, yaw) in enumerate((((-2.95, 0.9, -2.5), 25), ((-2.3, 0.9, -3.05), 65))):
         o.parts.append(box(c, (0.8, 1.6, 0.03), gold_leaf, rot=(0, yaw, 0), name='leaf%d' % (i + 1)))
-        o.parts.append(box((c[0], c[1] + 0.2, c[2]), (0.5, 0.5, 0.035), ink, rot=(0, yaw, 0), name='painting%d' % (i + 1)))
+        # painted in ink on the room side of the leaf
+        t = math.radians(yaw); n = (math.sin(t), 0, math.cos(t))
+        p = Pic((c[0] + n[0] * 0.016, c[1] + 0.2, c[2] + n[2] * 0.016), n)
+        o.parts += (boat_repair_painting if i == 0 else gate_key_painting)(p, 'painting%d' % (i + 1))
 
 # ---- R2 Japanese room ----
 @build('RoomBake/wasitu/room')
