@@ -116,6 +116,112 @@ def upright_key(at, length, m):
     return [box((x, y, z), (0.012, 0.012, L * 0.7), m, name='shaft'),
             box((x, y + L * 0.2, z - L * 0.35), (0.01, L * 0.4, L * 0.12), m, name='bow')]
 
+# ---- drawings (clues and pictures, drawn with strokes so they read at night) ----------------------------------
+def fox_drawing(p, m, name, u=0.0, v=0.0, s=1.0):
+    """A sitting fox seen from the front, about 0.2 x 0.26 at s 1: body, head, two ears, tail."""
+    return ([p.rect(u, v - 0.05 * s, 0.1 * s, 0.14 * s, m, name + '_body'), p.rect(u + 0.08 * s, v - 0.08 * s, 0.1 * s, 0.03 * s, m, name + '_tail', angle=35)]
+            + p.disc(u, v + 0.05 * s, 0.045 * s, m, name + '_head')
+            + p.path([(u - 0.04 * s, v + 0.07 * s), (u - 0.035 * s, v + 0.12 * s), (u - 0.01 * s, v + 0.085 * s)], 0.018 * s, m, name + '_ear_l')
+            + p.path([(u + 0.04 * s, v + 0.07 * s), (u + 0.035 * s, v + 0.12 * s), (u + 0.01 * s, v + 0.085 * s)], 0.018 * s, m, name + '_ear_r'))
+
+def arrow(p, u, v, heading, length, m, name, width=0.012, depth=1):
+    """A straight arrow centred at (u, v) pointing `heading` degrees anticlockwise from the viewer's right."""
+    h = math.radians(heading)
+    tail = (u - length / 2 * math.cos(h), v - length / 2 * math.sin(h)); tip = (u + length / 2 * math.cos(h), v + length / 2 * math.sin(h))
+    return [p.line(tail, tip, width, m, name + '_shaft', depth)] + p.arrow_head(tip, heading, length * 0.4, width, m, name + '_head', depth)
+
+def turn_arrow(p, u, v, r, clockwise, m, name, width=0.01, depth=1):
+    """Three quarters of a circle with its head at the end: clockwise or counter-clockwise as seen."""
+    a0, a1 = (135, -135) if clockwise else (45, 315)
+    P = p.arc(u, v, r, a0, a1, width, m, name + '_arc', depth, steps=8)
+    end = math.radians(a1)
+    tip = (u + r * math.cos(end), v + r * math.sin(end))
+    heading = a1 - 90 if clockwise else a1 + 90
+    return P + p.arrow_head(tip, heading, r * 0.6, width, m, name + '_head', depth)
+
+def crank_drawing(p, u, v, m, name):
+    """A crank handle seen end on: the boss, the arm and the knob."""
+    return p.disc(u, v, 0.004, m, name + '_boss') + [p.line((u, v), (u + 0.012, v - 0.008), 0.004, m, name + '_arm')] + \
+        p.disc(u + 0.012, v - 0.008, 0.0035, m, name + '_knob')
+
+def star_drawing(p, u, v, r, m, name):
+    return [p.line((u - r * math.cos(math.radians(a)), v - r * math.sin(math.radians(a))),
+                   (u + r * math.cos(math.radians(a)), v + r * math.sin(math.radians(a))), r * 0.35, m, '%s%d' % (name, i)) for i, a in enumerate((90, 30, 150))]
+
+def sign_drawing(p, sign, u, v, h, m, name):
+    """Flame, lightning bolt, water drop or snowflake, about h tall."""
+    w = h * 0.14
+    if sign == 'flame':
+        return p.path([(u - h * 0.25, v - h * 0.35), (u - h * 0.3, v), (u, v + h * 0.5), (u + h * 0.3, v), (u + h * 0.25, v - h * 0.35), (u - h * 0.25, v - h * 0.35)], w, m, name) + \
+            p.path([(u - h * 0.05, v - h * 0.3), (u, v + h * 0.05), (u + h * 0.05, v - h * 0.3)], w * 0.8, m, name + '_in')
+    if sign == 'bolt':
+        return p.path([(u + h * 0.2, v + h * 0.5), (u - h * 0.15, v + h * 0.02), (u + h * 0.15, v - h * 0.02), (u - h * 0.2, v - h * 0.5)], w, m, name)
+    if sign == 'drop':
+        return p.arc(u, v - h * 0.15, h * 0.25, 150, 390, w, m, name + '_round', steps=8) + \
+            p.path([(u - h * 0.22, v - h * 0.03), (u, v + h * 0.5), (u + h * 0.22, v - h * 0.03)], w, m, name + '_point')
+    return star_drawing(p, u, v, h * 0.45, m, name) + [p.line((u, v + h * 0.45), (u, v + h * 0.3), w, m, name + '_tip')]
+
+LETTERS = {
+    'M': [[(-0.5, -0.5), (-0.5, 0.5), (0, 0), (0.5, 0.5), (0.5, -0.5)]],
+    'A': [[(-0.5, -0.5), (0, 0.5), (0.5, -0.5)], [(-0.25, -0.05), (0.25, -0.05)]],
+    'B': [[(-0.4, -0.5), (-0.4, 0.5), (0.2, 0.5), (0.4, 0.3), (0.2, 0.05), (-0.4, 0.05)], [(0.2, 0.05), (0.45, -0.2), (0.2, -0.5), (-0.4, -0.5)]],
+    'Z': [[(-0.45, 0.5), (0.45, 0.5), (-0.45, -0.5), (0.45, -0.5)]],
+}
+def letter_drawing(p, letter, u, v, h, m, name):
+    P = []
+    for i, stroke in enumerate(LETTERS[letter]):
+        P += p.path([(u + a * h * 0.7, v + b * h) for a, b in stroke], h * 0.13, m, '%s%d_' % (name, i))
+    return P
+
+def carving_drawing(p, kind, m, name):
+    """The animal carved on a stone lantern's pillar, about 0.1 across."""
+    w = 0.01
+    if kind == 'fish':
+        return p.path([(-0.045, 0), (-0.015, 0.025), (0.025, 0.02), (0.045, 0), (0.025, -0.02), (-0.015, -0.025), (-0.045, 0)], w, m, name + '_body') + \
+            p.path([(0.045, 0), (0.07, 0.025), (0.07, -0.025), (0.045, 0)], w, m, name + '_tail') + p.disc(-0.025, 0.005, 0.006, m, name + '_eye')
+    if kind == 'crane':
+        return p.path([(-0.03, 0.0), (0.0, 0.02), (0.035, 0.0), (0.0, -0.015), (-0.03, 0.0)], w, m, name + '_body') + \
+            p.path([(-0.03, 0.0), (-0.045, 0.05), (-0.035, 0.07), (-0.06, 0.065)], w * 0.8, m, name + '_neck') + \
+            p.path([(0.0, 0.02), (0.03, 0.06), (0.05, 0.05)], w, m, name + '_wing') + \
+            p.path([(-0.005, -0.015), (-0.01, -0.07)], w * 0.6, m, name + '_leg_a') + p.path([(0.01, -0.015), (0.015, -0.07)], w * 0.6, m, name + '_leg_b')
+    return [p.rect(0.005, 0.0, 0.07, 0.03, m, name + '_body')] + \
+        p.path([(-0.02, -0.01), (-0.025, -0.06)], w, m, name + '_leg_a') + p.path([(0.03, -0.01), (0.035, -0.06)], w, m, name + '_leg_b') + \
+        p.path([(-0.025, 0.01), (-0.04, 0.045)], w * 1.2, m, name + '_neck') + [p.rect(-0.05, 0.045, 0.025, 0.014, m, name + '_head', angle=-20)] + \
+        p.path([(-0.04, 0.05), (-0.045, 0.085), (-0.06, 0.1)], w * 0.6, m, name + '_antler_a') + p.path([(-0.045, 0.075), (-0.025, 0.095)], w * 0.6, m, name + '_antler_b')
+
+def hull_drawing(p, u, v, w, m, name):
+    return p.path([(u - w / 2, v + w * 0.15), (u + w / 2, v + w * 0.15), (u + w * 0.38, v - w * 0.15), (u - w * 0.38, v - w * 0.15), (u - w / 2, v + w * 0.15)],
+                  0.008, m, name)
+
+def boat_repair_painting(p, name):
+    """Three pictures in a row: a board laid over a hole in a boat, a mallet nailing it, a bucket bailing the water."""
+    P = []
+    for k, u in enumerate((-0.16, 0.0, 0.16)):
+        P += hull_drawing(p, u, -0.06, 0.13, ink, '%s_hull%d_' % (name, k))
+    P += [p.rect(-0.16, -0.035, 0.06, 0.015, ink, name + '_board1'), p.rect(0.0, -0.035, 0.06, 0.015, ink, name + '_board2')]
+    P += [p.rect(0.0, 0.1, 0.06, 0.03, ink, name + '_mallet_head', angle=-20)] + p.path([(0.0, 0.1), (0.05, 0.03)], 0.008, ink, name + '_mallet_handle')
+    P += p.path([(-0.02, 0.0), (-0.02, -0.025)], 0.005, ink, name + '_nail_a') + p.path([(0.02, 0.0), (0.02, -0.025)], 0.005, ink, name + '_nail_b')
+    P += p.path([(0.13, 0.11), (0.19, 0.11), (0.18, 0.05), (0.14, 0.05), (0.13, 0.11)], 0.008, ink, name + '_bucket')
+    P += p.arc(0.16, 0.11, 0.03, 0, 180, 0.005, ink, name + '_bucket_handle', steps=4)
+    P += [p.rect(0.2 + 0.02 * k, 0.04 - 0.025 * k, 0.008, 0.016, ink, '%s_water%d' % (name, k)) for k in range(3)]
+    return P
+
+def gate_key_painting(p, name):
+    """A boat before a water gate; under it a key whose teeth (2, 1, 4, 3 from the bow) stand over four round buttons."""
+    P = [p.rect(-0.05, 0.16, 0.09, 0.1, ink, name + '_gate_l'), p.rect(0.05, 0.16, 0.09, 0.1, ink, name + '_gate_r')]
+    P += hull_drawing(p, 0.0, 0.07, 0.12, ink, name + '_hull')
+    P += p.arc(-0.17, -0.05, 0.03, 0, 360, 0.008, ink, name + '_bow', steps=8) + [p.line((-0.14, -0.05), (0.18, -0.05), 0.01, ink, name + '_shaft')]
+    for g, teeth in enumerate((2, 1, 4, 3)):
+        u = -0.09 + g * 0.08
+        for t in range(teeth):
+            P.append(p.rect(u - 0.015 * (teeth - 1) / 2 + 0.015 * t, -0.075, 0.008, 0.03, ink, '%s_tooth%d_%d' % (name, g + 1, t + 1)))
+        P += p.arc(u, -0.15, 0.025, 0, 360, 0.007, ink, '%s_button%d_' % (name, g + 1), steps=8)
+    return P
+
+def crescent(p, u, v, r, m, ground, name):
+    """A crescent moon: a disc with a disc of the ground colour biting into it."""
+    return p.disc(u, v, r, m, name) + p.disc(u + r * 0.45, v + r * 0.2, r * 0.8, ground, name + '_bite', depth=2)
+
 # ---- R1 guest room ----------------------------------------------------------------------------------------
 @build('RoomBake/heya/floor')
 def _(o):
@@ -154,13 +260,20 @@ def _(o):
 @build('RoomBake/heya/tokonoma_scroll')
 def _(o):
     x, y, z = o.pos
-    o.parts += [quad((x, y, z + 0.02), 0.55, 1.2, paper, name='paper'), box((x, y + 0.62, z + 0.01), (0.62, 0.03, 0.03), dark_wood, name='rod_top'),
+    p = Pic((x, y, z + 0.02), (0, 0, 1))
+    river = mat('map_river', (0.3, 0.45, 0.7))
+    # the painted map, north up and east to the right: house and barn, the river and its
+    # stones, three lanterns, the torii and the hill, the water gate in the north
+    o.parts += [p.rect(0, 0, 0.55, 1.2, paper, 'paper', depth=0), box((x, y + 0.62, z + 0.01), (0.62, 0.03, 0.03), dark_wood, name='rod_top'),
                 box((x, y - 0.62, z + 0.01), (0.62, 0.03, 0.03), dark_wood, name='rod_bottom'),
-                # the painted map: house, river, lanterns, torii, gate in the north
-                quad((x + 0.12, y - 0.25, z + 0.015), 0.1, 0.08, dark_wood, name='map_house'),
-                quad((x - 0.05, y, z + 0.015), 0.05, 0.9, mat('map_river', (0.3, 0.45, 0.7)), name='map_river'),
-                quad((x - 0.05, y + 0.46, z + 0.014), 0.16, 0.03, dark_wood, name='map_gate'),
-                quad((x - 0.18, y + 0.05, z + 0.015), 0.07, 0.07, vermilion, name='map_torii')]
+                p.rect(0.14, -0.2, 0.12, 0.09, dark_wood, 'map_house'), p.rect(0.12, -0.3, 0.07, 0.06, brown, 'map_barn')]
+    o.parts += p.path([(-0.02, -0.5), (-0.02, -0.05), (-0.06, 0.1), (-0.04, 0.45)], 0.045, river, 'map_river')
+    o.parts += [p.rect(-0.02 + dx, -0.22, 0.025, 0.025, stone, 'map_stone%d' % i, depth=2) for i, dx in enumerate((-0.03, 0.0, 0.03))]
+    o.parts += [p.rect(du, dv, 0.02, 0.03, amber, 'map_lantern%d' % i) for i, (du, dv) in enumerate(((0.05, -0.15), (-0.08, -0.3), (-0.1, -0.12)))]
+    o.parts += [p.rect(-0.16, -0.02, 0.06, 0.012, vermilion, 'map_torii_beam')] + p.path([(-0.14, -0.02), (-0.14, -0.07)], 0.01, vermilion, 'map_torii_l') + \
+        p.path([(-0.18, -0.02), (-0.18, -0.07)], 0.01, vermilion, 'map_torii_r')
+    o.parts += p.path([(-0.12, 0.0), (-0.2, 0.18), (-0.25, 0.05)], 0.02, green, 'map_hill')
+    o.parts += [p.rect(-0.04, 0.47, 0.12, 0.03, dark_wood, 'map_gate', depth=2)]
 
 @build('Room/heya_letter_tray')
 def _(o):
@@ -214,10 +327,11 @@ def _(o):
 @build('RoomBake/heya/fox_picture')
 def _(o):
     x, y, z = o.pos
-    face = lambda dy, m, n: quad((3.272, y + dy, z), 0.15, 0.15, m, rot=(0, -90, 0), name=n)
-    o.parts += [quad((3.275, y, z), 0.45, 0.9, paper, rot=(0, -90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame'),
-                face(0.25, white, 'white_fox'), quad((3.271, y + 0.38, z), 0.07, 0.07, sun_red, rot=(0, -90, 0), name='sun'),
-                face(-0.2, yellow_mask, 'yellow_fox'), quad((3.271, y - 0.07, z), 0.07, 0.07, silver, rot=(0, -90, 0), name='moon')]
+    o.parts += [quad((3.275, y, z), 0.45, 0.9, paper, rot=(0, 90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame')]
+    # a white fox lifting the red sun above, a yellow fox holding the silver moon below
+    top, bottom = Pic((3.272, y + 0.2, z), (-1, 0, 0)), Pic((3.272, y - 0.24, z), (-1, 0, 0))
+    o.parts += fox_drawing(top, white, 'white_fox') + top.disc(0, 0.17, 0.045, sun_red, 'sun', 1)
+    o.parts += fox_drawing(bottom, yellow_mask, 'yellow_fox') + crescent(bottom, 0, 0.17, 0.045, silver, paper, 'moon')
 
 @build('RoomBake/heya/tansu')
 def _(o):
@@ -239,8 +353,10 @@ def _(o):
 # ---- the low shelf (root object at the origin) ----
 @build('HeyaLowTana')
 def _(o):
-    o.parts += [box((-3.07, 0.375, 1.6), (0.45, 0.75, 1.6), brown, name='cabinet'),
-                box((-2.86, 0.375, 2.0), (0.02, 0.7, 0.76), black, name='niche_shadow')]
+    # a hollow carcass: the door's half holds the watches and the disk, the other half is the open niche
+    o.parts += [span(-3.3, -2.85, 0, 0.085, 0.8, 2.4, brown, 'bottom'), span(-3.3, -2.85, 0.7, 0.75, 0.8, 2.4, brown, 'top'),
+                span(-3.3, -3.285, 0.085, 0.7, 0.8, 2.4, dark_wood, 'back'), span(-3.285, -2.85, 0.085, 0.7, 0.8, 0.83, brown, 'side_s'),
+                span(-3.285, -2.85, 0.085, 0.7, 2.37, 2.4, brown, 'side_n'), span(-3.285, -2.85, 0.085, 0.7, 1.59, 1.61, brown, 'divider')]
 @build('HeyaLowTana/heya_low_tana_tobira')
 def _(o):
     x, y, z = o.pos
@@ -251,10 +367,16 @@ def _(o):
 @build('HeyaLowTana/watches')
 def _(o):
     x, y, z = o.pos
-    o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.55, 0.2, 0.25)), name='cloth'))
-    for i, (dz, c) in enumerate(((-0.09, (0.55, 0.2, 0.45)), (0, (0.2, 0.5, 0.25)), (0.09, (0.15, 0.2, 0.45)))):
+    # a plain cloth, so that no cord colour is lost on it
+    o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.6, 0.5, 0.38)), name='cloth'))
+    for i, (dz, c, hour) in enumerate(((-0.09, (0.55, 0.2, 0.45), 7), (0, (0.2, 0.5, 0.25), 4), (0.09, (0.15, 0.2, 0.45), 11))):
         o.parts.append(cyl((x, 0.11, z + dz), 0.03, 0.01, silver, name='watch%d' % (i + 1)))
         o.parts.append(box((x + 0.05, 0.108, z + dz), (0.07, 0.004, 0.008), Mat('cord%d' % (i + 1), c), name='cord%d' % (i + 1)))
+        # the face read from the low shelf's door side: 12 o'clock away from the viewer (west), 3 to the north
+        face = Pic((x, 0.1152, z + dz), (0, 1, 0), yaw=270)
+        a = math.radians(30 * hour)
+        o.parts += [face.line((0, 0), (0.022 * math.sin(a), 0.022 * math.cos(a)), 0.004, black, 'hand%d' % (i + 1)),
+                    face.rect(0, 0.025, 0.003, 0.006, black, 'twelve%d' % (i + 1))] + face.disc(0, 0, 0.004, black, 'pin%d' % (i + 1), depth=2)
 BUILD['HeyaLowTana/get_item_seizaban_parts'] = lambda o: o.parts.append(cyl(o.pos, 0.08, 0.01, ivory, rot=(0, 0, 80)))
 @build('HeyaLowTana/niche_inkstone')
 def _(o):
@@ -300,7 +422,10 @@ def _(o):
     # two leaves angled across the south-west corner
     for i, (c, yaw) in enumerate((((-2.95, 0.9, -2.5), 25), ((-2.3, 0.9, -3.05), 65))):
         o.parts.append(box(c, (0.8, 1.6, 0.03), gold_leaf, rot=(0, yaw, 0), name='leaf%d' % (i + 1)))
-        o.parts.append(box((c[0], c[1] + 0.2, c[2]), (0.5, 0.5, 0.035), ink, rot=(0, yaw, 0), name='painting%d' % (i + 1)))
+        # painted in ink on the room side of the leaf
+        t = math.radians(yaw); n = (math.sin(t), 0, math.cos(t))
+        p = Pic((c[0] + n[0] * 0.016, c[1] + 0.2, c[2] + n[2] * 0.016), n)
+        o.parts += (boat_repair_painting if i == 0 else gate_key_painting)(p, 'painting%d' % (i + 1))
 
 # ---- R2 Japanese room ----
 @build('RoomBake/wasitu/room')
@@ -379,6 +504,11 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    for k, cw in enumerate((True, True, False)):
+        v = 0.07 - k * 0.07
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 BUILD['RoomBake/roka/north_shelf'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood))
 @build('RoomBake/roka/plaque_maru')
 def _(o):
@@ -399,7 +529,9 @@ def _(o):
 @build('RoomBake/roka/plaque_sikaku')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.02, 0.22, 0.22), light_wood, name='plaque'),
+    # on the west face of the pillar (x -3.39), where the hallway sees it
+    x = -3.4
+    o.parts += [box((x, y, z), (0.02, 0.22, 0.22), light_wood, name='plaque'),
                 sph((x - 0.012, y, z - 0.05), 0.015, black, name='dot1'), sph((x - 0.012, y, z + 0.05), 0.015, black, name='dot2')]
 @build('Room/GrpSikake13')
 def _(o):
@@ -430,10 +562,36 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (1.0, 2.0, 0.08), mat('barn_planks', (0.28, 0.2, 0.14)), name='planks')] + [
         box((x, y + dy, z), (1.0, 0.06, 0.09), iron, name='band%d' % i) for i, dy in enumerate((-0.6, 0.6))]
+def animal_drawing(p, kind, m, name):
+    """A side-on silhouette about 0.16 wide, facing the viewer's left."""
+    P = []
+    if kind == 'hen':
+        P += p.disc(0.01, -0.01, 0.045, m, name + '_body') + p.disc(-0.04, 0.04, 0.022, m, name + '_head')
+        P += [p.rect(-0.045, 0.068, 0.02, 0.012, red, name + '_comb', depth=2), p.rect(0.06, 0.02, 0.04, 0.03, m, name + '_tail', angle=40)]
+        P += p.path([(0.0, -0.05), (0.0, -0.08)], 0.008, m, name + '_leg_a') + p.path([(0.025, -0.05), (0.025, -0.08)], 0.008, m, name + '_leg_b')
+        return P
+    long_neck = kind == 'horse'
+    P += [p.rect(0.01, 0.0, 0.1, 0.045, m, name + '_body')]
+    for i, du in enumerate((-0.03, 0.05)):
+        P += p.path([(du, -0.02), (du, -0.075)], 0.012, m, name + '_leg%d' % i)
+    neck_top = (-0.07, 0.07) if long_neck else (-0.055, 0.035)
+    P += p.path([(-0.035, 0.01), neck_top], 0.022 if long_neck else 0.03, m, name + '_neck')
+    P += [p.rect(neck_top[0] - 0.012, neck_top[1] - 0.008, 0.04 if long_neck else 0.03, 0.02, m, name + '_head', angle=-30 if long_neck else -10)]
+    if kind == 'cow':
+        P += p.path([(-0.065, 0.04), (-0.075, 0.06)], 0.007, m, name + '_horn_a') + p.path([(-0.045, 0.04), (-0.035, 0.06)], 0.007, m, name + '_horn_b')
+    if kind == 'goat':
+        P += p.path([(-0.05, 0.045), (-0.03, 0.075), (-0.015, 0.07)], 0.007, m, name + '_horn') + p.path([(-0.07, 0.02), (-0.072, -0.005)], 0.01, m, name + '_beard')
+    if kind == 'horse':
+        P += p.path([(-0.06, 0.065), (-0.02, 0.03)], 0.012, m, name + '_mane') + p.path([(0.06, 0.01), (0.075, -0.04)], 0.012, m, name + '_tail')
+    else:
+        P += p.path([(0.06, 0.01), (0.07, -0.02)], 0.007, m, name + '_tail')
+    return P
+
 for i, (a, c) in enumerate(((1, 'cow'), (2, 'hen'), (3, 'horse'), (4, 'goat'))):
-    def mk(o, a=a):
-        x, y, z = o.pos
-        o.parts += [quad(o.pos, 0.2, 0.2, dark_wood, name='board'), quad((x, y - 0.01, z - 0.002), 0.12 - a * 0.01, 0.08 + a * 0.01, white, name='silhouette')]
+    def mk(o, c=c):
+        # hung on the barn wall, facing the hallway (north)
+        p = Pic(o.pos, (0, 0, 1))
+        o.parts += [p.rect(0, 0, 0.2, 0.2, dark_wood, 'board', depth=0)] + animal_drawing(p, c, white, 'silhouette')
     BUILD['RoomBake/roka/animal_plaque%d' % a] = mk
 @build('RoomBake/roka/barn_padlock')
 def _(o):
@@ -501,11 +659,16 @@ def _(o):
 @build('RoomBake/naya/tile_diagram')
 def _(o):
     x, y, z = o.pos
-    o.parts.append(quad((x, y, -11.39), 0.6, 0.35, black, rot=(0, 180, 0), name='board'))
-    o.parts.append(quad((x, y, -11.39), 0.6, 0.35, black, name='board_front'))
-    for k in range(4):
-        o.parts.append(quad((x - 0.2 + k * 0.13, y - 0.04, -11.385), 0.09, 0.09, white, name='tile%d' % (k + 1)))
-    o.parts.append(quad((x, y + 0.12, -11.385), 0.1, 0.06, red_lacquer, name='box_picture'))
+    # faces north, toward the hole in the barn wall; left to right as seen from there
+    p = Pic((x, y, -11.39), (0, 0, 1))
+    o.parts.append(p.rect(0, 0, 0.6, 0.35, black, 'board', depth=0))
+    for k, heading in enumerate((0, 180, 270, 90)):  # right, left, down, up
+        u = -0.21 + k * 0.14
+        o.parts.append(p.rect(u, -0.05, 0.1, 0.1, ivory, 'tile%d' % (k + 1)))
+        o.parts += arrow(p, u, -0.05, heading, 0.07, black, 'arrow%d' % (k + 1), depth=2)
+    # the red tile box with its four tiles, small, above them
+    o.parts.append(p.rect(0, 0.11, 0.14, 0.07, red_lacquer, 'box_picture'))
+    o.parts += [p.rect(-0.045 + k * 0.03, 0.11, 0.02, 0.02, ivory, 'box_tile%d' % (k + 1), depth=2) for k in range(4)]
 BUILD['Room/get_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.9, 0.5, 0.03), pale_wood, rot=(-15, 0, 0)))
 @build('RoomBake/naya/chest')
 def _(o):
@@ -587,6 +750,8 @@ def river_banks():
     return [(-30, -12.0, -16.8), (6, -12.0, -16.8), (14, -14.6, -19.4), (38, -13.6, -18.4), (50, -13.6, -18.4)]
 # The yard's grass sits a hair under the floors it runs beneath, so the two never fight for the same pixels.
 GROUND_TOP = -0.012
+# (x0, x1, z0, z1) of the barn with its hidden space, walls included
+BARN_HOLE = (-8.6, -3.2, -11.5, -4.9)
 @build('RoomBake/soto/ground')
 def _(o):
     P = o.parts
@@ -602,6 +767,11 @@ def _(o):
             P.append(span(e, 45, -0.3, GROUND_TOP, z0, 12, grass, 'east%d' % i))
             P.append(span(e, -12.0, -0.3, GROUND_TOP, 12, z1, grass, 'east%d_a' % i))
             P.append(span(12.0, 45, -0.3, GROUND_TOP, 12, z1, grass, 'east%d_b' % i))
+        elif z0 < BARN_HOLE[2] < z1:
+            # the barn's earthen floor lies 0.2 under the yard: the grass leaves a hole for it
+            x0, x1, h0, h1 = BARN_HOLE
+            P += [span(e, 45, -0.3, GROUND_TOP, z0, h0, grass, 'east%d' % i), span(e, 45, -0.3, GROUND_TOP, h1, z1, grass, 'east%d_n' % i),
+                  span(e, x0, -0.3, GROUND_TOP, h0, h1, grass, 'east%d_w' % i), span(x1, 45, -0.3, GROUND_TOP, h0, h1, grass, 'east%d_e' % i)]
         else:
             P.append(span(e, 45, -0.3, GROUND_TOP, z0, z1, grass, 'east%d' % i))
         P.append(span(-90, w, -0.3, GROUND_TOP, z0, z1, grass, 'west%d' % i))
@@ -648,7 +818,19 @@ BUILD['Room/get_item_turizao'] = lambda o: o.parts.extend([cyl(o.pos, 0.015, 1.6
 @build('RoomBake/soto/marker_stone')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab'), quad((x, y + 0.05, z - 0.077), 0.2, 0.4, dark_stone, name='carving')]
+    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab')]
+    # carved on the south face: a lantern, three dotted lines rising from its light to three stars, a telescope beside them
+    p = Pic((x, y + 0.05, z - 0.077), (0, 0, -1))
+    cut = dark_stone
+    o.parts += [p.rect(0, -0.17, 0.06, 0.02, cut, 'lantern_base'), p.rect(0, -0.12, 0.025, 0.08, cut, 'lantern_pillar'),
+                p.rect(0, -0.06, 0.05, 0.045, cut, 'lantern_box'), p.rect(0, -0.025, 0.08, 0.02, cut, 'lantern_roof')]
+    for i, (su, sv) in enumerate(((-0.08, 0.16), (0.0, 0.2), (0.08, 0.16))):
+        for d in range(4):
+            t = (d + 1) / 5.0
+            o.parts.append(p.rect(su * t, -0.01 + (sv - 0.01) * t, 0.012, 0.012, cut, 'dot%d_%d' % (i + 1, d + 1)))
+        o.parts += star_drawing(p, su, sv, 0.025, cut, 'star%d' % (i + 1))
+    o.parts += [p.rect(0.1, 0.07, 0.07, 0.018, cut, 'telescope', angle=35)] + p.path([(0.09, 0.06), (0.075, 0.0)], 0.008, cut, 'tripod_a') + \
+        p.path([(0.09, 0.06), (0.11, 0.0)], 0.008, cut, 'tripod_b')
 @build('RoomBake/soto/jetty')
 def _(o):
     x, y, z = o.pos
@@ -666,8 +848,15 @@ def toro_base(o, n):
     o.parts += [box((x, g + 0.125, z), (0.5, 0.25, 0.5), stone, name='base'), cyl((x, g + 0.55, z), 0.12, 0.6, stone, name='pillar'),
                 box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform'), cone((x, g + 1.35, z), 0.42, 0.3, stone, name='roof'),
                 sph((x, g + 1.53, z), 0.05, stone, name='jewel'),
-                # carving on the east face of the pillar
-                quad((x + 0.121, g + 0.55, z), 0.12, 0.2, dark_stone, rot=(0, -90, 0), name='carving')]
+                ]
+    # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
+    cx, cz = COLOUR_VIEW[n]
+    d = math.hypot(cx - x, cz - z); nx, nz = (cx - x) / d, (cz - z) / d
+    # high on the pillar, above the close-up's back button
+    p = Pic((x + 0.121 * nx, g + 0.7, z + 0.121 * nz), (nx, 0, nz))
+    o.parts += [p.rect(0, 0, 0.12, 0.2, dark_stone, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
+# where each lantern's colour screen stands (519, 533, 568)
+COLOUR_VIEW = {1: (-9.0, 4.86), 2: (-18.2, -1.0), 3: (-18.0, 2.8)}
 for n in (1, 2, 3):
     BUILD['RoomBake/soto/toro%d_base' % n] = (lambda n: lambda o: toro_base(o, n))(n)
     def stub(o):
@@ -724,6 +913,8 @@ def _(o):
 # The stairs: four flights of 2.5 m rise, landings 2 m long at x -38, -47, -56.
 FLIGHTS = [(-29.0, -37.0, 0.0), (-39.0, -46.0, 2.5), (-48.0, -55.0, 5.0), (-57.0, -66.0, 7.5)]
 LANDINGS = [(-37.0, -39.0, 2.5), (-46.0, -48.0, 5.0), (-55.0, -57.0, 7.5)]
+# where the hillside south of the first flight begins (west of the basin at the foot)
+HILL_FROM = -33.0
 @build('RoomBake/jinjya/isidan')
 def _(o):
     n = 0
@@ -733,7 +924,8 @@ def _(o):
         for s in range(steps):
             top = y0 + 2.5 * (s + 1) / steps
             xa = x0 - s * d
-            o.parts.append(span(xa - d, xa, top - 0.25 if s else y0 - 0.02, top, 10.3, 12.3, granite, 'step%d' % n)); n += 1
+            bottom = y0 - 0.02 if (s == 0 or (f == 0 and xa > HILL_FROM - d)) else top - 0.25
+            o.parts.append(span(xa - d, xa, bottom, top, 10.3, 12.3, granite, 'step%d' % n)); n += 1
     for i, (x0, x1, y) in enumerate(LANDINGS):
         o.parts.append(span(x1, x0, y - 0.3, y, 10.3, 12.3, granite, 'landing%d' % (i + 1)))
 @build('Room/jinjya/tree_ishidan_block')
@@ -745,8 +937,13 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts.append(box(o.pos, (0.15, 1.2, 0.5), dark_stone, name='slab'))
-    for k in range(4):
-        o.parts.append(quad((x + 0.076, y + 0.35 - k * 0.22, z), 0.3, 0.12, mat('carving', (0.12, 0.12, 0.13)), rot=(0, -90, 0), name='row%d' % (k + 1)))
+    # four carved rows, cut pale into the dark face: flame M, lightning bolt A, water drop B, snowflake Z
+    p = Pic((x + 0.076, y, z), (1, 0, 0))
+    cut = mat('carving', (0.7, 0.7, 0.66))
+    for k, (sign, letter) in enumerate((('flame', 'M'), ('bolt', 'A'), ('drop', 'B'), ('snow', 'Z'))):
+        # the rows sit where the close-up (570) sees them, clear of the item bar
+        v = 0.36 - k * 0.12
+        o.parts += sign_drawing(p, sign, -0.08, v, 0.09, cut, 'row%d_sign' % (k + 1)) + letter_drawing(p, letter, 0.08, v, 0.09, cut, 'row%d_letter' % (k + 1))
 
 # ---- R8 boat and water gate ----
 def hull(o, m, local=False):
@@ -790,9 +987,11 @@ BUILD['Room/anim_item_lastkey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.
 def _(o):
     for i, x in enumerate((-18.7, -13.3)):
         o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), mat('gate_timber', (0.2, 0.14, 0.1)), name='post%d' % (i + 1)),
-                    sph((x, 2.6, 38.7), 0.15, gate_paper, name='lamp%d' % (i + 1))]
+                    sph((x, 2.6, 38.4), 0.15, gate_paper, name='lamp%d' % (i + 1))]
     o.parts.append(span(-19.0, -13.0, 2.85, 3.0, 38.55, 38.85, mat('gate_timber', (0.2, 0.14, 0.1)), 'beam'))
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.0\n  Range: 7')
+    # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
+    glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
+    glow.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.2\n  Range: 7')
 
 # ---- R9 the hill ----
 @build('RoomBake/jinjya/chozuya')
@@ -816,9 +1015,10 @@ BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0
 @build('RoomBake/jinjya/old_lantern')
 def _(o):
     x, y, z = o.pos
-    g = y - 0.8
+    # its foot on the hillside there (the slope rises 2.5 over the 7 m of the flight from x -48)
+    g = 5.0 + 2.5 * (-48.0 - x) / 7.0 - 0.05
     o.parts += [box((x, g + 0.1, z), (0.6, 0.2, 0.6), moss, name='base'), cyl((x, g + 0.5, z), 0.12, 0.6, moss, name='pillar'),
-                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x, g + 0.95, z - 0.205), (0.16, 0.14, 0.01), black, name='fox_face'),
+                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x + 0.205, g + 0.95, z), (0.01, 0.14, 0.16), black, name='fox_face'),
                 cone((x, g + 1.3, z), 0.4, 0.4, moss, name='roof'), sph((x, g + 1.55, z), 0.06, moss, name='jewel')]
 @build('RoomBake/jinjya/hokora')
 def _(o):
@@ -848,8 +1048,11 @@ def _(o):
     for i, (x0, x1, y0) in enumerate(FLIGHTS):
         L = math.hypot(x0 - x1, 2.5); ang = math.degrees(math.atan2(2.5, x0 - x1))
         for side, (za, zb) in (('s', (5.0, 10.3)), ('n', (12.3, 17.0))):
-            xm = (x0 + x1) / 2
-            o.parts.append(box((xm, y0 + 1.25 - 0.3, (za + zb) / 2), (L, 0.6, zb - za), forest, rot=(0, 0, -ang), name='slope%d%s' % (i, side)))
+            # the basin at the foot stands on the flat: the south hillside of the first flight starts behind it
+            xa = HILL_FROM if (i == 0 and side == 's') else x0
+            ya = y0 + 2.5 * (x0 - xa) / (x0 - x1)
+            L = math.hypot(xa - x1, y0 + 2.5 - ya); xm = (xa + x1) / 2; ym = (ya + y0 + 2.5) / 2
+            o.parts.append(box((xm, ym - 0.3, (za + zb) / 2), (L, 0.6, zb - za), forest, rot=(0, 0, -ang), name='slope%d%s' % (i, side)))
         o.parts.append(span(x1, x0, 0, y0 + 0.01 if y0 > 0 else 0.01, 5.0, 17.0, forest, 'under%d' % i) if y0 > 0 else
                        span(x1, x0, 0, 0.01, 5.0, 5.01, forest, 'under%d' % i))
     for i, (x0, x1, y) in enumerate(LANDINGS):
@@ -926,6 +1129,7 @@ def _(o):
         for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
 
 # ---- R0 sky and the ravine ----
+FIGURE_SCALE = 1.25
 @build('RoomBake/sky/lantern_stars')
 def _(o):
     rnd = random.Random(7)
@@ -934,14 +1138,15 @@ def _(o):
             ('deer', (-7.3, -1.7), (1.0, 0.25, 0.2), [(-1.5, -1.5), (-1.5, 0), (1.5, 0), (1.5, -1.5), (1.5, 0), (2.0, 1.2), (1.6, 2.4), (2.0, 1.2), (2.6, 2.2)])]
     for name, (cx, cz), rgb, pts in figs:
         core = Mat('star_%s' % name, rgb, emis=rgb, unlit=True)
-        o.parts.append(sph((cx, 74.5, cz), 0.6, core, name='%s_star' % name))
-        world = [(cx + px, 74.5, cz + pz) for px, pz in pts]
+        # drawn a little larger than a real sky so the figures read through the telescope at night
+        o.parts.append(sph((cx, 74.5, cz), 1.0, core, name='%s_star' % name))
+        world = [(cx + px * FIGURE_SCALE, 74.5, cz + pz * FIGURE_SCALE) for px, pz in pts]
         seen = set()
         for i, p in enumerate(world):
             if p not in seen:
-                o.parts.append(sph(p, 0.15, star_white, name='%s_dot%d' % (name, i))); seen.add(p)
+                o.parts.append(sph(p, 0.3, star_white, name='%s_dot%d' % (name, i))); seen.add(p)
             if i:
-                o.parts.append(bar(world[i - 1], p, 0.03, star_white, name='%s_line%d' % (name, i)))
+                o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
     rnd = random.Random(11)

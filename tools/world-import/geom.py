@@ -49,3 +49,58 @@ def fmt(v):
     return '0' if s in ('-0', '') else s
 
 def vec(v): return '[' + ', '.join(fmt(x) for x in v) + ']'
+
+class Pic:
+    """A drawing on a flat surface, built from thin quads and discs. `centre` is world space and `normal` the way
+    the drawing faces (toward its viewer); u runs to the viewer's right and v up the picture (away from the
+    viewer when the drawing lies face up). Each stroke lies `depth` layers in front of the surface."""
+    LAYER = 0.0012
+
+    def __init__(self, centre, normal, yaw=0.0):
+        self.c, self.n = centre, normal
+        self.flat = abs(normal[1]) > 0.5
+        if self.flat:
+            # lying face up: yaw turns the picture's up (v) away from +z
+            self.yaw = yaw
+            t = math.radians(yaw)
+            self.u, self.v = (math.cos(t), 0, -math.sin(t)), (math.sin(t), 0, math.cos(t))
+        else:
+            # a quad faces -z until its yaw turns it
+            self.yaw = math.degrees(math.atan2(-normal[0], -normal[2]))
+            t = math.radians(self.yaw)
+            self.u, self.v = (math.cos(t), 0, -math.sin(t)), (0, 1, 0)
+
+    def at(self, u, v, depth=1):
+        return tuple(self.c[i] + self.u[i] * u + self.v[i] * v + self.n[i] * depth * self.LAYER for i in range(3))
+
+    def rect(self, u, v, w, h, m, name, depth=1, angle=0.0):
+        """A filled rectangle centred at (u, v), turned `angle` degrees anticlockwise as seen."""
+        if self.flat:
+            return plane(self.at(u, v, depth), w, h, m, name, rot=(0, self.yaw - angle, 0))
+        return quad(self.at(u, v, depth), w, h, m, rot=(0, self.yaw, angle), name=name)
+
+    def line(self, a, b, width, m, name, depth=1):
+        du, dv = b[0] - a[0], b[1] - a[1]
+        return self.rect((a[0] + b[0]) / 2, (a[1] + b[1]) / 2, math.hypot(du, dv) + width * 0.6, width, m, name, depth,
+                         math.degrees(math.atan2(dv, du)))
+
+    def path(self, pts, width, m, name, depth=1):
+        return [self.line(pts[i], pts[i + 1], width, m, '%s%d' % (name, i), depth) for i in range(len(pts) - 1)]
+
+    def disc(self, u, v, r, m, name, depth=1):
+        rot = None if self.flat else (90, self.yaw, 0)
+        return [cyl(self.at(u, v, depth), r, 0.001, m, rot=rot, name=name)]
+
+    def arc(self, u, v, r, a0, a1, width, m, name, depth=1, steps=6):
+        """A circular arc from angle a0 to a1 (degrees anticlockwise from the viewer's right)."""
+        pts = [(u + r * math.cos(math.radians(a0 + (a1 - a0) * k / steps)), v + r * math.sin(math.radians(a0 + (a1 - a0) * k / steps)))
+               for k in range(steps + 1)]
+        return self.path(pts, width, m, name, depth)
+
+    def arrow_head(self, tip, towards_deg, size, width, m, name, depth=1):
+        """Two short strokes meeting at `tip`, for an arrow heading `towards_deg`."""
+        out = []
+        for i, s in enumerate((-1, 1)):
+            a = math.radians(towards_deg + 180 + s * 35)
+            out.append(self.line(tip, (tip[0] + size * math.cos(a), tip[1] + size * math.sin(a)), width, m, '%s%d' % (name, i), depth))
+        return out
