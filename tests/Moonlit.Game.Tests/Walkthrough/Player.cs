@@ -26,7 +26,8 @@ internal sealed class Player
     {
         var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, Preferences = prefs });
         host.RunUntilTitle();
-        Assert.True(host.Tap(button), $"{button} is not tappable on the title");
+        var tap = host.TapOnScreen(button);
+        Assert.True(tap.Hit, $"{button} on the title: {tap}");
         Assert.True(host.RunUntil(() => host.NowScreen == 100 && !onMoveLock, 10f), $"{button} did not reach screen 100");
         host.Step(1f);
         return host;
@@ -61,7 +62,9 @@ internal sealed class Player
     private void Tap(string name)
     {
         _taps.Add($"{name}@{Host.NowScreen}");
-        if (!Host.Tap(name)) Fail($"{name} is not tappable");
+        // At the place on screen, so a target under the item bar, a move button or a board fails here.
+        var tap = Host.TapOnScreen(name);
+        if (!tap.Hit) Fail(tap.Reason);
     }
 
     /// <summary>Lets camera moves, delays and cut-scenes run out, including screens that move on by themselves.</summary>
@@ -205,9 +208,9 @@ internal sealed class Player
     {
         for (int i = 0; i < 4; i++)
         {
-            var open = BoardCloseButtons.FirstOrDefault(b => Host.Tap(b));
+            var open = BoardCloseButtons.FirstOrDefault(b => Host.Engine.Input.FindTappable(b) != null);
             if (open == null) return;
-            _taps.Add($"{open}@{Host.NowScreen}");
+            Tap(open);
             Host.Step(0.8f);
         }
     }
