@@ -1,4 +1,3 @@
-using System.Numerics;
 using Moonlit.Game;
 using Moonlit.Game.Screens;
 using Moonlit.Game.UI;
@@ -41,7 +40,19 @@ public sealed class GameHost : IDisposable
     private readonly Engine _engine;
     private readonly float _step;
     private readonly List<string> _messages = new();
+    /// <summary>One fixed step of the game: a bare tick here, a tick the window may draw when attached.</summary>
+    private readonly Action<float> _frame;
+    private readonly bool _ownsEngine = true;
     private bool _disposed;
+
+    private GameHost(Engine engine, IPreferenceStore preferences, float fixedStep, Action<float> frame)
+    {
+        _engine = engine;
+        Preferences = preferences;
+        _step = fixedStep;
+        _frame = frame;
+        _ownsEngine = false;
+    }
 
     private GameHost(HostOptions options)
     {
@@ -62,9 +73,20 @@ public sealed class GameHost : IDisposable
         });
         if (options.TraceMessages)
             _engine.Messages.Trace = (target, name) => _messages.Add((target?.Path ?? "(none)") + " " + name);
+        _frame = _engine.Tick;
     }
 
     public static GameHost CreateHeadless(HostOptions options) => new(options ?? new HostOptions());
+
+    /// <summary>
+    /// The host's calls over an engine booted elsewhere (the desktop window): frame advances it by one fixed
+    /// step, and may draw. Disposing this host leaves the engine and the game state to their owner.
+    /// </summary>
+    public static GameHost Attach(Engine engine, IPreferenceStore preferences, Action<float> frame, float fixedStep = 1f / 60f)
+    {
+        if (fixedStep <= 0f || float.IsNaN(fixedStep)) throw new ArgumentOutOfRangeException(nameof(fixedStep), "must be positive");
+        return new GameHost(engine, preferences, fixedStep, frame);
+    }
 
     /// <summary>The engine behind the host, for tests that need more than the host's own calls.</summary>
     public Engine Engine => _engine;
@@ -73,7 +95,7 @@ public sealed class GameHost : IDisposable
     public void Step(float seconds)
     {
         int frames = Math.Max(seconds > 0 ? 1 : 0, (int)Math.Round(seconds / _step));
-        for (int i = 0; i < frames; i++) _engine.Tick(_step);
+        for (int i = 0; i < frames; i++) _frame(_step);
     }
 
     /// <summary>Steps until done is true or maxSeconds of game time have passed; tells whether done.</summary>
@@ -83,7 +105,7 @@ public sealed class GameHost : IDisposable
         while (!done())
         {
             if (_engine.Time.Time >= end - 1e-6) return false;
-            _engine.Tick(_step);
+            _frame(_step);
         }
         return true;
     }
@@ -193,6 +215,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (!_ownsEngine) return;
         _engine.Dispose();
         GameStatics.Reset();
     }
