@@ -76,7 +76,11 @@ public static class Program
         try
         {
             Player.StartGame(host, "StartButton");
-            player.PlayThrough(afterStep: (p, step) => Save(loop, Path.Combine(dir, $"{step.No:00}-{Slug(step.Label)}.png")));
+            player.PlayThrough(afterStep: (p, step) =>
+            {
+                Save(loop, Path.Combine(dir, $"{step.No:00}-{Slug(step.Label)}.png"));
+                Console.WriteLine($"{step.No:00} on screen {p.Host.NowScreen}: {step.Label}");
+            });
             Save(loop, Path.Combine(dir, $"{WalkthroughData.Steps[^1].No + 1:00}-clear.png"));
         }
         catch (WalkthroughFailure e)
