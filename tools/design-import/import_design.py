@@ -14,10 +14,8 @@ the result: the game never reads the design file.
 import os
 import sys
 
-import yaml
-
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
+from screen_common import ROOT, DEFAULT_DESIGN, load_screens  # noqa: E402
 
 # Screens whose templates carry their own behaviour and are written by hand or by another tool; never overwritten.
 OWN_TEMPLATES = frozenset([
@@ -77,15 +75,6 @@ def yaml_value(v):
     if isinstance(v, bool):
         return "true" if v else "false"
     return num(v) if isinstance(v, float) else str(v)
-
-
-def load(path):
-    with open(path, encoding="utf-8") as f:
-        data = yaml.safe_load(f)
-    screens = {int(s["no"]): s for s in data["screens"]}
-    if len(screens) != len(data["screens"]):
-        sys.exit("design: a screen number appears twice")
-    return screens
 
 
 def write(rel, text):
@@ -319,7 +308,7 @@ def code_moves(screens):
 
 
 def main():
-    screens = load(sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN)
+    screens = load_screens(sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN)
     if len(screens) != 173:
         print(f"note: the design has {len(screens)} screens", file=sys.stderr)
     write("src/Moonlit.Game/navigation/CameraTable.g.cs", camera_table(screens))

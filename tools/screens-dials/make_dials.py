@@ -11,10 +11,8 @@ Re-run after the design changes and commit the output: the game never reads the 
 import os
 import sys
 
-import yaml
-
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens  # noqa: E402
 
 SCREENS = [115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -22,8 +20,6 @@ PLAIN = {"Screen261", "Screen540"}
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
 OK_POS, OK_SIZE = (230.0, -320.0), (160.0, 90.0)
-# The gate's lowest button sits at the item bar, so its marks take the OK button's usual place.
-OK_POS_FOR = {591: (-230.0, -320.0)}
 MARK_X0, MARK_DX, MARK_SIZE = 130.0, 36.0, 24.0
 
 # Size of each screen's world rectangles (w, h); neighbours in the design stand at least this far apart.
@@ -89,8 +85,8 @@ def rect(out, ind, tap, size, handler=None, extra=None):
     return x, y
 
 
-def ok_button(out, ind, tap, handler, no):
-    x, y = OK_POS_FOR.get(no, OK_POS)
+def ok_button(out, ind, tap, handler):
+    x, y = OK_POS
     out.add(ind, f"# {tap['covers']}")
     out.add(ind, f"- name: {tap['id']}")
     out.add(ind, f"  position: [{num(x)}, {num(y)}, 0]")
@@ -201,7 +197,7 @@ def screen_template(screen):
             _, y = rect(out, 3, t, size, handler_of(t))
             rows.append(y)
         for t in ok:
-            ok_button(out, 3, t, handler_of(t), no)
+            ok_button(out, 3, t, handler_of(t))
     for t in others:
         extra = []
         if t["cls"] in ("ScreenButton", "GetItemButton"):
@@ -222,9 +218,7 @@ def vec_refs(k):
 
 def main():
     path = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN
-    with open(path, encoding="utf-8") as f:
-        data = yaml.safe_load(f)
-    screens = {int(s["no"]): s for s in data["screens"]}
+    screens = load_screens(path)
     for no in SCREENS:
         text = screen_template(screens[no])
         dest = os.path.join(ROOT, "content", "templates", "Screen", f"Screen{no}.yaml")

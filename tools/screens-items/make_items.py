@@ -12,10 +12,8 @@ Re-run after the design changes and commit the output: the game never reads the 
 import os
 import sys
 
-import yaml
-
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens  # noqa: E402
 
 SCREENS = [310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586,
            588, 595, 596, 625, 635, 636, 637, 645, 646, 647]
@@ -199,9 +197,7 @@ def screen_template(screen):
 
 def main():
     path = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN
-    with open(path, encoding="utf-8") as f:
-        data = yaml.safe_load(f)
-    screens = {int(s["no"]): s for s in data["screens"]}
+    screens = load_screens(path)
     for no in SCREENS:
         text = screen_template(screens[no])
         dest = os.path.join(ROOT, "content", "templates", "Screen", f"Screen{no}.yaml")

@@ -11,10 +11,8 @@ Re-run after the design changes and commit the output: the game never reads the 
 import os
 import sys
 
-import yaml
-
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, load_screens  # noqa: E402
 
 SCREENS = [110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -266,9 +264,7 @@ def screen_template(screen):
 
 def main():
     path = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN
-    with open(path, encoding="utf-8") as f:
-        data = yaml.safe_load(f)
-    screens = {int(s["no"]): s for s in data["screens"]}
+    screens = load_screens(path)
     for no in SCREENS:
         target = os.path.join(ROOT, "content", "templates", "Screen", f"Screen{no}.yaml")
         with open(target, "w", encoding="utf-8") as f:

@@ -13,10 +13,8 @@ import os
 import re
 import sys
 
-import yaml
-
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, load_screens  # noqa: E402
 
 SCREENS = [100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587,
            590, 597, 620]
@@ -231,9 +229,7 @@ def screen_template(screen):
 
 def main():
     path = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN
-    with open(path, encoding="utf-8") as f:
-        data = yaml.safe_load(f)
-    screens = {int(s["no"]): s for s in data["screens"]}
+    screens = load_screens(path)
     for no in SCREENS:
         text = screen_template(screens[no])
         with open(os.path.join(ROOT, "content", "templates", "Screen", f"Screen{no}.yaml"), "w", encoding="utf-8") as f:

@@ -9,9 +9,12 @@ public sealed class SetCanvasScale : Behaviour
     {
         var canvas = GetBehaviour<Canvas>();
         if (canvas == null) return;
-        var aspect = new GetAspect(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
-        canvas.MatchWidthOrHeight = aspect.CheckAspect34() ? 1f : 0f;
+        canvas.MatchWidthOrHeight = MatchFor(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
     }
+
+    /// <summary>Tablets near 4:3 match the height, every other shape the width.</summary>
+    public static float MatchFor(float screenWidth, float screenHeight) =>
+        new GetAspect((int)screenWidth, (int)screenHeight).CheckAspect34() ? 1f : 0f;
 }
 
 /// <summary>Tints its own image in the theme colour.</summary>

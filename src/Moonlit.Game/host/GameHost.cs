@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Screens;
 using Moonlit.Game.UI;
 using Moonlit.Platform;
 
@@ -25,12 +26,33 @@ public sealed class HostOptions
 /// Runs the real game without a window, sound card or clock: the same scenes, behaviours and content as the
 /// desktop build, advanced in fixed steps. Each host starts like a fresh process.
 /// </summary>
+/// <summary>
+/// Where a tap on an element's centre lands: Hit when the element (or something sharing its tap handler) is on
+/// top there; X and Y are screen pixels (origin top left); Reason says what is wrong when it is not a hit.
+/// </summary>
+public readonly record struct ScreenTap(bool Hit, bool OnScreen, float X, float Y, string Reason)
+{
+    public override string ToString() => Hit ? $"hit at ({X:0}, {Y:0})" : Reason;
+}
+
 public sealed class GameHost : IDisposable
 {
     private readonly Engine _engine;
     private readonly float _step;
     private readonly List<string> _messages = new();
+    /// <summary>One fixed step of the game: a bare tick here, a tick the window may draw when attached.</summary>
+    private readonly Action<float> _frame;
+    private readonly bool _ownsEngine = true;
     private bool _disposed;
+
+    private GameHost(Engine engine, IPreferenceStore preferences, float fixedStep, Action<float> frame)
+    {
+        _engine = engine;
+        Preferences = preferences;
+        _step = fixedStep;
+        _frame = frame;
+        _ownsEngine = false;
+    }
 
     private GameHost(HostOptions options)
     {
@@ -51,9 +73,20 @@ public sealed class GameHost : IDisposable
         });
         if (options.TraceMessages)
             _engine.Messages.Trace = (target, name) => _messages.Add((target?.Path ?? "(none)") + " " + name);
+        _frame = _engine.Tick;
     }
 
     public static GameHost CreateHeadless(HostOptions options) => new(options ?? new HostOptions());
+
+    /// <summary>
+    /// The host's calls over an engine booted elsewhere (the desktop window): frame advances it by one fixed
+    /// step, and may draw. Disposing this host leaves the engine and the game state to their owner.
+    /// </summary>
+    public static GameHost Attach(Engine engine, IPreferenceStore preferences, Action<float> frame, float fixedStep = 1f / 60f)
+    {
+        if (fixedStep <= 0f || float.IsNaN(fixedStep)) throw new ArgumentOutOfRangeException(nameof(fixedStep), "must be positive");
+        return new GameHost(engine, preferences, fixedStep, frame);
+    }
 
     /// <summary>The engine behind the host, for tests that need more than the host's own calls.</summary>
     public Engine Engine => _engine;
@@ -62,7 +95,7 @@ public sealed class GameHost : IDisposable
     public void Step(float seconds)
     {
         int frames = Math.Max(seconds > 0 ? 1 : 0, (int)Math.Round(seconds / _step));
-        for (int i = 0; i < frames; i++) _engine.Tick(_step);
+        for (int i = 0; i < frames; i++) _frame(_step);
     }
 
     /// <summary>Steps until done is true or maxSeconds of game time have passed; tells whether done.</summary>
@@ -72,7 +105,7 @@ public sealed class GameHost : IDisposable
         while (!done())
         {
             if (_engine.Time.Time >= end - 1e-6) return false;
-            _engine.Tick(_step);
+            _frame(_step);
         }
         return true;
     }
@@ -99,6 +132,54 @@ public sealed class GameHost : IDisposable
     {
         var target = _engine.Input.FindTappable(pathSuffix);
         return target != null && _engine.Input.Tap(target);
+    }
+
+    /// <summary>
+    /// Taps the element a player would aim at: the top-most tappable element whose path ends with pathSuffix
+    /// (as <see cref="Tap"/> finds it), pressed and released at the centre of its screen rectangle through the
+    /// input system. Whatever is on top there takes the tap, as under a finger; the result tells whether that
+    /// was the element, and if not, what covers it or that it lies off-screen (nothing is sent then).
+    /// </summary>
+    public ScreenTap TapOnScreen(string pathSuffix)
+    {
+        var at = WhereTapLands(pathSuffix);
+        if (!at.OnScreen) return at;
+        _engine.Input.PointerDown(at.X, at.Y);
+        _engine.Input.PointerUp(at.X, at.Y);
+        _engine.Input.Dispatch();
+        return at;
+    }
+
+    /// <summary>What <see cref="TapOnScreen"/> would find, without tapping.</summary>
+    public ScreenTap WhereTapLands(string pathSuffix)
+    {
+        var target = _engine.Input.FindTappable(pathSuffix);
+        return target == null ? new ScreenTap(false, false, 0, 0, $"nothing tappable matches {pathSuffix}") : WhereTapLands(target);
+    }
+
+    /// <summary>Whether a tap at the centre of the element's screen rectangle reaches it.</summary>
+    public ScreenTap WhereTapLands(SceneObject element)
+    {
+        var input = _engine.Input;
+        if (!input.IsTappable(element)) return new ScreenTap(false, false, 0, 0, $"{element.Path} is not tappable");
+        // World-bound targets follow the camera each frame; place them for the camera as it stands now.
+        foreach (var world in element.GetBehavioursInChildren<WorldTapTarget>()) world.Place();
+        float w = _engine.Platform.ScreenWidth, h = _engine.Platform.ScreenHeight;
+        var canvas = element.GetBehaviourInParent<Canvas>()!;
+        var rect = CanvasLayout.RectOf(element, w, h)!.Value;
+        var p = CanvasLayout.ToScreen(rect.Center, canvas, w, h);
+        if (!(p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h))
+            return new ScreenTap(false, false, p.X, p.Y, $"{element.Path} is off-screen: its centre ({p.X:0}, {p.Y:0}) is outside {w}x{h}");
+        var hit = input.HitTest(p.X, p.Y);
+        var handler = input.PointerHandlerOf(element);
+        if (hit != null && input.PointerHandlerOf(hit) == handler)
+            return new ScreenTap(true, true, p.X, p.Y, "");
+        string where = $"at its centre ({p.X:0}, {p.Y:0})";
+        if (hit != null) return new ScreenTap(false, true, p.X, p.Y, $"{element.Path} is covered by {hit.Path} {where}");
+        bool behind = element.GetBehaviour<WorldTapTarget>() != null && element.GetBehaviour<Image>() is { RaycastTarget: false };
+        return new ScreenTap(false, true, p.X, p.Y, behind
+            ? $"{element.Path} stands for a point behind the camera"
+            : $"{element.Path} catches no tap {where}");
     }
 
     /// <summary>Taps at a canvas point (reference units, origin at the centre, y up).</summary>
@@ -134,6 +215,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (!_ownsEngine) return;
         _engine.Dispose();
         GameStatics.Reset();
     }

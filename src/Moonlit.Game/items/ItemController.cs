@@ -90,6 +90,8 @@ public class ItemController : Behaviour
         if (area == null || canvas == null) return;
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
         if (w <= 0 || h <= 0) return;
+        // The bar may be laid out before the canvas has started; it must not be measured at the wrong match.
+        canvas.MatchWidthOrHeight = SetCanvasScale.MatchFor(w, h);
         float fov = m_ItemCameraObj?.GetBehaviour<Camera>()?.FieldOfView ?? 90f;
         float halfH = MathF.Tan(fov * MathF.PI / 360f); // at distance 1
         float halfW = halfH * w / h;

@@ -147,6 +147,9 @@ public sealed class InputSystem
         return false;
     }
 
+    /// <summary>The object whose pointer handlers a tap on this element reaches (itself or up its parents), or null.</summary>
+    public SceneObject? PointerHandlerOf(SceneObject element) => HandlerOf(element);
+
     private static SceneObject? HandlerOf(SceneObject o)
     {
         for (var at = o; at != null; at = at.Parent)

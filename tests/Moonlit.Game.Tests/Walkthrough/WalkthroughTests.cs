@@ -1,5 +1,6 @@
 using Moonlit.Game.Hints;
 using Moonlit.Platform;
+using Moonlit.Walkthrough;
 using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Tests.Walkthrough;
@@ -7,33 +8,13 @@ namespace Moonlit.Game.Tests.Walkthrough;
 /// <summary>A new game played by taps alone, step by step, to the clear screen.</summary>
 public class WalkthroughTests
 {
-    private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
-
-    private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();
-
-    /// <summary>Plays every step in order; after each, the events recorded so far and the bar must be the table's.</summary>
+    /// <summary>A new game played through; the hooks run around every step.</summary>
     private static void PlayAll(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null)
     {
-        var prefs = new MemoryPreferences();
-        var player = new Player(Player.Boot(prefs, "StartButton"));
-        var expected = new SortedSet<int>();
+        var player = new Player(Player.Boot(new MemoryPreferences(), "StartButton"));
         try
         {
-            foreach (var step in WalkthroughData.Steps)
-            {
-                player.Current = step;
-                beforeStep?.Invoke(player, step);
-                player.Play(step);
-                expected.UnionWith(step.Events);
-                if (!EventsOn().SequenceEqual(expected))
-                    player.Fail($"events ON should be [{string.Join(",", expected)}], are [{string.Join(",", EventsOn())}]");
-                if (!Bar().SequenceEqual(step.Bar))
-                    player.Fail($"bar should be [{string.Join(",", step.Bar)}], is [{string.Join(",", Bar())}]");
-                if (player.Host.Exceptions.Count > 0) player.Fail("behaviours should throw no exceptions");
-                afterStep?.Invoke(player, step);
-            }
-            Assert.True(player.Host.RunUntil(() => player.Face == "clear", 30f), $"the clear screen should show (face \"{player.Face}\")");
-            Assert.Empty(player.Host.Exceptions);
+            player.PlayThrough(beforeStep, afterStep);
         }
         finally
         {

@@ -1,9 +1,9 @@
 using static Moonlit.Game.ApplicationController;
 
-namespace Moonlit.Game.Tests.Walkthrough;
+namespace Moonlit.Walkthrough;
 
 /// <summary>What the player enters on a puzzle face before its final tap, worked out from the clues.</summary>
-internal static class PuzzleInputs
+public static class PuzzleInputs
 {
     private static string[] Taps(params (string Tap, int Times)[] runs) =>
         runs.SelectMany(r => Enumerable.Repeat(r.Tap, r.Times)).ToArray();

@@ -1,17 +1,17 @@
-namespace Moonlit.Game.Tests.Walkthrough;
+namespace Moonlit.Walkthrough;
 
 /// <summary>First route whose events are all ON (On) and all OFF (Off) moves to Goto; 0 = stays.</summary>
-internal sealed record Route(int[] On, int[] Off, int Goto);
+public sealed record Route(int[] On, int[] Off, int Goto);
 
 /// <summary>A screen's move buttons (0 = none) and where it goes by itself (-1 previous screen, -2 clear).</summary>
-internal sealed record ScreenNode(int No, int Left, int Right, int Back, bool BackToPrevious, int BackEvent, int BackEventScreen, int Auto);
+public sealed record ScreenNode(int No, int Left, int Right, int Back, bool BackToPrevious, int BackEvent, int BackEventScreen, int Auto);
 
 /// <summary>A tap target: where it leads, which items it acts on when selected, and when it is shown.</summary>
-internal sealed record TapNode(string Id, int Screen, Route[] Routes, int[] SelItems, int[] ShownOn, int[] ShownOff);
+public sealed record TapNode(string Id, int Screen, Route[] Routes, int[] SelItems, int[] ShownOn, int[] ShownOff);
 
-internal enum ActKind { Tap, Enter, Zoom }
+public enum ActKind { Tap, Enter, Zoom }
 
-internal sealed record Act(ActKind Kind, string Id, int Screen, int Item)
+public sealed record Act(ActKind Kind, string Id, int Screen, int Item)
 {
     public static Act TapOn(string id, int item) => new(ActKind.Tap, id, 0, item);
     public static Act Enter(int screen) => new(ActKind.Enter, "", screen, -1);
@@ -20,9 +20,9 @@ internal sealed record Act(ActKind Kind, string Id, int Screen, int Item)
 
 /// <summary>One walkthrough step: the design's final actions, the events it records and the bar after it,
 /// and the open hint step before it (an event, or an item never found).</summary>
-internal sealed record Step(int No, string Label, Act[] Actions, int[] Events, int[] Bar, int HintEvent, int HintItem, int HintNo);
+public sealed record Step(int No, string Label, Act[] Actions, int[] Events, int[] Bar, int HintEvent, int HintItem, int HintNo);
 
-internal static partial class WalkthroughData
+public static partial class WalkthroughData
 {
     // Properties, not fields: the generated tables of the other part are built first.
     private static int[] None => Array.Empty<int>();

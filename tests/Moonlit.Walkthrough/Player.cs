@@ -1,14 +1,15 @@
+using Moonlit.Game;
 using Moonlit.Game.UI;
 using Moonlit.Platform;
 using static Moonlit.Game.ApplicationController;
 
-namespace Moonlit.Game.Tests.Walkthrough;
+namespace Moonlit.Walkthrough;
 
 /// <summary>
 /// Plays the game the way a person would: only taps on what is on screen, with the host stepped in between.
 /// Routes are planned over the design's navigation graph and planned again after every tap.
 /// </summary>
-internal sealed class Player
+public sealed class Player
 {
     private static readonly Dictionary<int, ScreenNode> ScreenByNo = WalkthroughData.Screens.ToDictionary(s => s.No);
     private static readonly Dictionary<string, TapNode> TapById = WalkthroughData.Taps.ToDictionary(t => t.Id);
@@ -22,14 +23,22 @@ internal sealed class Player
     public GameHost Host { get; set; }
     public Step? Current { get; set; }
 
+    /// <summary>A headless game booted to the title and started with the title's button (new or continue).</summary>
     public static GameHost Boot(MemoryPreferences prefs, string button)
     {
         var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, Preferences = prefs });
-        host.RunUntilTitle();
-        Assert.True(host.Tap(button), $"{button} is not tappable on the title");
-        Assert.True(host.RunUntil(() => host.NowScreen == 100 && !onMoveLock, 10f), $"{button} did not reach screen 100");
-        host.Step(1f);
+        StartGame(host, button);
         return host;
+    }
+
+    /// <summary>Waits for the title, taps its button and lets the first screen settle.</summary>
+    public static void StartGame(GameHost host, string button)
+    {
+        host.RunUntilTitle();
+        var tap = host.TapOnScreen(button);
+        if (!tap.Hit) throw new WalkthroughFailure($"{button} on the title: {tap}");
+        if (!host.RunUntil(() => host.NowScreen == 100 && !onMoveLock, 10f)) throw new WalkthroughFailure($"{button} did not reach screen 100");
+        host.Step(1f);
     }
 
     public string Face => Host.Engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face ?? "";
@@ -50,18 +59,49 @@ internal sealed class Player
         }
     }
 
+    private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
+
+    private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();
+
+    /// <summary>
+    /// Plays every step in order to the clear screen; after each, the events recorded so far and the bar must be
+    /// the design's. The hooks run around each step (and may replace <see cref="Host"/>, as a continued game does).
+    /// </summary>
+    public void PlayThrough(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null)
+    {
+        var expected = new SortedSet<int>();
+        foreach (var step in WalkthroughData.Steps)
+        {
+            Current = step;
+            beforeStep?.Invoke(this, step);
+            Play(step);
+            expected.UnionWith(step.Events);
+            if (!EventsOn().SequenceEqual(expected))
+                Fail($"events ON should be [{string.Join(",", expected)}], are [{string.Join(",", EventsOn())}]");
+            if (!Bar().SequenceEqual(step.Bar))
+                Fail($"bar should be [{string.Join(",", step.Bar)}], is [{string.Join(",", Bar())}]");
+            if (Host.Exceptions.Count > 0) Fail("behaviours should throw no exceptions");
+            afterStep?.Invoke(this, step);
+        }
+        Current = null;
+        if (!Host.RunUntil(() => Face == "clear", 30f)) Fail($"the clear screen should show (face \"{Face}\")");
+        if (Host.Exceptions.Count > 0) Fail("behaviours should throw no exceptions");
+    }
+
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public void Fail(string expected)
     {
-        var step = Current == null ? "before the first step" : $"step {Current.No} ({Current.Label})";
-        Assert.Fail($"{step}: {expected}\n  on screen {Host.NowScreen}, taps this step: {string.Join(", ", _taps)}" +
+        var step = Current == null ? "outside the steps" : $"step {Current.No} ({Current.Label})";
+        throw new WalkthroughFailure($"{step}: {expected}\n  on screen {Host.NowScreen}, taps this step: {string.Join(", ", _taps)}" +
                     $"\n  exceptions: {string.Join(" | ", Host.Exceptions.Take(3))}\n  log tail:\n    {string.Join("\n    ", Host.Log.TakeLast(8))}");
     }
 
     private void Tap(string name)
     {
         _taps.Add($"{name}@{Host.NowScreen}");
-        if (!Host.Tap(name)) Fail($"{name} is not tappable");
+        // At the place on screen, so a target under the item bar, a move button or a board fails here.
+        var tap = Host.TapOnScreen(name);
+        if (!tap.Hit) Fail(tap.Reason);
     }
 
     /// <summary>Lets camera moves, delays and cut-scenes run out, including screens that move on by themselves.</summary>
@@ -205,10 +245,16 @@ internal sealed class Player
     {
         for (int i = 0; i < 4; i++)
         {
-            var open = BoardCloseButtons.FirstOrDefault(b => Host.Tap(b));
+            var open = BoardCloseButtons.FirstOrDefault(b => Host.Engine.Input.FindTappable(b) != null);
             if (open == null) return;
-            _taps.Add($"{open}@{Host.NowScreen}");
+            Tap(open);
             Host.Step(0.8f);
         }
     }
+}
+
+/// <summary>The walkthrough could not go on as the design has it; the message says where and why.</summary>
+public sealed class WalkthroughFailure : Exception
+{
+    public WalkthroughFailure(string message) : base(message) { }
 }

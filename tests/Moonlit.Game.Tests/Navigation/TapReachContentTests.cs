@@ -1,0 +1,84 @@
+using System.Numerics;
+using Moonlit.Game.Navigation;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Tests.Navigation;
+
+/// <summary>Every tap target of every screen can be hit where it shows, at the phone and tablet shapes.</summary>
+public class TapReachContentTests
+{
+    private static readonly string[] MoveButtons = { "MoveLeftButton", "MoveRightButton", "MoveBackButton" };
+
+    /// <summary>Targets that stand in for each other under different events and so are never shown together.</summary>
+    private static readonly (int Screen, string Covered, string Cover, string Why)[] Alternatives =
+    {
+        (250, "t250_open", "t250_enter", "the closed sliding screens give way to the open doorway at event 7"),
+    };
+
+    /// <summary>The screen's own tappable elements, and the move buttons it put up.</summary>
+    private static IEnumerable<SceneObject> Targets(GameHost host, SceneObject screen)
+    {
+        var input = host.Engine.Input;
+        foreach (var o in screen.SelfAndDescendants())
+            if (o.ActiveInHierarchy && CatchesTaps(o) && input.IsTappable(o)) yield return o;
+        foreach (var name in MoveButtons)
+            if (host.Find("PanelWall/MoveButtonCanvas/" + name) is { ActiveInHierarchy: true } b) yield return b;
+    }
+
+    private static bool CatchesTaps(SceneObject o) =>
+        o.Behaviours.Any(b => b.Enabled && b is Image { RaycastTarget: true } or Text { RaycastTarget: true });
+
+    /// <summary>
+    /// The item bar's band on screen, from the first slot to the last: the player sees the bar there, so a
+    /// target in a gap between two slots is hidden under it all the same.
+    /// </summary>
+    private static CanvasRect ItemBar(GameHost host)
+    {
+        float w = host.Engine.Platform.ScreenWidth, h = host.Engine.Platform.ScreenHeight;
+        var corners = Enumerable.Range(1, 6).SelectMany(i =>
+        {
+            var slot = host.Find($"ItemController/ItemSlotCanvas/ItemSlot{i}")!;
+            var r = CanvasLayout.RectOf(slot, w, h)!.Value;
+            var canvas = slot.GetBehaviourInParent<Canvas>()!;
+            return new[] { CanvasLayout.ToScreen(r.Center - r.Size / 2, canvas, w, h), CanvasLayout.ToScreen(r.Center + r.Size / 2, canvas, w, h) };
+        }).ToList();
+        var min = corners.Aggregate(Vector2.Min);
+        var max = corners.Aggregate(Vector2.Max);
+        return new CanvasRect((min + max) / 2, max - min);
+    }
+
+    // Every part of each template is shown at once, whatever the events: what one state hides, another shows.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    public void Every_target_of_every_screen_is_hit_at_its_centre_clear_of_the_bar_and_the_move_buttons(int width, int height)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, ScreenWidth = width, ScreenHeight = height });
+        host.RunUntilTitle();
+        var problems = new List<string>();
+        CanvasRect? bar = null;
+        foreach (int no in TourScreens.Screens)
+        {
+            TourScreens.Show(host.Engine, no);
+            // The screen starts on the next frame; its move buttons come up once its camera move is over.
+            host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
+            bar ??= ItemBar(host);
+            var screen = host.Find("PanelWall/PanelWallCanvas/Screen" + no);
+            if (screen == null) continue; // a screen that moved on by itself is checked as the one it moved to
+            foreach (var o in screen.SelfAndDescendants().ToList()) o.SetActive(true);
+            host.Step(1f / 60f);
+            foreach (var target in Targets(host, screen))
+            {
+                var tap = host.WhereTapLands(target);
+                if (!tap.Hit && Alternatives.Any(a => a.Screen == no && target.Name == a.Covered && tap.Reason.Contains("/" + a.Cover + " ")))
+                    continue;
+                if (!tap.Hit) problems.Add($"{no}: {tap.Reason}");
+                else if (bar.Value.Contains(new Vector2(tap.X, tap.Y)))
+                    problems.Add($"{no}: {target.Path} is under the item bar at its centre ({tap.X:0}, {tap.Y:0})");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{problems.Count} targets cannot be hit at {width}x{height}:\n" + string.Join("\n", problems));
+        Assert.Empty(host.Exceptions);
+    }
+}

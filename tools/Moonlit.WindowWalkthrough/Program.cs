@@ -1,0 +1,114 @@
+using System.Text;
+using Moonlit.Game;
+using Moonlit.Platform;
+using Moonlit.Platform.Raylib;
+using Moonlit.Walkthrough;
+
+namespace Moonlit.WindowWalkthrough;
+
+/// <summary>
+/// Plays the design's walkthrough in the real window, by taps on screen positions, and saves the picture after
+/// every step as DIR/NN-label.png, then the clear screen. Run under a display (xvfb-run on a machine without one):
+///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N]
+/// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
+/// </summary>
+public static class Program
+{
+    private const float FixedStep = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        string? dir = null;
+        int width = 540, height = 960, drawEvery = 30;
+        try
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                switch (args[i])
+                {
+                    case "--out": dir = Value(); break;
+                    case "--size":
+                        var wh = Value().Split('x');
+                        (width, height) = (int.Parse(wh[0]), int.Parse(wh[1]));
+                        break;
+                    case "--draw-every": drawEvery = Math.Max(1, int.Parse(Value())); break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            if (dir == null) throw new ArgumentException("--out DIR is required");
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine($"window-walkthrough: {e.Message}");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N]");
+            return 2;
+        }
+        Directory.CreateDirectory(dir);
+
+        using var window = DesktopWindow.TryOpen(width, height, "Moonlit Village walkthrough", false, out var error, paced: false);
+        if (window == null)
+        {
+            Console.Error.WriteLine($"window-walkthrough: {error}");
+            return 1;
+        }
+        var preferences = new MemoryPreferences();
+        using var engine = GameBoot.Start(new BootSettings
+        {
+            ScreenWidth = width,
+            ScreenHeight = height,
+            NoAds = true,
+            DataFolder = dir,
+            Preferences = preferences,
+            AudioOutput = new NullAudioOutput(),
+        });
+        using var loop = new DesktopLoop(window, engine);
+        long frames = 0;
+        // Drawing every frame would make the run last an hour; the window is kept alive and shows play now and then.
+        var host = GameHost.Attach(engine, preferences, dt =>
+        {
+            if (window.ShouldClose) throw new WalkthroughFailure("the window was closed");
+            if (++frames % drawEvery == 0) loop.Frame(dt, handleInput: false);
+            else loop.Tick(dt);
+        }, FixedStep);
+
+        var player = new Player(host);
+        try
+        {
+            Player.StartGame(host, "StartButton");
+            player.PlayThrough(afterStep: (p, step) =>
+            {
+                Save(loop, Path.Combine(dir, $"{step.No:00}-{Slug(step.Label)}.png"));
+                Console.WriteLine($"{step.No:00} on screen {p.Host.NowScreen}: {step.Label}");
+            });
+            Save(loop, Path.Combine(dir, $"{WalkthroughData.Steps[^1].No + 1:00}-clear.png"));
+        }
+        catch (WalkthroughFailure e)
+        {
+            Console.Error.WriteLine($"window-walkthrough: {e.Message}");
+            Save(loop, Path.Combine(dir, "failed.png"));
+            return 1;
+        }
+        Console.WriteLine($"window-walkthrough: {WalkthroughData.Steps.Length} steps and the clear screen saved in {dir} " +
+                          $"({frames} frames, {engine.Time.Time:0} s of game time)");
+        return 0;
+    }
+
+    private static void Save(DesktopLoop loop, string path)
+    {
+        if (!loop.SaveScreenshot(path, out var error)) throw new WalkthroughFailure($"cannot save {path}: {error}");
+    }
+
+    /// <summary>"Take the key from the ledge (271)" -> "take-the-key-from-the-ledge-271", kept short.</summary>
+    public static string Slug(string label)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in label.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(c)) sb.Append(c);
+            else if (sb.Length > 0 && sb[^1] != '-') sb.Append('-');
+            if (sb.Length >= 48) break;
+        }
+        return sb.ToString().Trim('-');
+    }
+}
