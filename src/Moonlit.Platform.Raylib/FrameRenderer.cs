@@ -42,6 +42,8 @@ public sealed class FrameRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
     public int BatchedRenderers => _world.BatchedRenderers;
+    public int BatchRebuilds => _world.BatchRebuilds;
+    public int Rebakes => _world.Rebakes;
 
     /// <summary>Draws into the current target (the window's logical frame).</summary>
     public void Draw()

@@ -83,6 +83,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly WorldShader _shader;
     /// <summary>The program with the burn-away, for the few things burning right now.</summary>
     private readonly WorldShader _burnShader;
+    private readonly WorldShader _bakedShader;
     private readonly LightSet _lights = new();
     private readonly Texture2D _dot;
     private readonly Texture2D _streak;
@@ -93,6 +94,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _shader = new WorldShader();
         _burnShader = new WorldShader(burn: true);
+        _bakedShader = new WorldShader(bakedOnly: true);
         for (int i = 0; i < _batches.Length; i++) _batches[i] = new Batch();
         foreach (PrimitiveShape s in Enum.GetValues<PrimitiveShape>())
         {
@@ -117,6 +119,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal DrawCapture? Capture;
     public int BatchedRenderers { get; private set; }
     public int BatchRebuilds { get; private set; }
+    /// <summary>How many times the still lights were baked again into the batches.</summary>
+    public int Rebakes => _bakeVersion;
 
     /// <summary>Brings batches in line with this frame's renderers; call once per frame before drawing.</summary>
     public void Prepare(List<MeshRenderer> renderers, List<Light> lights)
@@ -442,6 +446,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
             _shader.SetView(position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             Capture?.Add(LightsOp(_shader, _lights.Copy(), position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd));
+            if (_bakedShader.Ok)
+            {
+                _bakedShader.SetView(position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+                Capture?.Add(LightsOp(_bakedShader, _lights.Copy(), position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd));
+            }
             _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             _burnReady = false;
         }
@@ -470,9 +479,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _chunkOrder.Count; i++)
         {
             var chunk = _chunkOrder[i].C;
-            UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
-            Raylib_cs.Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Identity);
-            Capture?.Add(BatchOp(chunk.Mesh));
+            int reaching = LightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveCount);
+            var material = _shader.Material;
+            if (reaching == 0 && _bakedShader.Ok) material = _bakedShader.Material;
+            else UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+            Raylib_cs.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            Capture?.Add(BatchOp(chunk.Mesh, material));
             DrawCalls++;
             Vertices += chunk.Mesh.VertexCount;
         }
@@ -606,11 +618,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Action SomeLightsOp(Vector4[] positions, Vector3[] colours, int count) => () => _shader.SetPointLights(positions, colours, count);
 
-    private Action BatchOp(Mesh mesh) => () =>
+    private Action BatchOp(Mesh mesh, RlMaterial material) => () =>
     {
         _shader.SetSurface(Vector3.Zero, 1f, false);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        Raylib_cs.Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+        Raylib_cs.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     };
 
     private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
@@ -839,6 +851,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.UnloadTexture(_streak);
         _shader.Dispose();
         _burnShader.Dispose();
+        _bakedShader.Dispose();
     }
 }
 

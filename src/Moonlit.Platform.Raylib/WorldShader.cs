@@ -71,6 +71,29 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
+    // Baked geometry that no changing light reaches is already lit: it only needs placing. Most of the world
+    // is drawn so, and software drawing shades vertices on a single thread.
+    private const string BakedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec3 vColor;
+        out float vAlpha;
+        out vec3 vWorld;
+        out float vProgress;
+        void main()
+        {
+            vColor = vertexTangent.rgb;
+            vAlpha = vertexColor.a;
+            vWorld = vertexPosition;
+            vProgress = vertexTexCoord2.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 vColor;
@@ -126,11 +149,13 @@ internal sealed class WorldShader : IDisposable
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
 
-    public WorldShader(bool burn = false)
+    /// <param name="burn">With the burn-away dissolve.</param>
+    /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
+    public WorldShader(bool burn = false, bool bakedOnly = false)
     {
         int firstLine = FragmentSource.IndexOf('\n') + 1;
         var fragment = burn ? FragmentSource.Insert(firstLine, "#define BURN\n") : FragmentSource;
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(bakedOnly ? BakedVertexSource : VertexSource, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");

@@ -140,6 +140,7 @@ public static class Program
     private static void Measure(string name, string size, int frames, Action frame, FrameRenderer renderer, long allocated)
     {
         var times = new double[frames];
+        int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -147,6 +148,8 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Report(name, size, times, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
+        if (renderer.BatchRebuilds != rebuilds || renderer.Rebakes != rebakes)
+            Console.WriteLine($"    while timed: {renderer.BatchRebuilds - rebuilds} batch rebuilds, {renderer.Rebakes - rebakes} light bakes");
     }
 
     private static void Bare(string name, string size, int frames, DesktopWindow window, DrawCapture capture)
