@@ -48,18 +48,32 @@ public sealed class DesktopLoop : IDisposable
         return true;
     }
 
-    /// <summary>One frame: input, tick, draw and show.</summary>
+    // True when the game has already been advanced past the picture last drawn (see Frame).
+    private bool _aheadOfPicture;
+
+    /// <summary>
+    /// One frame: input, tick, draw and show. The drawing is handed to the driver first and the game advanced
+    /// while the driver's threads fill the pixels, so the game's own work hides behind the drawing; the picture
+    /// shown is the one of the tick before, as a frame drawn after its tick would be.
+    /// </summary>
     public void Frame(float dt, bool handleInput)
     {
         if (handleInput) HandleInput();
-        _engine.Tick(dt);
+        if (!_aheadOfPicture) _engine.Tick(dt);
         _window.BeginFrame();
         _renderer.Draw();
+        GlCalls.Flush();
+        _engine.Tick(dt);
+        _aheadOfPicture = true;
         _window.Present();
     }
 
     /// <summary>Advances the game one frame without drawing (benchmarks time the two apart).</summary>
-    public void Tick(float dt) => _engine.Tick(dt);
+    public void Tick(float dt)
+    {
+        _engine.Tick(dt);
+        _aheadOfPicture = false;
+    }
 
     /// <summary>Draws the current state once more without advancing time (the picture a screenshot saves).</summary>
     public void Redraw()

@@ -14,7 +14,11 @@ public static class SpritePainter
     private const int RoundedSize = 96;
     private const int RoundedRadius = 32;
 
-    public static readonly string[] Names = { "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow" };
+    public static readonly string[] Names =
+    {
+        "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
+        "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
+    };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
     public static (byte[] Rgba, int Width, int Height)? Paint(string name)
@@ -35,8 +39,86 @@ public static class SpritePainter
             case "arrow_left": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(128 - x, y), 1f)));
             case "arrow_right": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(x, y), 1f)));
             case "arrow_down": return Render(128, 128, (x, y) => Gray(Coverage(Chevron(y, x), 1f)));
+            case "icon_menu": return Icon(MenuBars);
+            case "icon_sound": return Icon((x, y) => Speaker(x, y) || Waves(x, y));
+            case "icon_mute": return Icon((x, y) => Speaker(x, y) || Cross(x, y, 96, 64, 12, 4.5f));
+            case "icon_hint": return Icon(Bulb);
+            case "icon_close": return Icon((x, y) => Cross(x, y, 64, 64, 30, 8f));
+            case "icon_chat": return Icon(Bubble);
+            case "lock_closed": return Icon((x, y) => Lock(x, y, open: false));
+            case "lock_open": return Icon((x, y) => Lock(x, y, open: true));
             default: return null;
         }
+    }
+
+    // Interface icons: white shapes in a 128 px square, smoothed by sampling each pixel 4 x 4 times.
+    private static (byte[], int, int) Icon(Func<float, float, bool> inside) => Render(128, 128, (x, y) =>
+    {
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                if (inside(x - 0.5f + (i + 0.5f) / 4f, y - 0.5f + (j + 0.5f) / 4f)) n++;
+        return (1f, n / 16f);
+    });
+
+    private static bool Near(float x, float y, float ax, float ay, float bx, float by, float r) =>
+        Segment(new Vector2(x, y), new Vector2(ax, ay), new Vector2(bx, by)) < r;
+
+    private static bool MenuBars(float x, float y) =>
+        Near(x, y, 30, 38, 98, 38, 7.5f) || Near(x, y, 30, 64, 98, 64, 7.5f) || Near(x, y, 30, 90, 98, 90, 7.5f);
+
+    private static bool Speaker(float x, float y)
+    {
+        bool body = x >= 20 && x <= 42 && MathF.Abs(y - 64) <= 14;
+        bool cone = x >= 42 && x <= 68 && MathF.Abs(y - 64) <= 14 + (x - 42) * 0.85f;
+        return body || cone;
+    }
+
+    private static bool Waves(float x, float y)
+    {
+        float dx = x - 62, dy = y - 64;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        bool facing = dx > 0 && MathF.Abs(dy) < dx * 1.2f;
+        return facing && (MathF.Abs(d - 22) < 4.5f || MathF.Abs(d - 40) < 4.5f);
+    }
+
+    private static bool Cross(float x, float y, float cx, float cy, float half, float r) =>
+        Near(x, y, cx - half, cy - half, cx + half, cy + half, r) || Near(x, y, cx - half, cy + half, cx + half, cy - half, r);
+
+    private static bool Bulb(float x, float y)
+    {
+        bool glass = Circle(x, y, 64, 50, 30) < 0;
+        bool neck = x >= 50 && x <= 78 && y >= 70 && y <= 88;
+        bool rings = x >= 52 && x <= 76 && (y >= 92 && y <= 98 || y >= 102 && y <= 108);
+        // A filament showing through, so the bulb reads as a bulb at small sizes.
+        bool filament = Near(x, y, 56, 52, 64, 62, 3f) || Near(x, y, 72, 52, 64, 62, 3f);
+        return (glass || neck || rings) && !filament;
+    }
+
+    private static bool Bubble(float x, float y)
+    {
+        float ex = (x - 64) / 48, ey = (y - 56) / 36;
+        bool body = ex * ex + ey * ey <= 1f;
+        bool tail = y >= 80 && y <= 108 && x >= 34 && x <= 58 && x - 34 <= (108 - y) * 0.9f;
+        return body || tail;
+    }
+
+    private static bool Lock(float x, float y, bool open)
+    {
+        bool body = RoundedRect(x, y, 64, 84, 34, 26, 8) && !(Circle(x, y, 64, 80, 7) < 0 || (MathF.Abs(x - 64) <= 3 && y >= 80 && y <= 96));
+        float lift = open ? 16 : 0;
+        float cy = 56 - lift;
+        float d = Circle(x, y, 64, cy, 22);
+        bool arc = MathF.Abs(d) <= 5 && y <= cy;
+        bool left = MathF.Abs(x - 42) <= 5 && y >= cy && y <= 60;
+        bool right = !open && MathF.Abs(x - 86) <= 5 && y >= cy && y <= 60;
+        return body || arc || left || right;
+    }
+
+    private static bool RoundedRect(float x, float y, float cx, float cy, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(x - cx) - (hw - r), qy = MathF.Abs(y - cy) - (hh - r);
+        return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) <= r;
     }
 
     private static (float Light, float Alpha) Gray(float a) => (1f, a);

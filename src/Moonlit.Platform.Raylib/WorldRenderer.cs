@@ -19,6 +19,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private sealed class Tracked
     {
+        public WorldRenderer Owner = null!;
         public MeshRenderer Renderer = null!;
         public Matrix4x4 World;
         public Moonlit.Platform.Material? Material;
@@ -131,10 +132,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!_tracked.TryGetValue(r, out var t))
+            // The renderer's own slot saves a table lookup per renderer per frame; the table still owns them all.
+            if (r.BackendState is not Tracked t || t.Owner != this)
             {
-                t = new Tracked { Renderer = r, World = r.SceneObject.WorldMatrix, Shape = r.Shape, Layer = r.SceneObject.Layer & 31, StillFrames = PromoteAfterStillFrames };
+                t = new Tracked { Owner = this, Renderer = r, World = r.SceneObject.WorldMatrix, Shape = r.Shape, Layer = r.SceneObject.Layer & 31, StillFrames = PromoteAfterStillFrames };
                 _tracked[r] = t;
+                r.BackendState = t;
             }
             t.Seen = _frame;
             Update(t);
@@ -144,6 +147,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var t in _gone)
         {
             _tracked.Remove(t.Renderer);
+            if (t.Renderer.BackendState == t) t.Renderer.BackendState = null;
             if (t.Batched) _batches[t.Layer].Dirty = true;
         }
         _gone.Clear();
@@ -856,25 +860,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
 }
 
 /// <summary>Clears only the depth buffer, for cameras drawn over what is already there.</summary>
-internal sealed unsafe class DepthClear
+internal sealed class DepthClear
 {
     private const uint DepthBufferBit = 0x00000100;
-    private readonly delegate* unmanaged<uint, void> _glClear;
-
-    public DepthClear()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glClear", out var fn)) { _glClear = (delegate* unmanaged<uint, void>)fn; break; }
-        }
-    }
 
     public void Clear()
     {
         // Whatever rlgl has queued must reach the target before the depth it tested against goes away.
         Rlgl.DrawRenderBatchActive();
-        if (_glClear != null) _glClear(DepthBufferBit);
+        GlCalls.Clear(DepthBufferBit);
+    }
+}
+
+/// <summary>The few OpenGL calls raylib does not offer, looked up once in the system's GL library.</summary>
+internal static unsafe class GlCalls
+{
+    private static readonly delegate* unmanaged<uint, void> GlClear;
+    private static readonly delegate* unmanaged<void> GlFlush;
+
+    static GlCalls()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear)) GlClear = (delegate* unmanaged<uint, void>)clear;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) GlFlush = (delegate* unmanaged<void>)flush;
+            if (GlClear != null) break;
+        }
+    }
+
+    public static void Clear(uint mask)
+    {
+        if (GlClear != null) GlClear(mask);
+    }
+
+    /// <summary>Sends what is queued to the driver without waiting for it to be drawn.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlFlush != null) GlFlush();
     }
 }
 

@@ -17,7 +17,10 @@ public sealed class Material
 
     public Material() : this("default") { }
 
-    public Material(string name) { Name = name; _colors[ColorProperty] = Color.White; _colors[EmissionProperty] = Color.Black; }
+    public Material(string name) { Name = name; SetColor(ColorProperty, Color.White); SetColor(EmissionProperty, Color.Black); Version = 0; }
+
+    // The renderer reads these two of every material every frame: kept beside the table, not looked up.
+    private Color _color, _emission;
 
     public string Name { get; set; }
     /// <summary>Bumped on every change so the renderer can rebuild cached geometry colours.</summary>
@@ -25,14 +28,20 @@ public sealed class Material
     /// <summary>Unlit materials ignore lights (sky, glowing paper, emissive dots).</summary>
     public bool Unlit { get; set; }
 
-    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
-    public Color EmissionColor { get => GetColor(EmissionProperty); set => SetColor(EmissionProperty, value); }
+    public Color Color { get => _color; set => SetColor(ColorProperty, value); }
+    public Color EmissionColor { get => _emission; set => SetColor(EmissionProperty, value); }
     /// <summary>Burn-away dissolve: 1 whole, falling to 0 as it burns away.</summary>
     public float Progress { get => GetFloat(ProgressProperty); set => SetFloat(ProgressProperty, value); }
 
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
-    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        if (name == ColorProperty) _color = value;
+        else if (name == EmissionProperty) _emission = value;
+        Version++;
+    }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
 
@@ -40,6 +49,8 @@ public sealed class Material
     {
         var m = new Material(name ?? Name) { Unlit = Unlit };
         foreach (var (k, v) in _colors) m._colors[k] = v;
+        m._color = _color;
+        m._emission = _emission;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;
     }
@@ -53,6 +64,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Static geometry may be baked and batched by the renderer.</summary>
     public bool Static { get; set; } = true;
     public bool CastsLight { get; set; }
+    /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
+    public object? BackendState { get; set; }
 }
 
 public enum LightKind { Point, Directional }

@@ -103,6 +103,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else oldScene?.RemoveRoot(this);
         Parent = parent;
+        _localStamp = NextStamp();
         if (parent != null) parent._children.Add(this);
         var newScene = parent?.Scene ?? oldScene;
         if (parent == null) newScene?.AddRootInternal(this);
@@ -289,31 +290,61 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localStamp = NextStamp(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localStamp = NextStamp(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localStamp = NextStamp(); } }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(_localRotation);
-        set => _localRotation = Euler.ToQuaternion(value);
+        set { _localRotation = Euler.ToQuaternion(value); _localStamp = NextStamp(); }
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world, in row-vector form (v * M).</summary>
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            return _world;
+        }
+    }
+
+    // The world matrix is kept until the object's own transform or an ancestor's changes: renderers and tap
+    // targets ask for it every frame, and most of the village never moves. Stamps are unique across objects,
+    // so a cached parent stamp can only match the same parent in the same pose.
+    private static long _stamps;
+    private long _localStamp = NextStamp();
+    private long _worldForLocal, _worldForParent = -1, _worldStamp;
+    private Matrix4x4 _world;
+
+    private static long NextStamp() => Interlocked.Increment(ref _stamps);
+
+    private long RefreshWorld()
+    {
+        long parentStamp = Parent?.RefreshWorld() ?? 0;
+        if (_worldForLocal != _localStamp || _worldForParent != parentStamp)
+        {
+            _world = Parent == null ? LocalMatrix : LocalMatrix * Parent._world;
+            _worldForLocal = _localStamp;
+            _worldForParent = parentStamp;
+            _worldStamp = NextStamp();
+        }
+        return _worldStamp;
+    }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
         set
         {
-            if (Parent == null) { _localPosition = value; return; }
+            if (Parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -348,6 +379,7 @@ public sealed class SceneObject
         else scene?.RemoveRoot(this);
         Teardown();
         Parent = null;
+        _localStamp = NextStamp();
     }
 
     private void Teardown()
