@@ -13,6 +13,7 @@ public class TapReachContentTests
     private static readonly (int Screen, string Covered, string Cover, string Why)[] Alternatives =
     {
         (250, "t250_open", "t250_enter", "the closed sliding screens give way to the open doorway at event 7"),
+        (590, "t590_gate", "t590_exit", "the closed gate's buttons and key box give way to the open gate at event 60"),
     };
 
     /// <summary>The screen's own tappable elements, and the move buttons it put up.</summary>
