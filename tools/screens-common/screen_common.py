@@ -47,9 +47,9 @@ CAMERA_FIXES = {
     # the camera stood in the ladder housing's south wall, above the west roof, and saw only the wall's face:
     # the head as it comes up through the hatch, under the roof
     432: {"pos": [-3.3, 3.55, 1.5], "rot": [10.0, 90.0, 0]},
-    # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, the three
-    # figures still inside the lens
-    456: {"fov": 30},
+    # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
+    # keeps the three figures inside the lens and the lowest clear of the back button
+    456: {"fov": 36},
     # the planisphere's lamps reached up under the Menu and Sound buttons: step back, the rings clear of the bar
     461: {"pos": [-1.5, 3.9, 2.85], "rot": [1.5, 0.0, 0]},
     # the stage ornaments sat under the item bar: a little wider and further down, the card above the middle
