@@ -65,8 +65,9 @@ CAMERA_FIXES = {
     591: {"pos": [-17.3, 1.05, 36.2], "fov": 44},
     # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider
     600: {"fov": 96},
-    # the offering box sat under the item bar: step back along the path, the plaque still under the top buttons
-    626: {"pos": [-73.0, 11.6, 11.29], "rot": [0.0, 270.0, 0]},
+    # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
+    # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
+    626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},
     # the tofu sat under the back button: look further down into the drawer
     628: {"rot": [60.0, 270.0, 0]},
     # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)

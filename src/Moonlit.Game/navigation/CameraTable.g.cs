@@ -151,7 +151,7 @@ public sealed partial class SetCameraPos
         [615] = new(new Vector3(-66.5f, 11.8f, 11.3f), new Vector3(11f, 85f, 0f), 90f, 99.7f),
         [620] = new(new Vector3(-73.9f, 11.6f, 11.29f), new Vector3(22.6f, 270f, 0f), 90f, 99.7f),
         [625] = new(new Vector3(-75.2f, 11.3f, 11.29f), new Vector3(34.3f, 270f, 0f), 30f, 36f),
-        [626] = new(new Vector3(-73f, 11.6f, 11.29f), new Vector3(0f, 270f, 0f), 90f, 99.7f),
+        [626] = new(new Vector3(-73.6f, 11.6f, 11.29f), new Vector3(2.6f, 270f, 0f), 90f, 99.7f),
         [627] = new(new Vector3(-75f, 11f, 11.29f), new Vector3(33f, 270f, 0f), 30f, 36f),
         [628] = new(new Vector3(-75.35f, 11.05f, 11.29f), new Vector3(60f, 270f, 0f), 30f, 36f),
         [630] = new(new Vector3(-69.407f, 12.299f, 12.594f), new Vector3(17.9f, 229.9f, 0f), 90f, 99.7f),
