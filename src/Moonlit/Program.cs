@@ -26,7 +26,10 @@ public static class Program
             return 0;
         }
 
-        var dataFolder = Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
+        // The tour plays on a copy of the save, never on the player's own.
+        var dataFolder = cli.TourDir != null
+            ? Tour.DataFolder(cli.DataDir)
+            : Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -31,22 +31,47 @@ def handler_of(tap):
 
 # Cameras placed again so that every tap target shows clear of the move buttons and the item bar: the back
 # button covers the canvas around (0, -320), the side buttons x beyond 265 on tablets, the bar y below -385.
-# Tap targets bound to a world point are projected through the new placement.
+# Tap targets bound to a world point are projected through the new placement; "taps" re-aims or resizes some.
 CAMERA_FIXES = {
+    # the box's outer tiles were cut off at the screen edges: step back along the view until all four show
+    115: {"pos": [0.19, 2.09, -1.58]},
     # the mallet sat under the back button: look further down at the cushion
     121: {"rot": [16.5, 180.0, 0]},
-    # the half-open bottom drawer sat under the back button: look further down
-    264: {"rot": [19.0, 6.1, 0]},
+    # the half-open bottom drawer sat under the back button, and looking down far enough for it cut off the
+    # sweets box's lid: a little wider, so both show with the drawer clear of the button
+    264: {"rot": [18.0, 6.1, 0], "fov": 36},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
     # the door leaf sat under the back button: look a little down
     411: {"rot": [4.0, 0.0, 0]},
-    # the tofu sat under the back button: look further down into the drawer
-    628: {"rot": [60.0, 270.0, 0]},
+    # the camera stood in the ladder housing's south wall, above the west roof, and saw only the wall's face:
+    # the head as it comes up through the hatch, under the roof
+    432: {"pos": [-3.3, 3.55, 1.5], "rot": [10.0, 90.0, 0]},
+    # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
+    # keeps the three figures inside the lens and the lowest clear of the back button
+    456: {"fov": 36},
+    # the planisphere's lamps reached up under the Menu and Sound buttons: step back, the rings clear of the bar
+    461: {"pos": [-1.5, 3.9, 2.85], "rot": [1.5, 0.0, 0]},
+    # the stage ornaments sat under the item bar: a little wider and further down, the card above the middle
+    463: {"rot": [42.8, 0.0, 0], "fov": 42},
+    # the lantern's roof reached up under the Menu and Sound buttons: step back, the carved pillar above the bar
+    519: {"pos": [-8.42, 0.95, 4.86], "rot": [0.0, 270.0, 0]},
+    568: {"pos": [-17.36, 0.95, 3.02], "rot": [0.0, 251.3, 0]},
+    # 1.7 m from the gate the view held neither the buttons on the left door nor the key box on the right one,
+    # and the tap landed on bare timber: stand back where the ending stands, one tap across both doors
+    590: {"pos": [-16.05, 1.0, 35.6],
+          "taps": {"t590_gate": {"aim": [-16.05, 1.15, 38.58], "size": [660, 260]}}},
     # gate button 4 sat under the item bar: a wider view from a little lower holds all four above the back button
     591: {"pos": [-17.3, 1.05, 36.2], "fov": 44},
     # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider
     600: {"fov": 96},
+    # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
+    # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
+    626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},
+    # the tofu sat under the back button: look further down into the drawer
+    628: {"rot": [60.0, 270.0, 0]},
+    # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)
+    741: {"rot": [4.0, 250.0, 0]},
 }
 
 
@@ -74,7 +99,8 @@ def apply_camera_fixes(screens):
     """Puts the fixed cameras into the design rows and moves their world-bound taps to where they now show."""
     for no, fix in CAMERA_FIXES.items():
         screen = screens[no]
-        cam = {**screen["camera"], **fix}
+        taps = fix.get("taps", {})
+        cam = {**screen["camera"], **{k: v for k, v in fix.items() if k != "taps"}}
         if "fov" in fix and "fov919" not in fix:
             # Tall screens keep the design's ratio of their view to the 9:16 one.
             t = math.tan(math.radians(cam["fov"]) / 2) * math.tan(math.radians(screen["camera"]["fov919"]) / 2) \
@@ -82,6 +108,7 @@ def apply_camera_fixes(screens):
             cam["fov919"] = round(math.degrees(2 * math.atan(t)), 1)
         screen["camera"] = cam
         for tap in screen.get("taps") or []:
+            tap.update(taps.get(tap["id"], {}))
             if tap.get("aim") and tap.get("at"):
                 u, v = project(screen["camera"], tap["aim"])
                 tap["at"] = [round(u, 3), round(v, 3)]

@@ -24,10 +24,10 @@ MARK_X0, MARK_DX, MARK_SIZE = 130.0, 36.0, 24.0
 
 # Size of each screen's world rectangles (w, h); neighbours in the design stand at least this far apart.
 RECT_SIZE = {
-    115: (190, 190), 116: (260, 260), 260: (200, 200), 261: (260, 260), 435: (160, 160),
+    115: (150, 190), 116: (260, 260), 260: (200, 200), 261: (260, 260), 435: (160, 160),
     461: None, 519: (220, 260), 533: (220, 260), 568: (220, 260), 591: (200, 200),
 }
-RECT_SIZE_461 = {"t461_b1": (300, 140), "t461_b2": (300, 140), "t461_b3": (260, 260)}
+RECT_SIZE_461 = {"t461_b1": (300, 120), "t461_b2": (300, 120), "t461_b3": (260, 260)}
 
 WORLD_TAP = os.path.exists(os.path.join(ROOT, "src", "Moonlit.Game", "screens", "WorldTapTarget.cs"))
 

@@ -98,7 +98,10 @@ def rect(out, ind, screen, tap):
         if not game_has_class(cls):
             SKIPPED.append(f"{tap['id']} ({cls})")
             return
-    size = (WIDE_SIZE, WIDE_SIZE) if float(screen["camera"]["fov"]) >= 60 else (CLOSE_SIZE, CLOSE_SIZE)
+    if tap.get("size"):
+        size = tuple(float(s) for s in tap["size"])
+    else:
+        size = (WIDE_SIZE, WIDE_SIZE) if float(screen["camera"]["fov"]) >= 60 else (CLOSE_SIZE, CLOSE_SIZE)
     x, y, w, h = place(tap["at"], size)
     out.add(ind, f"# {tap['covers']}")
     out.add(ind, f"- name: {tap['id']}")

@@ -50,4 +50,19 @@ public static partial class TourScreens
         var camera = scene.FindWithTag("MainCamera")?.GetBehaviour<Camera>();
         if (camera != null) ScreenController.PlaceCamera(camera, new SetCameraPos().ScreenPos(screenNo));
     }
+
+    /// <summary>
+    /// True once the screen shown is at rest as the player sees it: the move lock is off, no screen is still
+    /// moving, and no tween (a camera glide, a fade, a lid opening on arrival) is running.
+    /// </summary>
+    public static bool Settled(Engine engine)
+    {
+        if (ApplicationController.onMoveLock || engine.Tweens.ActiveCount > 0) return false;
+        var wall = engine.Scene.FindWithTag("PanelWall")?.GetBehaviour<PanelWall>();
+        var parent = wall?.m_PanelWallCanvasParent;
+        if (parent == null) return true;
+        foreach (var screen in parent.Children)
+            if (screen.GetBehaviour<ScreenController>() is { IsMoving: true }) return false;
+        return true;
+    }
 }

@@ -204,4 +204,20 @@ public class NavigatorTests
         ToWall(host, "ClearScreen");
         Assert.Empty(host.Find("PanelWall/PanelWallCanvas")!.Children);
     }
+
+    // The window's tour takes its picture once a shown screen has settled: never while the camera still glides.
+    [Theory]
+    [InlineData(405, true)]  // glides in under the move lock
+    [InlineData(432, false)] // placed at once
+    public void A_shown_screen_settles_once_its_camera_move_is_over(int screenNo, bool glides)
+    {
+        using var host = StartPlay();
+        host.Step(ScreenController.DispMoveButtonDelay);
+        TourScreens.Show(host.Engine, screenNo);
+        host.Step(2f / 60f);
+        Assert.Equal(!glides, TourScreens.Settled(host.Engine));
+        host.Step(0.8f);
+        Assert.True(TourScreens.Settled(host.Engine));
+        AssertCameraAt(host, screenNo, 90f);
+    }
 }

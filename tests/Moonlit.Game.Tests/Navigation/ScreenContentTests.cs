@@ -13,7 +13,7 @@ public class ScreenContentTests
     [InlineData(110, 0.89f, 1.2f, -1, 0, 180, 90, 99.7f)]
     [InlineData(111, 1.6f, 2.4f, -1.2f, 10, 180, 30, 36)]
     [InlineData(150, 0, 1.4f, 0, 0, 110, 90, 99.7f)]
-    [InlineData(456, float.NaN, 0, 0, 0, 0, 85, 90)]
+    [InlineData(456, float.NaN, 0, 0, 0, 0, 36, 39)]
     public void Known_rows_of_the_camera_table(int screen, float x, float y, float z, float rx, float ry, float fov, float fov919)
     {
         var info = new SetCameraPos().ScreenPos(screen);

@@ -7,12 +7,23 @@ namespace Moonlit.Game.Tests.Navigation;
 /// <summary>Every tap target of every screen can be hit where it shows, at the phone and tablet shapes.</summary>
 public class TapReachContentTests
 {
+    /// <summary>The phone, tall phone and tablet shapes.</summary>
+    public static readonly TheoryData<int, int> Shapes = new() { { 1080, 1920 }, { 1080, 2340 }, { 1536, 2048 } };
+
+    private static GameHost AtTitle(int width, int height)
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, ScreenWidth = width, ScreenHeight = height });
+        host.RunUntilTitle();
+        return host;
+    }
+
     private static readonly string[] MoveButtons = { "MoveLeftButton", "MoveRightButton", "MoveBackButton" };
 
     /// <summary>Targets that stand in for each other under different events and so are never shown together.</summary>
     private static readonly (int Screen, string Covered, string Cover, string Why)[] Alternatives =
     {
         (250, "t250_open", "t250_enter", "the closed sliding screens give way to the open doorway at event 7"),
+        (590, "t590_gate", "t590_exit", "the closed gate's buttons and key box give way to the open gate at event 60"),
     };
 
     /// <summary>The screen's own tappable elements, and the move buttons it put up.</summary>
@@ -49,13 +60,10 @@ public class TapReachContentTests
 
     // Every part of each template is shown at once, whatever the events: what one state hides, another shows.
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1080, 2340)]
-    [InlineData(1536, 2048)]
+    [MemberData(nameof(Shapes))]
     public void Every_target_of_every_screen_is_hit_at_its_centre_clear_of_the_bar_and_the_move_buttons(int width, int height)
     {
-        using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, ScreenWidth = width, ScreenHeight = height });
-        host.RunUntilTitle();
+        using var host = AtTitle(width, height);
         var problems = new List<string>();
         CanvasRect? bar = null;
         foreach (int no in TourScreens.Screens)
@@ -80,5 +88,27 @@ public class TapReachContentTests
         }
         Assert.True(problems.Count == 0, $"{problems.Count} targets cannot be hit at {width}x{height}:\n" + string.Join("\n", problems));
         Assert.Empty(host.Exceptions);
+    }
+
+    // The gate's view is for its puzzle: each of the four buttons on the left door and the key box on the right
+    // one shows on screen, and a finger on any of them takes the tap that leads to them.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_gate_shows_its_buttons_and_key_box_under_its_tap(int width, int height)
+    {
+        using var host = AtTitle(width, height);
+        TourScreens.Show(host.Engine, 590);
+        host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
+        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
+        var gate = host.Engine.Input.FindTappable("t590_gate")!;
+        var room = host.Find("RoomController")!;
+        var parts = new[] { "suimon_shikake_button1", "suimon_shikake_button2", "suimon_shikake_button3", "suimon_shikake_button4", "keybox" };
+        foreach (var name in parts)
+        {
+            var p = camera.WorldToScreen(room.FindDescendant(name)!.Position, width, height);
+            Assert.True(p.X >= 0 && p.X < width && p.Y >= 0 && p.Y < height, $"{name} is off-screen at ({p.X:0}, {p.Y:0})");
+            var hit = host.Engine.Input.HitTest(p.X, p.Y);
+            Assert.True(hit == gate, $"{name} at ({p.X:0}, {p.Y:0}) is under {hit?.Path ?? "nothing tappable"}");
+        }
     }
 }
