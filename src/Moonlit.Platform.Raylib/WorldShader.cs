@@ -36,10 +36,14 @@ internal sealed class WorldShader : IDisposable
         uniform int uLightCount;
         uniform vec4 uLightPos[8];   // xyz position, w range
         uniform vec3 uLightColor[8];
-        out vec3 vColor;
-        out float vAlpha;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFog; // start, end; end <= start switches fog off
+        out vec4 vColor;   // lit colour and alpha
+        out float vFog;    // how much of the fog colour shows
+        #ifdef BURN
         out vec3 vWorld;
         out float vProgress;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -62,11 +66,13 @@ internal sealed class WorldShader : IDisposable
                 float facing = max(dot(n, d * inversesqrt(dist2)), 0.0) * 0.8 + 0.2;
                 light += uLightColor[i] * (fall * fall * facing);
             }
-            if (baked) vColor = vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit);
-            else vColor = mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
-            vAlpha = albedo.a;
+            vec3 lit = baked ? vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
+            vColor = vec4(lit, albedo.a);
+            vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+        #ifdef BURN
             vWorld = world.xyz;
             vProgress = min(vertexTexCoord2.x, uProgress);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -80,30 +86,29 @@ internal sealed class WorldShader : IDisposable
         in vec4 vertexTangent;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
-        out vec3 vColor;
-        out float vAlpha;
-        out vec3 vWorld;
-        out float vProgress;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFog;
+        out vec4 vColor;
+        out float vFog;
         void main()
         {
-            vColor = vertexTangent.rgb;
-            vAlpha = vertexColor.a;
-            vWorld = vertexPosition;
-            vProgress = vertexTexCoord2.x;
+            vColor = vec4(vertexTangent.rgb, vertexColor.a);
+            vFog = uFog.y > uFog.x ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 vColor;
-        in float vAlpha;
+        in vec4 vColor;
+        in float vFog;
+        #ifdef BURN
         in vec3 vWorld;
         in float vProgress;
-        uniform vec3 uCameraPos;
+        #endif
         uniform vec3 uFogColor;
-        uniform vec2 uFog; // start, end; end <= start switches fog off
         out vec4 finalColor;
+        #ifdef BURN
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -120,9 +125,10 @@ internal sealed class WorldShader : IDisposable
                        mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
                            mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
+        #endif
         void main()
         {
-            vec3 c = vColor;
+            vec3 c = vColor.rgb;
         #ifdef BURN
             if (vProgress < 1.0)
             {
@@ -135,12 +141,7 @@ internal sealed class WorldShader : IDisposable
                 c = mix(vec3(2.2, 0.9, 0.25), c, edge);
             }
         #endif
-            if (uFog.y > uFog.x)
-            {
-                float f = clamp((length(vWorld - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0);
-                c = mix(c, uFogColor, f);
-            }
-            finalColor = vec4(c, vAlpha);
+            finalColor = vec4(mix(c, uFogColor, vFog), vColor.a);
         }
         """;
 
@@ -153,9 +154,8 @@ internal sealed class WorldShader : IDisposable
     /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
-        int firstLine = FragmentSource.IndexOf('\n') + 1;
-        var fragment = burn ? FragmentSource.Insert(firstLine, "#define BURN\n") : FragmentSource;
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(bakedOnly ? BakedVertexSource : VertexSource, fragment);
+        var vertex = bakedOnly ? BakedVertexSource : VertexSource;
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");
@@ -173,6 +173,8 @@ internal sealed class WorldShader : IDisposable
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
 
     public Shader Shader { get; }
     public RlMaterial Material;
