@@ -1041,6 +1041,13 @@ def _(o):
         dx, dz = c1 - c0, z1 - z0
         yaw = math.degrees(math.atan2(dx, dz))
         o.parts.append(Part('Plane', ((c0 + c1) / 2, 0.039, (z0 + z1) / 2), (5.4, 1, math.hypot(dx, dz) + 1.2), water, (0, yaw, 0), 'reach%d' % i))
+    # the moon's path on the water upstream of the gate, what the opened gate looks out on at the end
+    glint = mat('moon_glint', (0.75, 0.8, 0.95), emis=(0.55, 0.6, 0.75), unlit=True)
+    rnd = random.Random(13)
+    for i in range(18):
+        t = i / 17.0
+        zz = 39.6 + t * 10.0; xx = -16.0 + t * 2.0 + rnd.uniform(-0.5, 0.5)
+        o.parts.append(plane((xx, 0.042, zz), rnd.uniform(0.25, 0.6) * (1 - 0.4 * t), 0.05, glint, 'moon_glint%d' % i))
 @build('RoomBake/kawa/bed')
 def _(o):
     b = river_banks()
@@ -1162,16 +1169,16 @@ def _(o):
     x, y, z = o.pos
     L = 0.12
     bz = z - L * 0.35
-    o.parts += [box((x, y, z), (0.012, 0.012, L * 0.7), iron, name='shaft'), cyl((x, y, bz), 0.034, 0.008, iron, rot=(90, 0, 0), name='bow'),
-                cone((x - 0.022, y + 0.034, bz), 0.01, 0.02, iron, name='ear_l'), cone((x + 0.022, y + 0.034, bz), 0.01, 0.02, iron, name='ear_r')]
+    o.parts += [box((x, y, z), (0.012, 0.012, L * 0.7), iron, name='shaft'), cyl((x, y, bz), 0.038, 0.008, iron, rot=(90, 0, 0), name='bow'),
+                cone((x - 0.024, y + 0.038, bz), 0.011, 0.022, iron, name='ear_l'), cone((x + 0.024, y + 0.038, bz), 0.011, 0.022, iron, name='ear_r')]
     p = Pic((x, y, bz - 0.0041), (0, 0, -1))
     engraved = mat('engraving', (0.95, 0.85, 0.55), emis=(0.35, 0.3, 0.18))
     for g, dots in enumerate((2, 1, 4, 3)):
-        v = 0.021 - g * 0.014
-        o.parts += p.arc(0, v, 0.0058, 0, 360, 0.0013, engraved, 'button%d_' % (g + 1), steps=8)
-        o.parts += [p.rect(-0.0105, v, 0.004, 0.0013, engraved, 'mark%d' % (g + 1))]
+        v = 0.0246 - g * 0.0164
+        # each outline a bright disc with the iron showing through its middle
+        o.parts += p.disc(0, v, 0.0075, engraved, 'button%d' % (g + 1)) + p.disc(0, v, 0.0054, iron, 'button%d_inside' % (g + 1), depth=2)
         for d in range(dots):
-            o.parts += p.disc((d - (dots - 1) / 2) * 0.0026, v, 0.0009, engraved, 'dot%d_%d' % (g + 1, d + 1))
+            o.parts += p.disc((d - (dots - 1) / 2) * 0.0028, v, 0.0011, engraved, 'dot%d_%d' % (g + 1, d + 1), depth=3)
 @build('RoomBake/suimon/gate_lamps')
 def _(o):
     for i, x in enumerate((-18.7, -13.3)):
@@ -1201,6 +1208,10 @@ def _(o):
     o.parts += [span(x - 1.0, x + 1.0, 2.4, 2.5, z - 0.9, z + 0.9, old_wood, 'floor'), cone((x, 5.0, z), 1.6, 0.9, thatch, name='roof'),
                 box((x, 3.3, z + 0.6), (1.6, 0.06, 0.3), old_wood, name='bench')] + [
         box((x + sx * 0.75, 3.5, z + sz * 0.65), (0.1, 2.0, 0.1), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
+    # a paper lantern under the roof lights the legend board and the drawing pinned by the door
+    o.parts += [cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap'),
+                cyl((x, 4.6, z - 0.2), 0.004, 0.32, rope, name='lantern_cord')]
+    point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
 def legend_panel(p, k, u, v, name):
     """One of the four painted panels of the legend, about 0.28 x 0.24."""
     fox_m, fire = mat('fox_paint', (0.9, 0.6, 0.25)), mat('fox_fire', (0.3, 0.55, 1.0), emis=(0.1, 0.2, 0.4))
@@ -1213,7 +1224,7 @@ def legend_panel(p, k, u, v, name):
     for i, s in enumerate((-1, 1)):
         fu = s * 0.07
         if k == 1:
-            P += q.disc(fu, -0.075, 0.03, white, '%s_dish%d' % (name, i)) + [q.rect(fu, -0.072, 0.035, 0.016, golden_tofu, '%s_tofu%d' % (name, i), depth=2)]
+            P += q.disc(fu, -0.075, 0.03, indigo, '%s_dish%d' % (name, i)) + [q.rect(fu, -0.072, 0.035, 0.016, golden_tofu, '%s_tofu%d' % (name, i), depth=2)]
         elif k == 2:
             P += q.disc(fu, -0.08, 0.022, stone, '%s_stone%d' % (name, i)) + sign_drawing(q, 'flame', fu, -0.06, 0.05, fire, '%s_fire%d' % (name, i))
     if k == 3:
