@@ -608,9 +608,13 @@ def _(o):
 @build('Room/ougi_hako')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.3, 0.12, 0.5), lacquer, name='box'), box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate'),
-                box((x + 0.15, y + 0.061, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
-BUILD['Room/ougi_hako_futa'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.02, 0.5), lacquer))
+    # hollow under its sliding lid, so the fan and the coin show once it is open
+    o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.25, z + 0.25, lacquer, 'box', wall=0.015, floor=0.075) + [
+        box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate')]
+@build('Room/ougi_hako_futa')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.3, 0.02, 0.5), lacquer, name='lid'), box((x + 0.05, y + 0.011, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
 BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.8, 0.15, 0.12)), name='fan'),
     box((o.pos[0], o.pos[1] + 0.013, o.pos[2]), (0.03, 0.002, 0.24), gold, name='gilt')])
 BUILD['Room/get_item_kosen'] = lambda o: o.parts.append(cyl(o.pos, 0.025, 0.004, bronze))
