@@ -801,19 +801,21 @@ BUILD['Room/naya_itakire'] = lambda o: o.parts.extend([box((o.pos[0] + dx, o.pos
 @build('RoomBake/naya/hidden_space')
 def _(o):
     dark = mat('dark_boards', (0.16, 0.12, 0.09))
-    o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.3, -11.5, -11.4, dark, 'back'),
-                span(-6.0, -5.9, -0.2, 1.3, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.3, -11.4, -10.1, dark, 'side_e'),
-                span(-6.0, -4.0, 1.2, 1.3, -11.5, -10.1, dark, 'top')]
+    # as tall as the hole in the barn wall (up to y 1.8), so no sky shows over the cubby
+    o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.8, -11.5, -11.4, dark, 'back'),
+                span(-6.0, -5.9, -0.2, 1.8, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.8, -11.4, -10.1, dark, 'side_e'),
+                span(-6.0, -4.0, 1.7, 1.8, -11.5, -10.1, dark, 'top')]
 @build('RoomBake/naya/tile_diagram')
 def _(o):
     x, y, z = o.pos
     # faces north, toward the hole in the barn wall; left to right as seen from there
     p = Pic((x, y, -11.39), (0, 0, 1))
     o.parts.append(p.rect(0, 0, 0.6, 0.35, black, 'board', depth=0))
+    # the four tiles sit close together so all of them fit the close-up (410), which sees about 0.34 across
     for k, heading in enumerate((0, 180, 270, 90)):  # right, left, down, up
-        u = -0.21 + k * 0.14
-        o.parts.append(p.rect(u, -0.05, 0.1, 0.1, ivory, 'tile%d' % (k + 1)))
-        o.parts += arrow(p, u, -0.05, heading, 0.07, black, 'arrow%d' % (k + 1), depth=2)
+        u = -0.1125 + k * 0.075
+        o.parts.append(p.rect(u, -0.05, 0.062, 0.062, ivory, 'tile%d' % (k + 1)))
+        o.parts += arrow(p, u, -0.05, heading, 0.045, black, 'arrow%d' % (k + 1), width=0.009, depth=2)
     # the red tile box with its four tiles, small, above them
     o.parts.append(p.rect(0, 0.11, 0.14, 0.07, red_lacquer, 'box_picture'))
     o.parts += [p.rect(-0.045 + k * 0.03, 0.11, 0.02, 0.02, ivory, 'box_tile%d' % (k + 1), depth=2) for k in range(4)]
@@ -836,8 +838,11 @@ BUILD['Room/naya_chest_futa'] = lambda o: o.parts.append(box(o.pos, (1.2, 0.04, 
 @build('Room/get_item_baketu')
 def _(o):
     x, y, z = o.pos
+    # seen from above in the chest: an open tub (its dark inside inset in the rim) under an arched handle
     o.parts += [cyl((x, y, z), 0.15, 0.25, pale_wood, name='tub'), cyl((x, y + 0.08, z), 0.155, 0.03, copper, name='hoop1'),
-                cyl((x, y - 0.08, z), 0.155, 0.03, copper, name='hoop2'), box((x, y + 0.2, z), (0.3, 0.02, 0.02), pale_wood, name='handle')]
+                cyl((x, y - 0.08, z), 0.155, 0.03, copper, name='hoop2'), cyl((x, y + 0.1255, z), 0.13, 0.002, mat('bucket_inside', (0.22, 0.15, 0.09)), name='inside'),
+                box((x, y + 0.22, z), (0.26, 0.02, 0.02), pale_wood, name='handle')] + [
+        box((x + s * 0.14, y + 0.17, z), (0.02, 0.1, 0.02), pale_wood, name='handle_post%d' % i) for i, s in enumerate((-1, 1))]
 
 # ---- R5 attic ----
 SLOPE = math.atan2(2.75, 4.4)
