@@ -1391,8 +1391,27 @@ def _(o):
     o.parts[-1].at = (-80.8, 15.0, 11.3); o.parts[-1].rot = (0, 0, 28)
     for i, zz in enumerate((8.7, 11.3, 13.9)):
         o.parts.append(box((-77.5, 12.5, zz), (0.2, 3.8, 0.2), vermilion, name='column%d' % i))
-BUILD['RoomBake/jinjya/hall_plaque'] = lambda o: o.parts.extend([box(o.pos, (0.03, 0.3, 0.8), black, name='board'),
-    box((o.pos[0] + 0.016, o.pos[1], o.pos[2]), (0.002, 0.16, 0.6), gold, name='characters')])
+# Brush characters for the hall's name, each a few strokes in a unit square (centre 0, 0): drawn, not written,
+# so the plaque reads as lettering in any language.
+GLYPHS = [
+    [[(-0.4, 0.4), (0.4, 0.4)], [(0, 0.4), (0, -0.45)], [(-0.35, 0.05), (0.35, 0.05)], [(-0.4, -0.45), (0.4, -0.45)]],
+    [[(-0.45, 0.3), (0.45, 0.3)], [(-0.1, 0.5), (-0.25, -0.5)], [(0.1, 0.5), (0.25, -0.5)], [(-0.45, -0.1), (0.45, -0.1)]],
+    [[(-0.4, 0.45), (-0.4, -0.45)], [(-0.4, 0.45), (0.4, 0.45), (0.4, -0.45)], [(-0.4, 0.0), (0.4, 0.0)], [(-0.4, -0.45), (0.4, -0.45)]],
+    [[(-0.45, 0.35), (-0.1, 0.35), (-0.3, -0.5)], [(-0.35, 0.0), (-0.1, -0.15)], [(0.05, 0.45), (0.45, 0.45)], [(0.25, 0.45), (0.25, -0.5)],
+     [(0.05, 0.0), (0.45, 0.0)]],
+    [[(-0.45, 0.4), (-0.15, 0.1)], [(-0.3, 0.25), (-0.3, -0.5)], [(0.0, 0.45), (0.45, 0.45)], [(0.2, 0.45), (0.0, -0.5)], [(0.2, 0.1), (0.45, -0.5)]],
+]
+@build('RoomBake/jinjya/hall_plaque')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.03, 0.3, 0.8), black, name='board'))
+    # gold characters across the board's face, toward the path (+x)
+    p = Pic((x + 0.0151, y, z), (1, 0, 0))
+    o.parts += [p.rect(0, 0, 0.76, 0.26, gold, 'frame', depth=1), p.rect(0, 0, 0.72, 0.22, black, 'field', depth=2)]
+    for k, glyph in enumerate(GLYPHS):
+        gu = -0.28 + k * 0.14
+        for j, stroke in enumerate(glyph):
+            o.parts += p.path([(gu + a * 0.12, b * 0.15) for a, b in stroke], 0.016, gold, 'char%d_%d_' % (k + 1, j + 1), depth=3)
 @build('RoomBake/jinjya/suzu')
 def _(o):
     x, y, z = o.pos
