@@ -657,7 +657,12 @@ def _(o):
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
         o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
-BUILD['RoomBake/roka/north_shelf'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood))
+@build('RoomBake/roka/north_shelf')
+def _(o):
+    o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
+    # a paper lamp under the hallway ceiling at its north end, so the plaques and the chime read at night
+    o.parts += [box((-4.4, 2.45, 5.6), (0.3, 0.26, 0.3), lamp_paper, name='hall_lamp'), box((-4.4, 2.585, 5.6), (0.34, 0.02, 0.34), pillar, name='hall_lamp_cap')]
+    point_light(o, 'hall_lamp_light', (-4.4, 2.2, 5.8), '#ffd9a0ff', 0.7, 5)
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
@@ -1450,7 +1455,7 @@ def _(o):
 @build('RoomBake/jinjya/sacred_tree')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.63, 0.08, rope, name='shimenawa'),
+    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.67, 0.13, rope, name='shimenawa'),
                 sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))] + [
         box((x + 0.64 * math.sin(a), 11.65, z + 0.64 * math.cos(a)), (0.06, 0.2, 0.01), white, rot=(0, math.degrees(a), 0), name='shide%d' % k)
         for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
