@@ -1275,8 +1275,11 @@ def _(o):
     # its foot on the hillside there (the slope rises 2.5 over the 7 m of the flight from x -48)
     g = 5.0 + 2.5 * (-48.0 - x) / 7.0 - 0.05
     o.parts += [box((x, g + 0.1, z), (0.6, 0.2, 0.6), moss, name='base'), cyl((x, g + 0.5, z), 0.12, 0.6, moss, name='pillar'),
-                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x + 0.205, g + 0.95, z), (0.01, 0.14, 0.16), black, name='fox_face'),
+                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x + 0.205, g + 0.95, z), (0.01, 0.2, 0.2), black, name='fox_face'),
                 cone((x, g + 1.3, z), 0.4, 0.4, moss, name='roof'), sph((x, g + 1.55, z), 0.06, moss, name='jewel')]
+    # the fox face cut into the box's east face, pale stone in the dark hollow
+    p = Pic((x + 0.2101, g + 0.94, z), (1, 0, 0))
+    o.parts += mask_drawing(p, 0, -0.01, 0.05, pale_stone, dark_stone, 'fox_mask')
 @build('RoomBake/jinjya/hokora')
 def _(o):
     x, y, z = o.pos
