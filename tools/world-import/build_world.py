@@ -116,6 +116,14 @@ def upright_key(at, length, m):
     return [box((x, y, z), (0.012, 0.012, L * 0.7), m, name='shaft'),
             box((x, y + L * 0.2, z - L * 0.35), (0.01, L * 0.4, L * 0.12), m, name='bow')]
 
+def open_box(x0, x1, y0, y1, z0, z1, m, name, wall=0.02, floor=None):
+    """A box open at the top (a drawer, a chest): a floor `floor` thick and four walls, so what lies inside shows."""
+    f = wall if floor is None else floor
+    yf = y0 + f
+    return [span(x0, x1, y0, yf, z0, z1, m, name + '_floor'),
+            span(x0, x0 + wall, yf, y1, z0, z1, m, name + '_wall_w'), span(x1 - wall, x1, yf, y1, z0, z1, m, name + '_wall_e'),
+            span(x0 + wall, x1 - wall, yf, y1, z0, z0 + wall, m, name + '_wall_s'), span(x0 + wall, x1 - wall, yf, y1, z1 - wall, z1, m, name + '_wall_n')]
+
 # ---- drawings (clues and pictures, drawn with strokes so they read at night) ----------------------------------
 def fox_drawing(p, m, name, u=0.0, v=0.0, s=1.0):
     """A sitting fox seen from the front, about 0.2 x 0.26 at s 1: body, head, two ears, tail."""
@@ -217,6 +225,80 @@ def gate_key_painting(p, name):
             P.append(p.rect(u - 0.015 * (teeth - 1) / 2 + 0.015 * t, -0.075, 0.008, 0.03, ink, '%s_tooth%d_%d' % (name, g + 1, t + 1)))
         P += p.arc(u, -0.15, 0.025, 0, 360, 0.007, ink, '%s_button%d_' % (name, g + 1), steps=8)
     return P
+
+def lantern_drawing(p, u, v, h, m, name, light=None):
+    """A stone lantern about h tall: foot, pillar, fire box (lit when `light` is given), roof and jewel."""
+    P = [p.rect(u, v - h * 0.45, h * 0.45, h * 0.1, m, name + '_foot'), p.rect(u, v - h * 0.22, h * 0.16, h * 0.36, m, name + '_pillar'),
+         p.rect(u, v + h * 0.08, h * 0.36, h * 0.24, m, name + '_box'), p.rect(u, v + h * 0.26, h * 0.6, h * 0.1, m, name + '_roof'),
+         p.rect(u, v + h * 0.36, h * 0.12, h * 0.1, m, name + '_jewel')]
+    if light: P.append(p.rect(u, v + h * 0.08, h * 0.18, h * 0.14, light, name + '_light', depth=2))
+    return P
+
+def candle_drawing(p, u, v, h, m, flame, name):
+    """A candle about h tall with its flame on top."""
+    return [p.rect(u, v - h * 0.15, h * 0.22, h * 0.6, m, name + '_wax'), p.rect(u, v - h * 0.47, h * 0.45, h * 0.06, m, name + '_dish')] + \
+        sign_drawing(p, 'flame', u, v + h * 0.32, h * 0.32, flame, name + '_flame')
+
+def fire_path_drawing(p, u, v, size, m, flame, name, vertical=False):
+    """A flame, then a candle, then a stone lantern, joined by arrows: the fire carried from the room candle to a lantern."""
+    step = size * 1.15
+    at = [(u + (k - 1) * step * (0 if vertical else 1), v - (k - 1) * step * (1 if vertical else 0)) for k in range(3)]
+    P = sign_drawing(p, 'flame', at[0][0], at[0][1], size * 0.8, flame, name + '_flame')
+    P += candle_drawing(p, at[1][0], at[1][1], size * 0.9, m, flame, name + '_candle')
+    P += lantern_drawing(p, at[2][0], at[2][1], size, m, name + '_lantern', light=flame)
+    for k in range(2):
+        mu, mv = (at[k][0] + at[k + 1][0]) / 2, (at[k][1] + at[k + 1][1]) / 2
+        P += arrow(p, mu, mv, 270 if vertical else 0, size * 0.42, m, '%s_arrow%d' % (name, k + 1), width=size * 0.07, depth=2)
+    return P
+
+def sun_face(p, u, v, r, m, face, name, rays=8):
+    """A smiling sun: a disc with rays, two eyes and a smile."""
+    P = p.disc(u, v, r, m, name + '_disc')
+    for k in range(rays):
+        a = math.radians(k * 360 / rays)
+        P.append(p.line((u + r * 1.2 * math.cos(a), v + r * 1.2 * math.sin(a)), (u + r * 1.6 * math.cos(a), v + r * 1.6 * math.sin(a)), r * 0.18, m,
+                        '%s_ray%d' % (name, k)))
+    P += p.disc(u - r * 0.35, v + r * 0.25, r * 0.12, face, name + '_eye_l', depth=2) + p.disc(u + r * 0.35, v + r * 0.25, r * 0.12, face, name + '_eye_r', depth=2)
+    return P + p.arc(u, v - r * 0.05, r * 0.5, 200, 340, r * 0.12, face, name + '_smile', depth=2, steps=4)
+
+def weather_doll_drawing(p, u, v, h, cloth, line, name):
+    """A weather doll hanging on its string: a round head with a face and a flared robe, outlined so it shows on pale paper."""
+    r = h * 0.22
+    P = [p.line((u, v + h * 0.5), (u, v + h * 0.22), h * 0.04, line, name + '_string')]
+    P += p.disc(u, v + r * 0.1 + h * 0.0, r * 1.15, line, name + '_outline') + p.disc(u, v + h * 0.0 + r * 0.1, r, cloth, name + '_head', depth=2)
+    P += p.path([(u - r * 0.9, v - r * 0.7), (u - r * 1.5, v - h * 0.5), (u + r * 1.5, v - h * 0.5), (u + r * 0.9, v - r * 0.7)], h * 0.05, line, name + '_robe_line')
+    P += [p.rect(u, v - h * 0.3, r * 2.2, h * 0.3, cloth, name + '_robe')]
+    P += p.disc(u - r * 0.4, v + r * 0.25, r * 0.13, line, name + '_eye_l', depth=3) + p.disc(u + r * 0.4, v + r * 0.25, r * 0.13, line, name + '_eye_r', depth=3)
+    return P + p.arc(u, v + r * 0.05, r * 0.45, 200, 340, r * 0.12, line, name + '_smile', depth=3, steps=4)
+
+def key_drawing(p, u, v, length, m, name, width=None):
+    """A key lying along u: a ring bow on the left, the shaft and two teeth."""
+    w = width or length * 0.09
+    return p.arc(u - length * 0.36, v, length * 0.14, 0, 360, w, m, name + '_bow', steps=8) + \
+        [p.line((u - length * 0.22, v), (u + length * 0.5, v), w, m, name + '_shaft'),
+         p.rect(u + length * 0.42, v - length * 0.08, w, length * 0.14, m, name + '_tooth1'), p.rect(u + length * 0.3, v - length * 0.06, w, length * 0.1, m, name + '_tooth2')]
+
+def scroll_drawing(p, u, v, w, h, paper_m, rod, cord, name):
+    """A rolled scroll seen from the side: the roll, its two ends and a cord round the middle."""
+    return [p.rect(u, v, w, h, paper_m, name + '_roll'), p.rect(u - w / 2, v, h * 0.35, h * 1.25, rod, name + '_end_l', depth=2),
+            p.rect(u + w / 2, v, h * 0.35, h * 1.25, rod, name + '_end_r', depth=2), p.rect(u, v, h * 0.3, h * 1.1, cord, name + '_cord', depth=2)]
+
+def mask_drawing(p, u, v, r, face, mark, name):
+    """A fox mask from the front: the face, two ears, red markings over the eyes."""
+    P = p.disc(u, v, r, face, name + '_face') + [p.rect(u, v - r * 0.9, r * 0.8, r * 0.8, face, name + '_muzzle', angle=45)]
+    P += p.path([(u - r * 0.85, v + r * 0.4), (u - r * 0.75, v + r * 1.45), (u - r * 0.15, v + r * 0.9)], r * 0.3, face, name + '_ear_l')
+    P += p.path([(u + r * 0.85, v + r * 0.4), (u + r * 0.75, v + r * 1.45), (u + r * 0.15, v + r * 0.9)], r * 0.3, face, name + '_ear_r')
+    return P + [p.rect(u - r * 0.4, v + r * 0.1, r * 0.5, r * 0.14, mark, name + '_eye_l', depth=2, angle=20),
+                p.rect(u + r * 0.4, v + r * 0.1, r * 0.5, r * 0.14, mark, name + '_eye_r', depth=2, angle=-20)]
+
+def shrine_drawing(p, u, v, w, m, roof, name):
+    """A small shrine hall: a body, a wide roof and two steps."""
+    return [p.rect(u, v, w * 0.6, w * 0.4, m, name + '_body'), p.rect(u, v + w * 0.27, w, w * 0.14, roof, name + '_roof'),
+            p.rect(u, v - w * 0.24, w * 0.7, w * 0.06, m, name + '_step')]
+
+def fox_pair(p, v, m, name, s=0.42, gap=0.085):
+    """Two sitting foxes facing each other across the middle of a panel."""
+    return fox_drawing(p, m, name + '_l', -gap, v, s) + fox_drawing(p, m, name + '_r', gap, v, s)
 
 def crescent(p, u, v, r, m, ground, name):
     """A crescent moon: a disc with a disc of the ground colour biting into it."""
@@ -337,18 +419,42 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts.append(box(o.pos, (1.0, 0.9, 0.45), chestnut, name='body'))
-    for i in range(3):
+    for i in range(2):
         dy = 0.3 - i * 0.3
         o.parts.append(box((x, y + dy, 2.825), (0.94, 0.26, 0.01), chestnut, name='drawer%d' % i))
         o.parts.append(box((x, y + dy, 2.815), (0.16, 0.025, 0.015), iron, name='handle%d' % i))
-    # the bottom drawer stands half open
-    o.parts.append(box((x, y - 0.3, 2.68), (0.9, 0.24, 0.3), chestnut, name='drawer_open'))
+    # the bottom drawer stands half open: a tray with folded cloth and, on it, a child's drawing
+    o.parts += open_box(x - 0.45, x + 0.45, 0.03, 0.27, 2.53, 2.83, chestnut, 'drawer_open')
+    o.parts += [box((x, 0.2, 2.53 - 0.0075), (0.16, 0.025, 0.015), iron, name='handle_open'),
+                span(x - 0.43, x + 0.43, 0.05, 0.23, 2.55, 2.81, mat('folded_cloth', (0.5, 0.32, 0.35)), 'cloth')]
+    p = Pic((x, 0.231, 2.68), (0, 1, 0))
+    crayon_blue = mat('crayon_blue', (0.2, 0.45, 0.9))
+    o.parts.append(p.rect(0, 0, 0.3, 0.22, white, 'drawing', depth=0))
+    o.parts += sun_face(p, 0.08, 0.06, 0.03, mat('crayon_orange', (0.95, 0.55, 0.1)), ink, 'drawing_sun')
+    # the gutter along the eaves, its end tipping a key out; a few drops left over
+    o.parts += [p.rect(-0.04, 0.0, 0.2, 0.022, copper, 'drawing_gutter', angle=-8), p.rect(-0.04, 0.016, 0.22, 0.01, roof_tile, 'drawing_eaves', angle=-8)]
+    o.parts += key_drawing(p, 0.075, -0.06, 0.07, mat('crayon_yellow', (0.9, 0.7, 0.1)), 'drawing_key')
+    o.parts += arrow(p, 0.075, -0.025, 270, 0.03, ink, 'drawing_fall', width=0.004, depth=2)
+    o.parts += [p.rect(-0.1 + 0.03 * k, -0.04 - 0.012 * (k % 2), 0.006, 0.014, crayon_blue, 'drawing_drop%d' % k) for k in range(3)]
 
 @build('RoomBake/heya/calendar')
 def _(o):
     x, y, z = o.pos
-    o.parts += [quad((x, y, 3.295), 0.35, 0.5, white, name='sheet'), quad((x + 0.08, y - 0.05, 3.292), 0.05, 0.05, red, name='circle'),
-                quad((x - 0.07, y + 0.14, 3.292), 0.07, 0.07, sun_red, name='sun'), quad((x - 0.02, y + 0.05, 3.292), 0.03, 0.05, white, name='doll')]
+    p = Pic((x, y, 3.295), (0, 0, -1))
+    sky = mat('day_sky', (0.55, 0.75, 0.95)); frame = mat('window_frame', (0.45, 0.3, 0.18))
+    o.parts.append(p.rect(0, 0, 0.35, 0.5, white, 'sheet', depth=0))
+    # the picture: a weather doll hanging in a window, a smiling sun over it
+    # (kept under the lintel beam, which hides the sheet's top from y 1.9)
+    o.parts += [p.rect(0.04, 0.05, 0.19, 0.15, frame, 'window_frame'), p.rect(0.04, 0.05, 0.17, 0.13, sky, 'window_sky', depth=2),
+                p.rect(0.04, 0.05, 0.008, 0.13, frame, 'window_bar', depth=3)]
+    o.parts += weather_doll_drawing(p, 0.04, 0.04, 0.09, white, ink, 'doll')
+    o.parts += sun_face(p, -0.1, 0.09, 0.03, mat('crayon_orange', (0.95, 0.55, 0.1)), ink, 'sun')
+    # the month: a red heading, five weeks of dates and tonight's date circled in red
+    o.parts.append(p.rect(0, -0.045, 0.3, 0.018, red, 'month'))
+    for row in range(5):
+        for c in range(7):
+            o.parts.append(p.rect(-0.135 + c * 0.045, -0.08 - row * 0.034, 0.014, 0.018, ink, 'date%d_%d' % (row + 1, c + 1)))
+    o.parts += p.arc(-0.135 + 4 * 0.045, -0.08 - 2 * 0.034, 0.019, 0, 360, 0.005, red, 'circle', depth=2, steps=10)
 
 # ---- the low shelf (root object at the origin) ----
 @build('HeyaLowTana')
@@ -360,10 +466,18 @@ def _(o):
 @build('HeyaLowTana/heya_low_tana_tobira')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.02, 0.6, 0.78), brown, name='panel'),
-                box((x + 0.012, y + 0.1, z), (0.005, 0.12, 0.1), paper, name='hourglass_top'),
-                box((x + 0.012, y - 0.1, z), (0.005, 0.12, 0.1), straw, name='hourglass_sand'),
-                cyl((x + 0.025, y, z + 0.32), 0.015, 0.02, brass, rot=(0, 0, 90), name='knob')]
+    o.parts += [box(o.pos, (0.02, 0.6, 0.78), brown, name='panel'), cyl((x + 0.025, y, z + 0.32), 0.015, 0.02, brass, rot=(0, 0, 90), name='knob')]
+    # the inlay: one sandglass standing upright, the upper bulb empty and all its sand in the lower one
+    p = Pic((x + 0.0101, y, z), (1, 0, 0))
+    glass = mat('inlay_glass', (0.75, 0.85, 0.85))
+    o.parts += [p.rect(0, 0.13, 0.16, 0.025, brass, 'hourglass_cap_top'), p.rect(0, -0.13, 0.16, 0.025, brass, 'hourglass_cap_bottom'),
+                p.rect(-0.07, 0, 0.012, 0.24, brass, 'hourglass_post_l'), p.rect(0.07, 0, 0.012, 0.24, brass, 'hourglass_post_r')]
+    o.parts += p.path([(-0.05, 0.115), (-0.006, 0.0), (-0.05, -0.115)], 0.008, glass, 'hourglass_glass_l') + \
+        p.path([(0.05, 0.115), (0.006, 0.0), (0.05, -0.115)], 0.008, glass, 'hourglass_glass_r')
+    # the sand: strips widening down the lower bulb
+    for k in range(6):
+        t = (k + 0.5) / 6
+        o.parts.append(p.rect(0, -0.01 - t * 0.1, 0.012 + t * 0.08, 0.018, straw, 'hourglass_sand%d' % (k + 1), depth=2))
 @build('HeyaLowTana/watches')
 def _(o):
     x, y, z = o.pos
@@ -382,9 +496,28 @@ BUILD['HeyaLowTana/get_item_seizaban_parts'] = lambda o: o.parts.append(cyl(o.po
 def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.18, 0.03, 0.1), black, name='stone'), bar((x + 0.05, y + 0.02, z - 0.08), (x - 0.05, y + 0.02, z - 0.08), 0.006, bamboo, name='brush')]
-BUILD['HeyaLowTana/niche_photo'] = lambda o: o.parts.extend([box(o.pos, (0.02, 0.18, 0.14), dark_wood, name='frame'),
-    box((o.pos[0] + 0.011, o.pos[1], o.pos[2]), (0.002, 0.15, 0.11), mat('sepia', (0.6, 0.48, 0.32)), name='photo')])
-BUILD['HeyaLowTana/niche_note'] = lambda o: o.parts.append(box(o.pos, (0.004, 0.16, 0.12), white))
+@build('HeyaLowTana/niche_photo')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.02, 0.18, 0.14), dark_wood, name='frame'))
+    # sepia: the host rowing a boat up the river towards the closed water gate
+    p = Pic((x + 0.0101, y, z), (1, 0, 0))
+    sepia, light, dark = mat('sepia', (0.6, 0.48, 0.32)), mat('sepia_light', (0.82, 0.7, 0.5)), mat('sepia_dark', (0.25, 0.18, 0.1))
+    o.parts += [p.rect(0, 0, 0.11, 0.15, light, 'photo', depth=0), p.rect(0, -0.03, 0.11, 0.09, sepia, 'river')]
+    o.parts += [p.rect(-0.022, 0.045, 0.03, 0.04, dark, 'gate_l'), p.rect(0.022, 0.045, 0.03, 0.04, dark, 'gate_r'),
+                p.rect(0, 0.068, 0.08, 0.008, dark, 'gate_beam')]
+    o.parts += p.path([(-0.004, 0.015), (-0.03, -0.075)], 0.01, light, 'wake_l') + p.path([(0.004, 0.015), (0.03, -0.075)], 0.01, light, 'wake_r')
+    o.parts += hull_drawing(p, 0.0, -0.045, 0.07, dark, 'boat') + [p.rect(0, -0.045, 0.05, 0.012, dark, 'hull_fill')]
+    o.parts += p.disc(0.0, -0.0, 0.008, dark, 'head', depth=2) + [p.rect(0.0, -0.022, 0.014, 0.024, dark, 'body', depth=2)]
+    o.parts += [p.line((-0.03, -0.05), (0.028, -0.01), 0.004, dark, 'oar', depth=3)]
+
+@build('HeyaLowTana/niche_note')
+def _(o):
+    x, y, z = o.pos
+    # pinned to the back of the niche: the room candle's flame carried on a candle to a stone lantern
+    p = Pic((x + 0.002, y, z), (1, 0, 0))
+    o.parts += [box(o.pos, (0.004, 0.16, 0.12), white, name='paper'), p.rect(0, 0.07, 0.008, 0.008, red, 'pin', depth=3)]
+    o.parts += fire_path_drawing(p, 0, 0.0, 0.042, ink, vermilion, 'drawing', vertical=True)
 
 @build('RoomBake/heya/uv_panel')
 def _(o):
@@ -395,8 +528,13 @@ def _(o):
 @build('RoomBake/heya/candle_cabinet')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.5, 0.6, 0.4), lacquer, name='body'), box((x + 0.252, 0.4, z), (0.01, 0.15, 0.36), red_lacquer, name='drawer'),
-                box((x + 0.26, 0.4, z), (0.01, 0.02, 0.08), brass, name='pull')]
+    # the carcass keeps a slot for its one drawer, which stands half out of the south face toward the room
+    x0, x1, z0, z1 = x - 0.25, x + 0.25, 2.6, 3.0
+    o.parts += [span(x0, x1, 0, 0.355, z0, z1, lacquer, 'body'), span(x0, x1, 0.505, 0.6, z0, z1, lacquer, 'top'),
+                span(x0, x0 + 0.05, 0.355, 0.505, z0, z1, lacquer, 'side_w'), span(x1 - 0.05, x1, 0.355, 0.505, z0, z1, lacquer, 'side_e'),
+                span(x0 + 0.05, x1 - 0.05, 0.355, 0.505, 2.88, z1, lacquer, 'back')]
+    o.parts += open_box(x - 0.19, x + 0.19, 0.36, 0.47, 2.47, 2.87, red_lacquer, 'drawer', wall=0.015)
+    o.parts.append(box((x, 0.42, 2.465), (0.08, 0.02, 0.01), brass, name='pull'))
 
 @build('RoomBake/heya/candle')
 def _(o):
@@ -407,8 +545,14 @@ def _(o):
 @build('RoomBake/heya/matchbox_card')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box((x, 0.45, 2.605), (0.1, 0.07, 0.003), cream, name='card'),
-                box((x + 0.17, 0.61, 2.75), (0.05, 0.015, 0.035), mat('matchbox', (0.8, 0.3, 0.15)), name='matchbox')]
+    # in the open drawer: the card propped against the empty matchbox, turned to the room (screen 321 looks along yaw 312.5)
+    t = math.radians(312.5); n = (-math.sin(t), 0, -math.cos(t))
+    c = (x, 0.418, 2.64)
+    p = Pic(c, n)
+    o.parts += [box(tuple(c[i] - n[i] * 0.002 for i in range(3)), (0.12, 0.08, 0.003), cream, rot=(0, p.yaw, 0), name='card'),
+                p.rect(0, 0, 0.118, 0.078, cream, 'card_face', depth=0)]
+    o.parts += fire_path_drawing(p, 0, -0.002, 0.028, ink, vermilion, 'drawing')
+    o.parts += open_box(x - 0.07, x + 0.0, 0.376, 0.395, 2.7, 2.745, mat('matchbox', (0.8, 0.3, 0.15)), 'matchbox', wall=0.003)
 
 @build('HeyaDoor')
 def _(o):
@@ -464,9 +608,13 @@ def _(o):
 @build('Room/ougi_hako')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.3, 0.12, 0.5), lacquer, name='box'), box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate'),
-                box((x + 0.15, y + 0.061, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
-BUILD['Room/ougi_hako_futa'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.02, 0.5), lacquer))
+    # hollow under its sliding lid, so the fan and the coin show once it is open
+    o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.25, z + 0.25, lacquer, 'box', wall=0.015, floor=0.075) + [
+        box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate')]
+@build('Room/ougi_hako_futa')
+def _(o):
+    x, y, z = o.pos
+    o.parts += [box(o.pos, (0.3, 0.02, 0.5), lacquer, name='lid'), box((x + 0.05, y + 0.011, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
 BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.8, 0.15, 0.12)), name='fan'),
     box((o.pos[0], o.pos[1] + 0.013, o.pos[2]), (0.03, 0.002, 0.24), gold, name='gilt')])
 BUILD['Room/get_item_kosen'] = lambda o: o.parts.append(cyl(o.pos, 0.025, 0.004, bronze))
@@ -509,7 +657,12 @@ def _(o):
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
         o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
-BUILD['RoomBake/roka/north_shelf'] = lambda o: o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood))
+@build('RoomBake/roka/north_shelf')
+def _(o):
+    o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
+    # a paper lamp under the hallway ceiling at its north end, so the plaques and the chime read at night
+    o.parts += [box((-4.4, 2.45, 5.6), (0.3, 0.26, 0.3), lamp_paper, name='hall_lamp'), box((-4.4, 2.585, 5.6), (0.34, 0.02, 0.34), pillar, name='hall_lamp_cap')]
+    point_light(o, 'hall_lamp_light', (-4.4, 2.2, 5.8), '#ffd9a0ff', 0.7, 5)
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
@@ -653,19 +806,21 @@ BUILD['Room/naya_itakire'] = lambda o: o.parts.extend([box((o.pos[0] + dx, o.pos
 @build('RoomBake/naya/hidden_space')
 def _(o):
     dark = mat('dark_boards', (0.16, 0.12, 0.09))
-    o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.3, -11.5, -11.4, dark, 'back'),
-                span(-6.0, -5.9, -0.2, 1.3, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.3, -11.4, -10.1, dark, 'side_e'),
-                span(-6.0, -4.0, 1.2, 1.3, -11.5, -10.1, dark, 'top')]
+    # as tall as the hole in the barn wall (up to y 1.8), so no sky shows over the cubby
+    o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.8, -11.5, -11.4, dark, 'back'),
+                span(-6.0, -5.9, -0.2, 1.8, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.8, -11.4, -10.1, dark, 'side_e'),
+                span(-6.0, -4.0, 1.7, 1.8, -11.5, -10.1, dark, 'top')]
 @build('RoomBake/naya/tile_diagram')
 def _(o):
     x, y, z = o.pos
     # faces north, toward the hole in the barn wall; left to right as seen from there
     p = Pic((x, y, -11.39), (0, 0, 1))
     o.parts.append(p.rect(0, 0, 0.6, 0.35, black, 'board', depth=0))
+    # the four tiles sit close together so all of them fit the close-up (410), which sees about 0.34 across
     for k, heading in enumerate((0, 180, 270, 90)):  # right, left, down, up
-        u = -0.21 + k * 0.14
-        o.parts.append(p.rect(u, -0.05, 0.1, 0.1, ivory, 'tile%d' % (k + 1)))
-        o.parts += arrow(p, u, -0.05, heading, 0.07, black, 'arrow%d' % (k + 1), depth=2)
+        u = -0.1125 + k * 0.075
+        o.parts.append(p.rect(u, -0.05, 0.062, 0.062, ivory, 'tile%d' % (k + 1)))
+        o.parts += arrow(p, u, -0.05, heading, 0.045, black, 'arrow%d' % (k + 1), width=0.009, depth=2)
     # the red tile box with its four tiles, small, above them
     o.parts.append(p.rect(0, 0.11, 0.14, 0.07, red_lacquer, 'box_picture'))
     o.parts += [p.rect(-0.045 + k * 0.03, 0.11, 0.02, 0.02, ivory, 'box_tile%d' % (k + 1), depth=2) for k in range(4)]
@@ -673,15 +828,26 @@ BUILD['Room/get_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.9, 0.5, 
 @build('RoomBake/naya/chest')
 def _(o):
     x, y, z = o.pos
-    o.parts += [span(-7.6, -6.4, -0.2, 0.4, -9.7, -9.1, brown, 'body'), box((x, 0.25, -9.09), (0.3, 0.1, 0.02), brass, name='lock')] + [
-        box((x + dx, 0.1, z), (0.05, 0.6, 0.62), iron, name='band%d' % i) for i, dx in enumerate((-0.45, 0.45))] + [
-        quad((x - 0.105 + k * 0.07, 0.33, -9.085), 0.04, 0.04, white, rot=(0, 180, 0), name='icon%d' % (k + 1)) for k in range(4)]
+    # hollow, so the bucket inside shows when the lid is up
+    o.parts += open_box(-7.6, -6.4, -0.2, 0.4, -9.7, -9.1, brown, 'body', wall=0.04, floor=0.12) + [
+        box((x, 0.25, -9.09), (0.3, 0.1, 0.02), brass, name='lock')] + [
+        box((x + dx, 0.1, zz), (0.05, 0.6, 0.012), iron, name='band%d%s' % (i, side)) for i, dx in enumerate((-0.45, 0.45))
+        for side, zz in (('n', -9.094), ('s', -9.706))]
+    # painted above the four wheels, left to right as seen from the front: water drop, flame, snowflake, lightning bolt
+    p = Pic((x, 0.335, -9.099), (0, 0, 1))
+    o.parts.append(p.rect(0, 0, 0.3, 0.06, cream, 'icon_plate', depth=0))
+    for k, (sign, m) in enumerate((('drop', mat('paint_blue', (0.15, 0.35, 0.8))), ('flame', vermilion), ('snow', mat('paint_ice', (0.3, 0.55, 0.7))),
+                                   ('bolt', mat('paint_yellow', (0.85, 0.65, 0.05))))):
+        o.parts += sign_drawing(p, sign, -0.105 + k * 0.07, 0, 0.045, m, 'icon%d' % (k + 1))
 BUILD['Room/naya_chest_futa'] = lambda o: o.parts.append(box(o.pos, (1.2, 0.04, 0.6), brown))
 @build('Room/get_item_baketu')
 def _(o):
     x, y, z = o.pos
+    # seen from above in the chest: an open tub (its dark inside inset in the rim) under an arched handle
     o.parts += [cyl((x, y, z), 0.15, 0.25, pale_wood, name='tub'), cyl((x, y + 0.08, z), 0.155, 0.03, copper, name='hoop1'),
-                cyl((x, y - 0.08, z), 0.155, 0.03, copper, name='hoop2'), box((x, y + 0.2, z), (0.3, 0.02, 0.02), pale_wood, name='handle')]
+                cyl((x, y - 0.08, z), 0.155, 0.03, copper, name='hoop2'), cyl((x, y + 0.1255, z), 0.13, 0.002, mat('bucket_inside', (0.22, 0.15, 0.09)), name='inside'),
+                box((x, y + 0.22, z), (0.26, 0.02, 0.02), pale_wood, name='handle')] + [
+        box((x + s * 0.14, y + 0.17, z), (0.02, 0.1, 0.02), pale_wood, name='handle_post%d' % i) for i, s in enumerate((-1, 1))]
 
 # ---- R5 attic ----
 SLOPE = math.atan2(2.75, 4.4)
@@ -840,8 +1006,25 @@ def _(o):
 @build('RoomBake/soto/mooring_post')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl(o.pos, 0.08, 1.2, old_wood, name='post'), box((x, 1.0, z - 0.09), (0.3, 0.2, 0.02), pale_wood, name='sign'),
-                quad((x, 1.0, z - 0.101), 0.2, 0.04, dark_wood, name='arrow')]
+    o.parts.append(cyl(o.pos, 0.08, 1.2, old_wood, name='post'))
+    # the sign faces the jetty's close-up (screen 581, looking along yaw 294): an arrow up the river to a gate with a keyhole
+    t = math.radians(294); n = (-math.sin(t), 0, -math.cos(t))
+    # (0.24 x 0.16, so the whole sign fits the close-up)
+    c = (x + n[0] * 0.095, 0.8, z + n[2] * 0.095)
+    p = Pic((c[0] + n[0] * 0.0101, c[1], c[2] + n[2] * 0.0101), n)
+    o.parts.append(box(c, (0.24, 0.16, 0.02), pale_wood, rot=(0, p.yaw, 0), name='sign'))
+    k = 0.8
+    river = mat('sign_river', (0.25, 0.45, 0.75))
+    o.parts += p.path([(-0.02 * k, -0.09 * k), (0.02 * k, -0.04 * k), (-0.015 * k, 0.0), (0.015 * k, 0.04 * k)], 0.035 * k, river, 'river')
+    o.parts += arrow(p, 0.0, -0.015 * k, 90, 0.1 * k, ink, 'arrow', width=0.012 * k, depth=2)
+    o.parts += [p.rect(-0.04 * k, 0.065 * k, 0.05 * k, 0.045 * k, dark_wood, 'gate_l'), p.rect(0.04 * k, 0.065 * k, 0.05 * k, 0.045 * k, dark_wood, 'gate_r'),
+                p.rect(0, 0.092 * k, 0.14 * k, 0.01 * k, dark_wood, 'gate_beam')]
+    o.parts += p.disc(0.04 * k, 0.07 * k, 0.007 * k, gold, 'keyhole', depth=2) + [p.rect(0.04 * k, 0.06 * k, 0.006 * k, 0.014 * k, gold, 'keyhole_slot', depth=2)]
+    # a small lantern hangs from the post's top over the sign, so the sign reads at night
+    lx, lz = x + n[0] * 0.16, z + n[2] * 0.16
+    o.parts += [bar((x, 1.15, z), (lx, 1.15, lz), 0.008, old_wood, name='lantern_arm'), cyl((lx, 1.06, lz), 0.045, 0.11, porch_paper, name='lantern'),
+                cyl((lx, 1.125, lz), 0.03, 0.02, black, name='lantern_cap')]
+    point_light(o, 'lantern_light', (lx + n[0] * 0.1, 1.02, lz + n[2] * 0.1), '#ffc080ff', 0.6, 1.8)
 def toro_base(o, n):
     x, y, z = o.pos
     g = y - 0.55
@@ -872,6 +1055,13 @@ def _(o):
         dx, dz = c1 - c0, z1 - z0
         yaw = math.degrees(math.atan2(dx, dz))
         o.parts.append(Part('Plane', ((c0 + c1) / 2, 0.039, (z0 + z1) / 2), (5.4, 1, math.hypot(dx, dz) + 1.2), water, (0, yaw, 0), 'reach%d' % i))
+    # the moon's path on the water upstream of the gate, what the opened gate looks out on at the end
+    glint = mat('moon_glint', (0.75, 0.8, 0.95), emis=(0.55, 0.6, 0.75), unlit=True)
+    rnd = random.Random(13)
+    for i in range(18):
+        t = i / 17.0
+        zz = 39.6 + t * 10.0; xx = -16.0 + t * 2.0 + rnd.uniform(-0.5, 0.5)
+        o.parts.append(plane((xx, 0.042, zz), rnd.uniform(0.25, 0.6) * (1 - 0.4 * t), 0.05, glint, 'moon_glint%d' % i))
 @build('RoomBake/kawa/bed')
 def _(o):
     b = river_banks()
@@ -975,23 +1165,48 @@ def _(o): gate_leaf(o, -18.4, -16.0)
 @build('Room/suimon_gateR')
 def _(o):
     gate_leaf(o, -16.0, -13.6)
-    o.parts.append(box((-14.8, 1.0, 38.59), (0.24, 0.24, 0.02), iron, name='keybox'))
+    # the key box: a brass keyhole plate behind the flap, lit enough to find in the dark
+    p = Pic((-14.8, 1.0, 38.5799), (0, 0, -1))
+    o.parts += [box((-14.8, 1.0, 38.59), (0.24, 0.24, 0.02), iron, name='keybox'), p.rect(0, 0, 0.2, 0.2, mat('keybox_inside', (0.32, 0.26, 0.2)), 'keybox_inside')]
+    o.parts += p.disc(0, 0, 0.055, brass, 'keyhole_plate', depth=2) + p.disc(0, 0.012, 0.012, black, 'keyhole', depth=3) + \
+        [p.rect(0, -0.01, 0.01, 0.035, black, 'keyhole_slot', depth=3)]
 for k in (1, 2, 3, 4):
     BUILD['Room/suimon_gateL/suimon_shikake_button%d' % k] = lambda o: o.parts.append(cyl(o.pos, 0.05, 0.02, bronze, rot=(90, 0, 0)))
 @build('Room/suimon_gateR/suimon_keybox_futa')
 def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.2, 0.2, 0.01), iron, name='flap'), cone((x, y, z - 0.006), 0.05, 0.002, gold, rot=(-90, 0, 0), name='fox_emblem')]
-BUILD['Room/anim_item_lastkey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.12, iron))
+@build('Room/anim_item_lastkey')
+def _(o):
+    # the last key in the keyhole, its bow toward the boat: the back of the bow carries the gate's code, four button
+    # outlines in a column holding 2, 1, 4 and 3 dots, bright on the dark iron
+    x, y, z = o.pos
+    L = 0.12
+    bz = z - L * 0.35
+    o.parts += [box((x, y, z), (0.012, 0.012, L * 0.7), iron, name='shaft'), cyl((x, y, bz), 0.038, 0.008, iron, rot=(90, 0, 0), name='bow'),
+                cone((x - 0.024, y + 0.038, bz), 0.011, 0.022, iron, name='ear_l'), cone((x + 0.024, y + 0.038, bz), 0.011, 0.022, iron, name='ear_r')]
+    p = Pic((x, y, bz - 0.0041), (0, 0, -1))
+    engraved = mat('engraving', (0.95, 0.85, 0.55), emis=(0.35, 0.3, 0.18))
+    for g, dots in enumerate((2, 1, 4, 3)):
+        v = 0.0246 - g * 0.0164
+        # each outline a bright disc with the iron showing through its middle
+        o.parts += p.disc(0, v, 0.0075, engraved, 'button%d' % (g + 1)) + p.disc(0, v, 0.0054, iron, 'button%d_inside' % (g + 1), depth=2)
+        for d in range(dots):
+            o.parts += p.disc((d - (dots - 1) / 2) * 0.0028, v, 0.0011, engraved, 'dot%d_%d' % (g + 1, d + 1), depth=3)
 @build('RoomBake/suimon/gate_lamps')
 def _(o):
     for i, x in enumerate((-18.7, -13.3)):
         o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), mat('gate_timber', (0.2, 0.14, 0.1)), name='post%d' % (i + 1)),
                     sph((x, 2.6, 38.4), 0.15, gate_paper, name='lamp%d' % (i + 1))]
     o.parts.append(span(-19.0, -13.0, 2.85, 3.0, 38.55, 38.85, mat('gate_timber', (0.2, 0.14, 0.1)), 'beam'))
+    for i, x in enumerate((-18.7, -13.3)):
+        point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.9, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
     glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
     glow.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.2\n  Range: 7')
+    # a small lamp by the key box so its keyhole, and the key turning in it, read from the boat
+    lamp = node(o.path + '/keybox_lamp', (-14.5, 1.35, 38.05))
+    lamp.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd2a0ff"\n  Intensity: 0.9\n  Range: 1.6')
 
 # ---- R9 the hill ----
 @build('RoomBake/jinjya/chozuya')
@@ -1007,9 +1222,51 @@ def _(o):
     o.parts += [span(x - 1.0, x + 1.0, 2.4, 2.5, z - 0.9, z + 0.9, old_wood, 'floor'), cone((x, 5.0, z), 1.6, 0.9, thatch, name='roof'),
                 box((x, 3.3, z + 0.6), (1.6, 0.06, 0.3), old_wood, name='bench')] + [
         box((x + sx * 0.75, 3.5, z + sz * 0.65), (0.1, 2.0, 0.1), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
-BUILD['RoomBake/jinjya/legend_board'] = lambda o: o.parts.extend([box(o.pos, (0.9, 0.6, 0.03), wood, name='board')] + [
-    quad((o.pos[0] - 0.3 + k * 0.2, o.pos[1], o.pos[2] - 0.016), 0.17, 0.4, paper, name='panel%d' % (k + 1)) for k in range(4)])
-BUILD['RoomBake/jinjya/notice_drawing'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0)))
+    # a paper lantern under the roof lights the legend board and the drawing pinned by the door
+    o.parts += [cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap'),
+                cyl((x, 4.6, z - 0.2), 0.004, 0.32, rope, name='lantern_cord')]
+    point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
+def legend_panel(p, k, u, v, name):
+    """One of the four painted panels of the legend, about 0.28 x 0.24."""
+    fox_m, fire = mat('fox_paint', (0.9, 0.6, 0.25)), mat('fox_fire', (0.3, 0.55, 1.0), emis=(0.1, 0.2, 0.4))
+    q = Pic(p.at(u, v, 2), p.n)
+    P = [p.rect(u, v, 0.28, 0.24, paper, name + '_paper')]
+    if k == 0:
+        return P + shrine_drawing(q, 0, 0.02, 0.1, vermilion, ink, name + '_shrine') + fox_drawing(q, fox_m, name + '_fox_l', -0.09, -0.01, 0.45) + \
+            fox_drawing(q, fox_m, name + '_fox_r', 0.09, -0.01, 0.45)
+    P += fox_pair(q, 0.03, fox_m, name + '_fox', gap=0.07)
+    for i, s in enumerate((-1, 1)):
+        fu = s * 0.07
+        if k == 1:
+            P += q.disc(fu, -0.075, 0.03, indigo, '%s_dish%d' % (name, i)) + [q.rect(fu, -0.072, 0.035, 0.016, golden_tofu, '%s_tofu%d' % (name, i), depth=2)]
+        elif k == 2:
+            P += q.disc(fu, -0.08, 0.022, stone, '%s_stone%d' % (name, i)) + sign_drawing(q, 'flame', fu, -0.06, 0.05, fire, '%s_fire%d' % (name, i))
+    if k == 3:
+        P += key_drawing(q, -0.07, -0.08, 0.07, ink, name + '_key') + scroll_drawing(q, 0.07, -0.08, 0.06, 0.016, cream, dark_wood, red, name + '_scroll')
+        P += star_drawing(q, -0.1, -0.05, 0.012, gold, name + '_glint_l') + star_drawing(q, 0.1, -0.05, 0.012, gold, name + '_glint_r')
+    return P
+
+@build('RoomBake/jinjya/legend_board')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.9, 0.6, 0.03), wood, name='board'))
+    # four panels read left to right, top to bottom, within the close-up's view (721)
+    p = Pic((x, y, z - 0.0151), (0, 0, -1))
+    for k, (u, v) in enumerate(((-0.15, 0.13), (0.15, 0.13), (-0.15, -0.13), (0.15, -0.13))):
+        o.parts += legend_panel(p, k, u, v, 'panel%d' % (k + 1))
+
+@build('RoomBake/jinjya/notice_drawing')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0), name='paper'))
+    # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame
+    p = Pic((x + 0.0026, y, z), (1, 0, 0))
+    fox_m, tongue = mat('crayon_orange', (0.95, 0.55, 0.1)), mat('crayon_pink', (0.95, 0.45, 0.55))
+    o.parts += fox_drawing(p, fox_m, 'fox', -0.04, 0.0, 1.0)
+    o.parts += [p.rect(0.035, 0.045, 0.03, 0.008, tongue, 'tongue', depth=2)]
+    o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
+    o.parts += sign_drawing(p, 'flame', 0.08, -0.1, 0.08, red, 'flame')
+    o.parts += [p.rect(0, -0.17, 0.26, 0.012, green, 'grass')]
 BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.75, 0.12, 0.1)), rot=(0, 0, 160), name='canopy'),
     cyl((o.pos[0] + 0.13, o.pos[1] - 0.38, o.pos[2]), 0.01, 0.15, bamboo, rot=(0, 0, 160), name='handle')])
 @build('RoomBake/jinjya/old_lantern')
@@ -1018,8 +1275,11 @@ def _(o):
     # its foot on the hillside there (the slope rises 2.5 over the 7 m of the flight from x -48)
     g = 5.0 + 2.5 * (-48.0 - x) / 7.0 - 0.05
     o.parts += [box((x, g + 0.1, z), (0.6, 0.2, 0.6), moss, name='base'), cyl((x, g + 0.5, z), 0.12, 0.6, moss, name='pillar'),
-                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x + 0.205, g + 0.95, z), (0.01, 0.14, 0.16), black, name='fox_face'),
+                box((x, g + 0.95, z), (0.4, 0.3, 0.4), moss, name='box'), box((x + 0.205, g + 0.95, z), (0.01, 0.2, 0.2), black, name='fox_face'),
                 cone((x, g + 1.3, z), 0.4, 0.4, moss, name='roof'), sph((x, g + 1.55, z), 0.06, moss, name='jewel')]
+    # the fox face cut into the box's east face, pale stone in the dark hollow
+    p = Pic((x + 0.2101, g + 0.94, z), (1, 0, 0))
+    o.parts += mask_drawing(p, 0, -0.01, 0.05, pale_stone, dark_stone, 'fox_mask')
 @build('RoomBake/jinjya/hokora')
 def _(o):
     x, y, z = o.pos
@@ -1027,12 +1287,29 @@ def _(o):
     o.parts += [span(x - 0.4, x + 0.4, 7.5, 7.55, z - 0.4, z + 0.4, weathered, 'floor'), span(x - 0.4, x - 0.35, 7.55, 8.2, z - 0.4, z + 0.4, weathered, 'back'),
                 span(x - 0.4, x + 0.4, 7.55, 8.2, z - 0.4, z - 0.35, weathered, 'side_s'), span(x - 0.4, x + 0.4, 7.55, 8.2, z + 0.35, z + 0.4, weathered, 'side_n'),
                 box((x, 8.3, z), (0.9, 0.08, 1.0), roof_tile, rot=(0, 0, 12), name='roof')]
+def held_by_figurine(k, x, y, z):
+    """What porcelain fox k holds in its mouth, across its muzzle facing the viewer (+x): a key, a scroll, a jewel, a sheaf of rice."""
+    mx, my = x + 0.05, y + 0.035
+    if k == 1:
+        return [cyl((mx, my, z - 0.03), 0.013, 0.005, brass, rot=(0, 0, 90), name='held_key_bow'), box((mx, my, z + 0.005), (0.006, 0.007, 0.06), brass, name='held_key_shaft'),
+                box((mx, my - 0.008, z + 0.026), (0.006, 0.012, 0.006), brass, name='held_key_tooth1'),
+                box((mx, my - 0.007, z + 0.014), (0.006, 0.01, 0.005), brass, name='held_key_tooth2')]
+    if k == 2:
+        return [cyl((mx, my, z), 0.011, 0.07, cream, rot=(90, 0, 0), name='held_scroll'), cyl((mx, my, z), 0.0125, 0.008, red, rot=(90, 0, 0), name='held_scroll_cord')] + [
+            cyl((mx, my, z + s * 0.037), 0.006, 0.008, dark_wood, rot=(90, 0, 0), name='held_scroll_end%d' % i) for i, s in enumerate((-1, 1))]
+    if k == 3:
+        return [sph((mx + 0.004, y + 0.0, z), 0.02, mat('jewel', (0.75, 0.85, 1.0), emis=(0.25, 0.3, 0.4)), name='held_jewel'),
+                cone((mx + 0.004, y + 0.026, z), 0.008, 0.014, mat('jewel', (0.75, 0.85, 1.0), emis=(0.25, 0.3, 0.4)), name='held_jewel_tip')]
+    return [bar((mx, my - 0.02, z - 0.004 * (i - 2)), (mx, my + 0.03, z - 0.02 * (i - 2)), 0.003, straw, name='held_rice_stalk%d' % i) for i in range(5)] + [
+        sph((mx, my + 0.034, z - 0.021 * (i - 2)), 0.006, mat('rice_ear', (0.85, 0.7, 0.3)), name='held_rice_ear%d' % i) for i in range(5)] + [
+        cyl((mx, my - 0.005, z), 0.008, 0.006, red, name='held_rice_tie')]
+
 for k in (1, 2, 3, 4):
-    def fig(o):
+    def fig(o, k=k):
         x, y, z = o.pos
         o.parts += [sph((x, y - 0.03, z), 0, porcelain, name='body', scale=(0.1, 0.12, 0.1)), sph((x + 0.01, y + 0.05, z), 0.035, porcelain, name='head'),
                     cone((x + 0.01, y + 0.09, z - 0.02), 0.01, 0.03, porcelain, name='ear_l'), cone((x + 0.01, y + 0.09, z + 0.02), 0.01, 0.03, porcelain, name='ear_r'),
-                    box((x + 0.04, y + 0.01, z), (0.01, 0.03, 0.05), red, name='bib')]
+                    box((x + 0.04, y + 0.01, z), (0.01, 0.03, 0.05), red, name='bib')] + held_by_figurine(k, x, y, z)
     BUILD['RoomBake/jinjya/fox_figurine%d' % k] = fig
 @build('RoomBake/jinjya/torii_small')
 def _(o):
@@ -1057,6 +1334,29 @@ def _(o):
                        span(x1, x0, 0, 0.01, 5.0, 5.01, forest, 'under%d' % i))
     for i, (x0, x1, y) in enumerate(LANDINGS):
         o.parts.append(span(x1, x0, 0, y - 0.05, 5.0, 17.0, forest, 'terrace%d' % (i + 1)))
+# Stone lanterns along the precinct path, lit, and paper lanterns under the hall's eaves: the shrine reads warm at night.
+PRECINCT_LANTERNS = [(-67.6, 9.9), (-67.6, 12.7), (-74.8, 9.9), (-74.8, 12.7)]
+def point_light(o, name, at, colour, intensity, rng):
+    n = node(o.path + '/' + name, at)
+    n.behaviours.append('type: Light\n  Kind: Point\n  Color: "%s"\n  Intensity: %s\n  Range: %s' % (colour, fmt(intensity), fmt(rng)))
+    return n
+def precinct_lights(o):
+    fire = mat('precinct_lantern_light', (1.0, 0.8, 0.5), emis=(1.0, 0.72, 0.4))
+    for i, (x, z) in enumerate(PRECINCT_LANTERNS):
+        g = 10.0
+        o.parts += [box((x, g + 0.1, z), (0.5, 0.2, 0.5), granite, name='lantern%d_base' % (i + 1)), cyl((x, g + 0.5, z), 0.09, 0.6, granite, name='lantern%d_pillar' % (i + 1)),
+                    box((x, g + 0.86, z), (0.34, 0.12, 0.34), granite, name='lantern%d_platform' % (i + 1)),
+                    box((x, g + 1.05, z), (0.26, 0.26, 0.26), fire, name='lantern%d_fire' % (i + 1)),
+                    cone((x, g + 1.32, z), 0.33, 0.28, granite, name='lantern%d_roof' % (i + 1)), sph((x, g + 1.5, z), 0.05, granite, name='lantern%d_jewel' % (i + 1))]
+        for k, (dx, dz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
+            o.parts.append(box((x + dx * 0.12, g + 1.05, z + dz * 0.12), (0.04, 0.27, 0.04), granite, name='lantern%d_post%d' % (i + 1, k)))
+        point_light(o, 'lantern%d_light' % (i + 1), (x, g + 1.3, z + (0.4 if z < 11.3 else -0.4)), '#ffc080ff', 0.6, 4.5)
+    # two paper lanterns hang from the hall's eaves either side of the bell; one lamp lights the hall front
+    for i, z in enumerate((9.6, 13.0)):
+        o.parts += [cyl((-77.3, 13.25, z), 0.16, 0.42, porch_paper, name='hall_lantern%d' % (i + 1)),
+                    cyl((-77.3, 13.48, z), 0.1, 0.05, black, name='hall_lantern%d_cap' % (i + 1)), cyl((-77.3, 13.02, z), 0.1, 0.05, black, name='hall_lantern%d_foot' % (i + 1))]
+    point_light(o, 'hall_light', (-75.4, 12.4, 11.29), '#ffc890ff', 0.45, 3.5)
+
 def fox_statue(o, facing):
     x, y, z = o.pos
     f = facing
@@ -1099,8 +1399,27 @@ def _(o):
     o.parts[-1].at = (-80.8, 15.0, 11.3); o.parts[-1].rot = (0, 0, 28)
     for i, zz in enumerate((8.7, 11.3, 13.9)):
         o.parts.append(box((-77.5, 12.5, zz), (0.2, 3.8, 0.2), vermilion, name='column%d' % i))
-BUILD['RoomBake/jinjya/hall_plaque'] = lambda o: o.parts.extend([box(o.pos, (0.03, 0.3, 0.8), black, name='board'),
-    box((o.pos[0] + 0.016, o.pos[1], o.pos[2]), (0.002, 0.16, 0.6), gold, name='characters')])
+# Brush characters for the hall's name, each a few strokes in a unit square (centre 0, 0): drawn, not written,
+# so the plaque reads as lettering in any language.
+GLYPHS = [
+    [[(-0.4, 0.4), (0.4, 0.4)], [(0, 0.4), (0, -0.45)], [(-0.35, 0.05), (0.35, 0.05)], [(-0.4, -0.45), (0.4, -0.45)]],
+    [[(-0.45, 0.3), (0.45, 0.3)], [(-0.1, 0.5), (-0.25, -0.5)], [(0.1, 0.5), (0.25, -0.5)], [(-0.45, -0.1), (0.45, -0.1)]],
+    [[(-0.4, 0.45), (-0.4, -0.45)], [(-0.4, 0.45), (0.4, 0.45), (0.4, -0.45)], [(-0.4, 0.0), (0.4, 0.0)], [(-0.4, -0.45), (0.4, -0.45)]],
+    [[(-0.45, 0.35), (-0.1, 0.35), (-0.3, -0.5)], [(-0.35, 0.0), (-0.1, -0.15)], [(0.05, 0.45), (0.45, 0.45)], [(0.25, 0.45), (0.25, -0.5)],
+     [(0.05, 0.0), (0.45, 0.0)]],
+    [[(-0.45, 0.4), (-0.15, 0.1)], [(-0.3, 0.25), (-0.3, -0.5)], [(0.0, 0.45), (0.45, 0.45)], [(0.2, 0.45), (0.0, -0.5)], [(0.2, 0.1), (0.45, -0.5)]],
+]
+@build('RoomBake/jinjya/hall_plaque')
+def _(o):
+    x, y, z = o.pos
+    o.parts.append(box(o.pos, (0.03, 0.3, 0.8), black, name='board'))
+    # gold characters across the board's face, toward the path (+x)
+    p = Pic((x + 0.0151, y, z), (1, 0, 0))
+    o.parts += [p.rect(0, 0, 0.76, 0.26, gold, 'frame', depth=1), p.rect(0, 0, 0.72, 0.22, black, 'field', depth=2)]
+    for k, glyph in enumerate(GLYPHS):
+        gu = -0.28 + k * 0.14
+        for j, stroke in enumerate(glyph):
+            o.parts += p.path([(gu + a * 0.12, b * 0.15) for a, b in stroke], 0.016, gold, 'char%d_%d_' % (k + 1, j + 1), depth=3)
 @build('RoomBake/jinjya/suzu')
 def _(o):
     x, y, z = o.pos
@@ -1109,21 +1428,37 @@ def _(o):
 @build('RoomBake/jinjya/saisenbako')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box((x, y - 0.025, z), (0.5, 0.5, 0.9), dark_wood, name='body'), box((x + 0.252, y + 0.05, z), (0.005, 0.12, 0.12), gold, name='crest')] + [
+    # the ledge over the drawer's mouth hides the tofu while the drawer is shut
+    o.parts += [box((x, y - 0.025, z), (0.5, 0.5, 0.9), dark_wood, name='body'), box((x + 0.252, y + 0.05, z), (0.005, 0.12, 0.12), gold, name='crest'),
+                span(x + 0.25, x + 0.42, 10.265, 10.28, z - 0.32, z + 0.32, dark_wood, 'drawer_ledge')] + [
         box((x, y + 0.235, z - 0.36 + k * 0.12), (0.5, 0.03, 0.05), dark_wood, rot=(30, 0, 0), name='slat%d' % k) for k in range(7)]
-BUILD['Room/jinjya/saisenbako_hikidasi'] = lambda o: o.parts.append(box(o.pos, (0.3, 0.12, 0.6), mat('drawer_wood', (0.28, 0.17, 0.11))))
+@build('Room/jinjya/saisenbako_hikidasi')
+def _(o):
+    # a tray, so the tofu on its floor shows once it slides out
+    x, y, z = o.pos
+    o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.3, z + 0.3, mat('drawer_wood', (0.28, 0.17, 0.11)), 'tray', floor=0.075)
 BUILD['Room/jinjya/saisenbako_hikidasi/get_item_aburaage'] = lambda o: tofu(o, 2)
 @build('RoomBake/jinjya/ema_rack')
 def _(o):
     x, y, z = o.pos
     o.parts += [box((x, y + 0.45, z), (1.4, 0.06, 0.06), wood, name='rail'), box((x - 0.68, y, z), (0.06, 1.0, 0.06), wood, name='post_w'),
                 box((x + 0.68, y, z), (0.06, 1.0, 0.06), wood, name='post_e'), box((x, y + 0.05, z), (1.4, 0.04, 0.04), wood, name='bar')]
+    # the plaques face north, toward the path; their pictures read left to right from there
+    p = Pic((x, y + 0.2, z + 0.0351), (0, 0, 1))
     for k in range(6):
-        o.parts.append(box((x - 0.55 + k * 0.22, y + 0.2, z + 0.03), (0.18, 0.13, 0.01), pale_wood, name='ema%d' % (k + 1)))
+        u = -0.55 + k * 0.22
+        o.parts.append(box((x - u, y + 0.2, z + 0.03), (0.18, 0.13, 0.01), pale_wood, name='ema%d' % (k + 1)))
+        name = 'ema%d_picture' % (k + 1)
+        if k == 0: o.parts += hull_drawing(p, u, -0.02, 0.12, ink, name) + p.path([(u, -0.0), (u, 0.045)], 0.005, ink, name + '_mast')
+        elif k == 1: o.parts += lantern_drawing(p, u, 0.0, 0.1, ink, name, light=vermilion)
+        elif k == 2: o.parts += key_drawing(p, u, 0.0, 0.12, ink, name, width=0.008)
+        elif k == 3: o.parts += scroll_drawing(p, u, 0.0, 0.11, 0.03, cream, dark_wood, red, name)
+        elif k == 4: o.parts += p.disc(u, 0.0, 0.05, ink, name + '_ground', depth=0) + mask_drawing(p, u, -0.005, 0.03, white, red, name)
+        else: o.parts += star_drawing(p, u, 0.0, 0.04, ochre, name)
 @build('RoomBake/jinjya/sacred_tree')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.63, 0.08, rope, name='shimenawa'),
+    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.67, 0.13, rope, name='shimenawa'),
                 sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))] + [
         box((x + 0.64 * math.sin(a), 11.65, z + 0.64 * math.cos(a)), (0.06, 0.2, 0.01), white, rot=(0, math.degrees(a), 0), name='shide%d' % k)
         for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
@@ -1312,6 +1647,7 @@ def main():
         o.active = w['name'] not in INACTIVE
         o.tag = TAGS.get(w['name'])
     moonlight()
+    precinct_lights(node('RoomBake/jinjya/precinct_lights'))
     openers()
     if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
     header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'

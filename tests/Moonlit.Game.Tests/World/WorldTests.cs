@@ -48,6 +48,44 @@ public class WorldTests
         Assert.Empty(clashes);
     }
 
+    // A pick-up buried in a solid box can be tapped but never seen (the tofu in the offering box's drawer, the
+    // bucket in the barn chest): late in the game, every door, lid and drawer open, every pick-up stands clear of
+    // every box of the village, its containers included.
+    [Fact]
+    public void No_pick_up_lies_inside_a_solid_box()
+    {
+        using var host = Boot();
+        for (int e = 1; e < 60; e++) ApplicationController.eventInfo[e] = Const.EventInfo.ON;
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameScene");
+        host.Step(0.1f);
+        var roots = new[] { "RoomController/Room", "RoomController/RoomBake", "HeyaDoor", "NayaDoor", "KagoDoor", "HeyaLowTana",
+                "GrpTana9masu", "GrpSeizaban", "GrpToroTobira", "GrpTenjo", "GrpSunadokei", "GrpKawaIwa", "GrpWagashiIre", "GrpWasituShoji" }
+            .Select(r => host.Find(r)!).ToArray();
+        var boxes = roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.GetBehaviour<MeshRenderer>() is { Shape: PrimitiveShape.Box })
+            .Select(o => (Box: o, Half: WorldScale(o) / 2f)).ToArray();
+        var buried = new List<string>();
+        foreach (var item in roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.Name.StartsWith("get_item_") && o.ActiveInHierarchy))
+        {
+            foreach (var (box, half) in boxes)
+            {
+                if (box == item || box.Path.StartsWith(item.Path + "/")) continue;
+                // boxes turned about any axis are walls and lids at odd angles, not containers; skip them
+                if (Quaternion.Dot(box.Rotation, Quaternion.Identity) is < 0.9999f and > -0.9999f) continue;
+                var d = Vector3.Abs(item.Position - box.Position) - half;
+                if (d.X < -1e-3f && d.Y < -1e-3f && d.Z < -1e-3f) buried.Add($"{item.Path} inside {box.Path}");
+            }
+        }
+        Assert.True(buried.Count == 0, string.Join("\n", buried));
+    }
+
+    private static Vector3 WorldScale(SceneObject o)
+    {
+        var s = o.LocalScale;
+        for (var p = o.Parent; p != null; p = p.Parent) s *= p.LocalScale;
+        return s;
+    }
+
     [Theory]
     [InlineData("Heya_Candle_Flame", "HeyaCandle")]
     [InlineData("EFF_RainStorm", "EFFRainStorm")]
