@@ -774,6 +774,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 recorded?.Add((new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)), at - a + b, at - a - b, at + a - b, at + a + b));
             }
             Rlgl.End();
+            // Draw the quads now, while culling and depth writes are off: rlgl only flushes on its own when
+            // the blend mode changes, and alpha blending is already its default.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
             Raylib_cs.Raylib.EndBlendMode();
             if (recorded != null) Capture!.Add(ReplayOp(recorded, blend, texture));
@@ -802,6 +805,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.E.X, q.E.Y, q.E.Z);
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib_cs.Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
