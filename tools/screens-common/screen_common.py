@@ -35,8 +35,15 @@ def handler_of(tap):
 CAMERA_FIXES = {
     # the box's outer tiles were cut off at the screen edges: step back along the view until all four show
     115: {"pos": [0.19, 2.09, -1.58]},
+    # the open boxes of the shelf were seen level with their front walls, which hid what lies inside: stand over
+    # the open box and look down into it
+    116: {"pos": [0.19, 2.3, -2.98], "rot": [65.0, 180.0, 0], "fov": 48},
     # the mallet sat under the back button: look further down at the cushion
     121: {"rot": [16.5, 180.0, 0]},
+    126: {"pos": [0.19, 1.6, -2.98], "rot": [66.0, 180.0, 0], "fov": 38},
+    131: {"pos": [1.59, 0.9, -3.0], "rot": [64.0, 180.0, 0], "fov": 40},
+    # the paw-print card, the clue for the arrows of box 5, right above it
+    136: {"pos": [0.19, 1.49, -3.01], "rot": [65.0, 180.0, 0]},
     # the half-open bottom drawer sat under the back button, and looking down far enough for it cut off the
     # sweets box's lid: a little wider, so both show with the drawer clear of the button
     264: {"rot": [18.0, 6.1, 0], "fov": 36},
@@ -68,6 +75,9 @@ CAMERA_FIXES = {
     # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
     # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
     626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},
+    # the first plaque was cut at the left edge and the sixth stood at the right one: turn a little left and
+    # a little wider, so all six show
+    601: {"rot": [8.6, 237.8, 0], "fov": 36},
     # the tofu sat under the back button: look further down into the drawer
     628: {"rot": [60.0, 270.0, 0]},
     # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)
