@@ -20,6 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class Tracked
     {
         public WorldRenderer Owner = null!;
+        public long WorldStamp = -1;
         public MeshRenderer Renderer = null!;
         public Matrix4x4 World;
         public Moonlit.Platform.Material? Material;
@@ -277,11 +278,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Update(Tracked t)
     {
         var r = t.Renderer;
-        var world = r.SceneObject.WorldMatrix;
+        var o = r.SceneObject;
         var material = r.Material;
-        int layer = r.SceneObject.Layer & 31;
-        bool moved = world != t.World;
-        t.World = world;
+        int layer = o.Layer & 31;
+        // The stamp says whether the object's world matrix was worked out again; only then compare it.
+        long stamp = o.WorldStamp;
+        bool moved = false;
+        if (stamp != t.WorldStamp)
+        {
+            var world = o.WorldMatrix;
+            moved = world != t.World;
+            t.World = world;
+            t.WorldStamp = stamp;
+        }
         if (moved) { t.StillFrames = 0; t.Moving = true; }
         else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
         else t.Moving = false;

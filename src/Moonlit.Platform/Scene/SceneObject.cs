@@ -314,6 +314,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Changes whenever the world matrix does (and only then): a cheap "has it moved" for every frame.</summary>
+    public long WorldStamp => RefreshWorld();
+
     // The world matrix is kept until the object's own transform or an ancestor's changes: renderers and tap
     // targets ask for it every frame, and most of the village never moves. Stamps are unique across objects,
     // so a cached parent stamp can only match the same parent in the same pose.
