@@ -495,7 +495,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             int reaching = LightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveCount);
             var material = _shader.Material;
             if (reaching == 0 && _bakedShader.Ok) material = _bakedShader.Material;
-            else UseLightsReaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+            else UseLights(reaching, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
             Raylib_cs.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
             Capture?.Add(BatchOp(chunk.Mesh, material));
             DrawCalls++;
@@ -553,9 +553,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Gives the shader only the point lights whose reach touches a sphere: the vertex work of lights that
     /// cannot reach a thing (most of them, for far things) is not spent on it.
     /// </summary>
-    private void UseLightsReaching(Vector3 centre, float radius, Vector4[] positions, Vector3[] colours, int count)
+    private void UseLightsReaching(Vector3 centre, float radius, Vector4[] positions, Vector3[] colours, int count) =>
+        UseLights(LightsReaching(centre, radius, positions, count), positions, colours, count);
+
+    /// <summary>Hands the shader the lights whose bits are set in mask (unchanged since the last call: nothing to do).</summary>
+    private void UseLights(int mask, Vector4[] positions, Vector3[] colours, int count)
     {
-        int mask = LightsReaching(centre, radius, positions, count);
         if (mask == _lightMask) return;
         _lightMask = mask;
         int n = 0;
