@@ -49,7 +49,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw()
     {
         _gather.Collect(_engine.Scenes.Active);
-        _world.Prepare(_gather.Renderers, _gather.Lights);
+        _world.Prepare(_gather.Renderers, _gather.Lights, _gather.Changed);
         _canvas.BeginFrame();
         int w = Width, h = Height;
         DrawCalls = 0;

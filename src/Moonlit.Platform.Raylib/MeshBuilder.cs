@@ -118,13 +118,10 @@ internal readonly struct SurfaceColors
         Albedo = new RlColor(c.R8, c.G8, c.B8, c.A8);
         var e = m.EmissionColor;
         Emission = new Vector4(e.R, e.G, e.B, 0f);
-        Flags = new Vector2(Remaining(m), m.Unlit ? 1f : 0f);
+        Flags = new Vector2(m.Remaining, m.Unlit ? 1f : 0f);
     }
 
     /// <summary>How much of a burn-away surface is left: 1 whole, 0 gone; a material that never burns is whole.</summary>
-    public static float Remaining(Moonlit.Platform.Material m) =>
-        m.HasProperty(Moonlit.Platform.Material.ProgressProperty) ? System.Math.Clamp(m.Progress, 0f, 1f) : 1f;
-
     public static readonly SurfaceColors White = new(RlColor.White);
 
     private SurfaceColors(RlColor c) { Albedo = c; Emission = Vector4.Zero; Flags = new Vector2(1f, 0f); }

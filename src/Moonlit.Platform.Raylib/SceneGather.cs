@@ -1,8 +1,10 @@
 namespace Moonlit.Platform.Raylib;
 
 /// <summary>
-/// One walk over the active scene per frame collecting what the frame draws. The lists are kept and
-/// reused, so gathering allocates nothing once they have grown.
+/// What the frame draws, found by a walk over the active scene. The walk is made again only when the scene or
+/// its structure has changed since the last one (most frames move things but add or switch off nothing);
+/// cameras are sorted and sorted into world and overlay every frame, as their depth and clearing may change.
+/// The lists are kept and reused, so gathering allocates nothing once they have grown.
 /// </summary>
 internal sealed class SceneGather
 {
@@ -12,18 +14,40 @@ internal sealed class SceneGather
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Light> Lights = new();
     public readonly List<ParticleSystem> Particles = new();
+    // In walk order, so that ties in depth or sort order fall as a fresh walk would order them.
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private Scene? _walked;
+    private long _walkedStamp = -1;
+
+    /// <summary>True when the last collect walked the scene again (the lists may hold other things).</summary>
+    public bool Changed { get; private set; }
 
     public void Collect(Scene? scene)
     {
+        long stamp = SceneStamps.Structure;
+        Changed = scene != _walked || stamp != _walkedStamp;
+        if (Changed)
+        {
+            _walked = scene;
+            _walkedStamp = stamp;
+            _cameras.Clear();
+            _canvases.Clear();
+            Renderers.Clear();
+            Lights.Clear();
+            Particles.Clear();
+            if (scene != null)
+            {
+                var roots = scene.Roots;
+                for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+            }
+        }
         WorldCameras.Clear();
         OverlayCameras.Clear();
         Canvases.Clear();
-        Renderers.Clear();
-        Lights.Clear();
-        Particles.Clear();
-        if (scene == null) return;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        Canvases.AddRange(_canvases);
+        foreach (var c in _cameras)
+            if (c.Clear == CameraClear.DepthOnly) OverlayCameras.Add(c); else WorldCameras.Add(c);
         SortCameras(WorldCameras);
         SortCameras(OverlayCameras);
         SortCanvases();
@@ -42,10 +66,8 @@ internal sealed class SceneGather
                 case MeshRenderer r: Renderers.Add(r); break;
                 case Light l: Lights.Add(l); break;
                 case ParticleSystem p: Particles.Add(p); break;
-                case Camera c:
-                    if (c.Clear == CameraClear.DepthOnly) OverlayCameras.Add(c); else WorldCameras.Add(c);
-                    break;
-                case Canvas cv: Canvases.Add(cv); break;
+                case Camera c: _cameras.Add(c); break;
+                case Canvas cv: _canvases.Add(cv); break;
             }
         }
         var children = o.Children;

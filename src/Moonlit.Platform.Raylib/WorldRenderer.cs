@@ -124,34 +124,68 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How many times the still lights were baked again into the batches.</summary>
     public int Rebakes => _bakeVersion;
 
-    /// <summary>Brings batches in line with this frame's renderers; call once per frame before drawing.</summary>
-    public void Prepare(List<MeshRenderer> renderers, List<Light> lights)
+    // The renderers that were not settled at the last prepare, in the order of the renderer list.
+    private readonly List<Tracked> _watch = new();
+    private bool _watchValid;
+    private long _preparedPose = -1, _preparedLook = -1;
+
+    /// <summary>
+    /// Brings batches in line with this frame's renderers; call once per frame before drawing. setChanged
+    /// false promises the same renderers as last time (the gather did not walk again).
+    /// </summary>
+    public void Prepare(List<MeshRenderer> renderers, List<Light> lights, bool setChanged = true)
     {
         _frame++;
         TrackLights(lights);
         _dynamic.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        // Nothing anywhere moved, changed its look or joined or left: only the renderers not settled into a batch
+        // can need anything (they move, settle or wait to join). Otherwise every renderer is looked at.
+        long pose = SceneStamps.Pose, look = SceneStamps.Look;
+        bool quiet = !setChanged && pose == _preparedPose && look == _preparedLook && _watchValid;
+        _preparedPose = pose;
+        _preparedLook = look;
+        if (quiet)
         {
-            var r = renderers[i];
-            // The renderer's own slot saves a table lookup per renderer per frame; the table still owns them all.
-            if (r.BackendState is not Tracked t || t.Owner != this)
+            int kept = 0;
+            for (int i = 0; i < _watch.Count; i++)
             {
-                t = new Tracked { Owner = this, Renderer = r, World = r.SceneObject.WorldMatrix, Shape = r.Shape, Layer = r.SceneObject.Layer & 31, StillFrames = PromoteAfterStillFrames };
-                _tracked[r] = t;
-                r.BackendState = t;
+                var t = _watch[i];
+                t.Seen = _frame;
+                if (!Update(t)) _watch[kept++] = t;
             }
-            t.Seen = _frame;
-            Update(t);
+            _watch.RemoveRange(kept, _watch.Count - kept);
         }
-        foreach (var (_, t) in _tracked)
-            if (t.Seen != _frame) _gone.Add(t);
-        foreach (var t in _gone)
+        else
         {
-            _tracked.Remove(t.Renderer);
-            if (t.Renderer.BackendState == t) t.Renderer.BackendState = null;
-            if (t.Batched) _batches[t.Layer].Dirty = true;
+            _watch.Clear();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                // The renderer's own slot saves a table lookup per renderer per frame; the table still owns them all.
+                if (r.BackendState is not Tracked t || t.Owner != this)
+                {
+                    t = new Tracked { Owner = this, Renderer = r, World = r.SceneObject.WorldMatrix, Shape = r.Shape, Layer = r.SceneObject.Layer & 31, StillFrames = PromoteAfterStillFrames };
+                    _tracked[r] = t;
+                    r.BackendState = t;
+                }
+                t.Seen = _frame;
+                if (!Update(t)) _watch.Add(t);
+            }
+            _watchValid = true;
         }
-        _gone.Clear();
+        // The same renderers as last frame: none can have gone, and the table need not be searched for them.
+        if (setChanged || _tracked.Count != renderers.Count)
+        {
+            foreach (var (_, t) in _tracked)
+                if (t.Seen != _frame) _gone.Add(t);
+            foreach (var t in _gone)
+            {
+                _tracked.Remove(t.Renderer);
+                if (t.Renderer.BackendState == t) t.Renderer.BackendState = null;
+                if (t.Batched) _batches[t.Layer].Dirty = true;
+            }
+            _gone.Clear();
+        }
         BatchedRenderers = 0;
         for (int i = 0; i < _batches.Length; i++)
         {
@@ -275,7 +309,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, (Vector4*)mesh.Tangents + start, count * 16, start * 16);
     }
 
-    private void Update(Tracked t)
+    /// <summary>Brings one renderer's record up to date; true when it is settled in a batch and needs nothing.</summary>
+    private bool Update(Tracked t)
     {
         var r = t.Renderer;
         var o = r.SceneObject;
@@ -291,12 +326,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             t.World = world;
             t.WorldStamp = stamp;
         }
+        // Most of the village: baked, unmoved, unchanged. A batched member is never moving, so nothing below
+        // would change for it.
+        if (!moved && t.Batched && t.Count > 0 && material != null && t.Material == material && t.MaterialVersion == material.Version
+            && r.Static && t.Shape == r.Shape && t.Layer == layer)
+            return true;
         if (moved) { t.StillFrames = 0; t.Moving = true; }
         else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
         else t.Moving = false;
 
         // Burning things stay out of the batches: they need the program that can discard.
-        bool batchable = r.Static && !t.Moving && material != null && material.Color.A >= 0.999f && SurfaceColors.Remaining(material) >= 1f;
+        bool batchable = r.Static && !t.Moving && material != null && material.Color.A >= 0.999f && material.Remaining >= 1f;
         bool changedShape = t.Shape != r.Shape || t.Layer != layer;
         if (t.Batched && (!batchable || changedShape || moved))
         {
@@ -317,6 +357,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         t.Material = material;
         t.MaterialVersion = material?.Version ?? 0;
         if (!t.Batched || t.Count == 0) _dynamic.Add(t);
+        return false;
     }
 
     private void Rebuild(int layer)
@@ -595,7 +636,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         UseLightsReaching(centre, 0.5f * scale.Length(), _lights.PointPositions, _lights.PointColors, _lights.PointCount);
         var e = m.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
-        float remaining = SurfaceColors.Remaining(m);
+        float remaining = m.Remaining;
         var colour = ToRl(m.Color);
         var shader = _shader;
         if (remaining < 1f && _burnShader.Ok)

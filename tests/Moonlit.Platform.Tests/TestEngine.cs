@@ -32,3 +32,13 @@ internal class Recorder : Behaviour
     protected override void Update(float dt) { Note("Update"); OnUpdate?.Invoke(this); }
     protected override void OnDestroy() => Note("OnDestroy");
 }
+
+/// <summary>
+/// Tests of the process-wide change counters: run alone, since any other test building objects at the same
+/// time moves the counters and could hide a change that was missed.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SceneStampsCollection
+{
+    public const string Name = "scene stamps";
+}

@@ -13,7 +13,8 @@ namespace Moonlit.FrameBench;
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
-/// frame (the floor the engine is measured against), and the bytes allocated per steady frame.
+/// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
+/// overhead as the ratio of their medians, and the bytes allocated per steady frame.
 /// </summary>
 public static class Program
 {
@@ -125,9 +126,8 @@ public static class Program
         long perFrame = (tick + draw) / 60;
         if (Environment.GetEnvironmentVariable("FRAMEBENCH_ALLOC") == "1")
             Console.WriteLine($"  alloc {name}: tick {tick / 60} B, draw {draw / 60} B per frame");
-        Measure(name, size, frames, () => loop.Frame(1f / 60f, false), loop.Renderer, perFrame);
         var capture = loop.Renderer.DrawCaptured();
-        Bare($"  bare", size, frames, window, capture);
+        Measure(name, size, frames, window, loop, capture, perFrame);
         if (Attribute) AttributeCalls(window, capture);
         if (shots != null)
         {
@@ -137,33 +137,40 @@ public static class Program
         }
     }
 
-    private static void Measure(string name, string size, int frames, Action frame, FrameRenderer renderer, long allocated)
+    /// <summary>
+    /// Times the game's frames and the bare replay of its captured calls in alternating short blocks, so that
+    /// both see the same machine: a drift in clock speed or a neighbour's load then moves both figures alike.
+    /// </summary>
+    private static void Measure(string name, string size, int frames, DesktopWindow window, DesktopLoop loop, DrawCapture capture, long allocated)
     {
-        var times = new double[frames];
+        const int Block = 20;
+        var game = new double[frames];
+        var bare = new double[frames];
+        var renderer = loop.Renderer;
         int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
-        for (int i = 0; i < frames; i++)
+        for (int start = 0; start < frames; start += Block)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            int end = Math.Min(frames, start + Block);
+            for (int i = start; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                loop.Frame(1f / 60f, false);
+                game[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            for (int i = start; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.BeginFrame();
+                capture.Replay();
+                window.Present();
+                bare[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
         }
-        Report(name, size, times, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
+        double g = Report(name, size, game, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
+        double b = Report("  bare", size, bare, capture.Count, "");
+        Console.WriteLine($"    overhead {g / b:F2}x the bare replay (median against median)");
         if (renderer.BatchRebuilds != rebuilds || renderer.Rebakes != rebakes)
             Console.WriteLine($"    while timed: {renderer.BatchRebuilds - rebuilds} batch rebuilds, {renderer.Rebakes - rebakes} light bakes");
-    }
-
-    private static void Bare(string name, string size, int frames, DesktopWindow window, DrawCapture capture)
-    {
-        var times = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            window.BeginFrame();
-            capture.Replay();
-            window.Present();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Report(name, size, times, capture.Count, "");
     }
 
     private static bool Attribute;
@@ -201,11 +208,13 @@ public static class Program
             Console.WriteLine($"    call {i,3} {capture.Describe(i),-28} {ms,6:F2} ms");
     }
 
-    private static void Report(string name, string size, double[] times, int draws, string allocated, int vertices = -1)
+    /// <summary>Prints one row and gives back its median.</summary>
+    private static double Report(string name, string size, double[] times, int draws, string allocated, int vertices = -1)
     {
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
         Console.WriteLine($"{name,-18} {size,-10} {median,10:F2} {p99,8:F2} {draws,6} {allocated,14} {(vertices >= 0 ? vertices.ToString() : ""),9}");
+        return median;
     }
 }

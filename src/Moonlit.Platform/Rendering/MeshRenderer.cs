@@ -19,8 +19,10 @@ public sealed class Material
 
     public Material(string name) { Name = name; SetColor(ColorProperty, Color.White); SetColor(EmissionProperty, Color.Black); Version = 0; }
 
-    // The renderer reads these two of every material every frame: kept beside the table, not looked up.
+    // The renderer reads these of every material every frame: kept beside the tables, not looked up.
     private Color _color, _emission;
+    private bool _hasProgress;
+    private float _progress;
 
     public string Name { get; set; }
     /// <summary>Bumped on every change so the renderer can rebuild cached geometry colours.</summary>
@@ -31,7 +33,10 @@ public sealed class Material
     public Color Color { get => _color; set => SetColor(ColorProperty, value); }
     public Color EmissionColor { get => _emission; set => SetColor(EmissionProperty, value); }
     /// <summary>Burn-away dissolve: 1 whole, falling to 0 as it burns away.</summary>
-    public float Progress { get => GetFloat(ProgressProperty); set => SetFloat(ProgressProperty, value); }
+    public float Progress { get => _progress; set => SetFloat(ProgressProperty, value); }
+
+    /// <summary>How much of it is left to burn away: 1 unless a dissolve was ever set, then its progress in 0..1.</summary>
+    public float Remaining => _hasProgress ? System.Math.Clamp(_progress, 0f, 1f) : 1f;
 
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
@@ -41,9 +46,16 @@ public sealed class Material
         if (name == ColorProperty) _color = value;
         else if (name == EmissionProperty) _emission = value;
         Version++;
+        SceneStamps.LookChanged();
     }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        if (name == ProgressProperty) { _hasProgress = true; _progress = value; }
+        Version++;
+        SceneStamps.LookChanged();
+    }
 
     public Material Clone(string? name = null)
     {
@@ -52,6 +64,8 @@ public sealed class Material
         m._color = _color;
         m._emission = _emission;
         foreach (var (k, v) in _floats) m._floats[k] = v;
+        m._hasProgress = _hasProgress;
+        m._progress = _progress;
         return m;
     }
 }
@@ -59,10 +73,14 @@ public sealed class Material
 /// <summary>Draws one primitive shape of unit size, scaled by its object, with a material.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
-    public Material Material { get; set; } = new("default");
+    private PrimitiveShape _shape = PrimitiveShape.Box;
+    private Material _material = new("default");
+    private bool _static = true;
+
+    public PrimitiveShape Shape { get => _shape; set { _shape = value; SceneStamps.LookChanged(); } }
+    public Material Material { get => _material; set { _material = value; SceneStamps.LookChanged(); } }
     /// <summary>Static geometry may be baked and batched by the renderer.</summary>
-    public bool Static { get; set; } = true;
+    public bool Static { get => _static; set { _static = value; SceneStamps.LookChanged(); } }
     public bool CastsLight { get; set; }
     /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
     public object? BackendState { get; set; }

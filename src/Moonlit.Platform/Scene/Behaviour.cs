@@ -37,6 +37,7 @@ public abstract class Behaviour
             if (_enabled == value) return;
             bool wasLive = IsActiveAndEnabled;
             _enabled = value;
+            SceneStamps.StructureChanged();
             if (!IsAwake) return;
             bool live = IsActiveAndEnabled;
             if (live && !wasLive) Engine.Guard(this, OnEnable, nameof(OnEnable));
@@ -87,6 +88,7 @@ public abstract class Behaviour
         StopAllSequences();
         if (IsAwake && wasActive && _enabled && engine != null) engine.Guard(this, OnDisable, nameof(OnDisable));
         IsDestroyed = true;
+        SceneStamps.StructureChanged();
         if (IsAwake && engine != null) engine.Guard(this, OnDestroy, nameof(OnDestroy));
     }
 

@@ -45,6 +45,7 @@ public sealed class Scene
         else
         {
             _roots.Add(detached);
+            SceneStamps.StructureChanged();
             detached.AttachToScene(this);
         }
         return detached;
@@ -60,6 +61,7 @@ public sealed class Scene
         {
             if (r.Scene != null) throw new InvalidOperationException($"{r.Name} is already in a scene");
             _roots.Add(r);
+            SceneStamps.StructureChanged();
             r.SetSceneRecursive(this);
         }
         foreach (var r in roots) r.RefreshTree();
@@ -74,10 +76,12 @@ public sealed class Scene
 
     internal void AddRootInternal(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_roots.Contains(o)) return;
+        _roots.Add(o);
+        SceneStamps.StructureChanged();
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); SceneStamps.StructureChanged(); }
 
     // ---- lookups ----
 
@@ -186,6 +190,7 @@ public sealed class Scene
     {
         foreach (var r in _roots.ToArray()) r.Destroy();
         _roots.Clear();
+        SceneStamps.StructureChanged();
         _live.Clear();
         _added.Clear();
         IsUnloaded = true;
@@ -196,9 +201,10 @@ public sealed class Scene
     {
         o.MoveToScene(this);
         _roots.Add(o);
+        SceneStamps.StructureChanged();
     }
 
-    internal void Release(SceneObject o) => _roots.Remove(o);
+    internal void Release(SceneObject o) { _roots.Remove(o); SceneStamps.StructureChanged(); }
 
     public override string ToString() => $"Scene {Name}";
 }

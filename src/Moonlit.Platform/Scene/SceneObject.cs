@@ -25,7 +25,17 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Render layer (see <see cref="Layers"/>); cameras draw the layers in their mask.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            SceneStamps.LookChanged();
+        }
+    }
+    private int _layer;
 
     /// <summary>The scene this object lives in; null while it is being built from a template.</summary>
     public Scene? Scene { get; private set; }
@@ -79,6 +89,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        SceneStamps.StructureChanged();
         if (now)
         {
             foreach (var b in _behaviours.ToArray()) b.ObjectActivated();
@@ -99,11 +110,12 @@ public sealed class SceneObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot be its own ancestor");
+        SceneStamps.StructureChanged();
         var oldScene = Scene;
         if (Parent != null) Parent._children.Remove(this);
         else oldScene?.RemoveRoot(this);
         Parent = parent;
-        _localStamp = NextStamp();
+        LocalChanged();
         if (parent != null) parent._children.Add(this);
         var newScene = parent?.Scene ?? oldScene;
         if (parent == null) newScene?.AddRootInternal(this);
@@ -124,6 +136,7 @@ public sealed class SceneObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(System.Math.Clamp(index, 0, list.Count), this);
+        SceneStamps.StructureChanged();
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.Roots.ToList().IndexOf(this) ?? 0;
@@ -226,6 +239,7 @@ public sealed class SceneObject
 
     private void InvalidateMessages()
     {
+        SceneStamps.StructureChanged();
         BehaviourVersion++;
         MessageCache = null;
         LastMessage = null;
@@ -290,15 +304,31 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localStamp = NextStamp(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localStamp = NextStamp(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localStamp = NextStamp(); } }
+    // Setting the value it already has is no change: behaviours that place things every frame (tap targets
+    // over the world, followers) leave the world matrices and everything cached from them standing.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (value == _localPosition) return; _localPosition = value; LocalChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); if (q == _localRotation) return; _localRotation = q; LocalChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (value == _localScale) return; _localScale = value; LocalChanged(); }
+    }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(_localRotation);
-        set { _localRotation = Euler.ToQuaternion(value); _localStamp = NextStamp(); }
+        set => LocalRotation = Euler.ToQuaternion(value);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -327,8 +357,20 @@ public sealed class SceneObject
 
     private static long NextStamp() => Interlocked.Increment(ref _stamps);
 
+    // While no pose changed anywhere no world matrix can have, so an object checked at this pose stamp
+    // answers at once instead of asking its ancestors again.
+    private long _checkedAtPose = -1;
+
+    private void LocalChanged()
+    {
+        _localStamp = NextStamp();
+        SceneStamps.PoseChanged();
+    }
+
     private long RefreshWorld()
     {
+        long epoch = SceneStamps.Pose;
+        if (_checkedAtPose == epoch) return _worldStamp;
         long parentStamp = Parent?.RefreshWorld() ?? 0;
         if (_worldForLocal != _localStamp || _worldForParent != parentStamp)
         {
@@ -337,6 +379,7 @@ public sealed class SceneObject
             _worldForParent = parentStamp;
             _worldStamp = NextStamp();
         }
+        _checkedAtPose = epoch;
         return _worldStamp;
     }
 
@@ -376,13 +419,14 @@ public sealed class SceneObject
     public void Destroy()
     {
         if (IsDestroyed) return;
+        SceneStamps.StructureChanged();
         var scene = Scene;
         // Leave lookups first, so that handlers running during teardown cannot find the dying tree.
         if (Parent != null) Parent._children.Remove(this);
         else scene?.RemoveRoot(this);
         Teardown();
         Parent = null;
-        _localStamp = NextStamp();
+        LocalChanged();
     }
 
     private void Teardown()
@@ -401,6 +445,7 @@ public sealed class SceneObject
     /// <summary>Carries a live root object over into another scene without running its lifecycle again.</summary>
     internal void MoveToScene(Scene target)
     {
+        SceneStamps.StructureChanged();
         foreach (var o in SelfAndDescendants())
         {
             o.Scene?.UnregisterTag(o);

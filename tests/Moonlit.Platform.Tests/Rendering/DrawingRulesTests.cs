@@ -50,7 +50,8 @@ public class DrawingRulesTests
     {
         var m = new Material("stone");
         if (progress is { } p) m.Progress = p;
-        Assert.Equal(remaining, SurfaceColors.Remaining(m));
+        Assert.Equal(remaining, m.Remaining);
+        Assert.Equal(remaining, m.Clone().Remaining);
     }
 
     [Theory]

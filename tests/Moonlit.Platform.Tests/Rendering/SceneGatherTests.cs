@@ -1,0 +1,112 @@
+using System.Numerics;
+using Moonlit.Platform.Raylib;
+
+namespace Moonlit.Platform.Tests.Rendering;
+
+/// <summary>
+/// The window keeps what it gathered from the scene until the scene's structure changes: after any change the
+/// kept lists must be what a fresh walk finds, and a frame in which nothing changed must not walk at all.
+/// </summary>
+[Collection(SceneStampsCollection.Name)]
+public class SceneGatherTests
+{
+    private sealed class Village
+    {
+        public readonly Engine Engine = TestEngine.Create();
+        public readonly SceneObject House, Lamp, Roof, Eye, Overlay, Ui, Rain;
+
+        public Village()
+        {
+            var scene = Engine.Scenes.Active!;
+            House = scene.CreateObject("House");
+            Roof = scene.CreateObject("Roof", House);
+            Roof.AddBehaviour<MeshRenderer>();
+            Lamp = scene.CreateObject("Lamp", House);
+            Lamp.AddBehaviour<Light>();
+            Lamp.AddBehaviour<MeshRenderer>();
+            Eye = scene.CreateObject("Eye");
+            Eye.AddBehaviour<Camera>().Depth = 0;
+            Overlay = scene.CreateObject("Overlay");
+            var c = Overlay.AddBehaviour<Camera>();
+            c.Depth = 5;
+            c.Clear = CameraClear.DepthOnly;
+            Ui = scene.CreateObject("Ui");
+            Ui.AddBehaviour<Canvas>().SortOrder = 1;
+            Rain = scene.CreateObject("Rain");
+            Rain.AddBehaviour<ParticleSystem>();
+        }
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "nothing", "a parent is switched off", "an object is switched off and on again", "a renderer is disabled",
+        "a renderer is destroyed", "an object is destroyed", "an object is added", "a behaviour is added",
+        "an object moves under a switched-off parent", "an object moves to the top", "children change order",
+        "a camera becomes an overlay", "cameras swap depth", "a new canvas sorts first", "a camera moves",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_kept_lists_are_what_a_fresh_walk_finds(string change)
+    {
+        var v = new Village();
+        var scene = v.Engine.Scenes.Active!;
+        var kept = new SceneGather();
+        kept.Collect(scene);
+
+        switch (change)
+        {
+            case "a parent is switched off": v.House.SetActive(false); break;
+            case "an object is switched off and on again": v.Lamp.SetActive(false); kept.Collect(scene); v.Lamp.SetActive(true); break;
+            case "a renderer is disabled": v.Roof.GetBehaviour<MeshRenderer>()!.Enabled = false; break;
+            case "a renderer is destroyed": v.Lamp.GetBehaviour<MeshRenderer>()!.DestroyBehaviour(); break;
+            case "an object is destroyed": v.Lamp.Destroy(); break;
+            case "an object is added": scene.CreateObject("Well", v.House).AddBehaviour<MeshRenderer>(); break;
+            case "a behaviour is added": v.House.AddBehaviour<Light>(); break;
+            case "an object moves under a switched-off parent":
+                var shed = scene.CreateObject("Shed");
+                shed.SetActive(false);
+                kept.Collect(scene);
+                v.Roof.SetParent(shed);
+                break;
+            case "an object moves to the top": v.Lamp.SetParent(null); break;
+            case "children change order": v.Lamp.SetSiblingIndex(0); break;
+            case "a camera becomes an overlay": v.Eye.GetBehaviour<Camera>()!.Clear = CameraClear.DepthOnly; break;
+            case "cameras swap depth":
+                v.Eye.GetBehaviour<Camera>()!.Clear = CameraClear.DepthOnly;
+                kept.Collect(scene);
+                v.Eye.GetBehaviour<Camera>()!.Depth = 9;
+                break;
+            case "a new canvas sorts first": scene.CreateObject("Back").AddBehaviour<Canvas>().SortOrder = -1; break;
+            case "a camera moves": v.Eye.LocalPosition = new Vector3(3, 1, 0); break;
+        }
+        kept.Collect(scene);
+        var fresh = new SceneGather();
+        fresh.Collect(scene);
+
+        Assert.Equal(fresh.Renderers, kept.Renderers);
+        Assert.Equal(fresh.Lights, kept.Lights);
+        Assert.Equal(fresh.Particles, kept.Particles);
+        Assert.Equal(fresh.WorldCameras, kept.WorldCameras);
+        Assert.Equal(fresh.OverlayCameras, kept.OverlayCameras);
+        Assert.Equal(fresh.Canvases, kept.Canvases);
+        // Moving things or sorting them again is no change of structure: nothing is walked for it.
+        if (change is "nothing" or "a camera moves" or "a camera becomes an overlay" or "cameras swap depth")
+            Assert.False(kept.Changed);
+    }
+
+    [Fact]
+    public void Another_scene_is_walked_even_when_nothing_changed()
+    {
+        var v = new Village();
+        var kept = new SceneGather();
+        kept.Collect(v.Engine.Scenes.Active);
+        var other = TestEngine.Create();
+        other.Scenes.Active!.CreateObject("Barn").AddBehaviour<MeshRenderer>();
+        kept.Collect(other.Scenes.Active);
+        Assert.True(kept.Changed);
+        Assert.Single(kept.Renderers);
+        kept.Collect(null);
+        Assert.Empty(kept.Renderers);
+    }
+}
