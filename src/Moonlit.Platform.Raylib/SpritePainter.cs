@@ -18,6 +18,7 @@ public static class SpritePainter
     {
         "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
+        "check_off", "check_on",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -47,6 +48,8 @@ public static class SpritePainter
             case "icon_chat": return Icon(Bubble);
             case "lock_closed": return Icon((x, y) => Lock(x, y, open: false));
             case "lock_open": return Icon((x, y) => Lock(x, y, open: true));
+            case "check_off": return Icon(Ring);
+            case "check_on": return Icon((x, y) => Ring(x, y) || Tick(x, y));
             default: return null;
         }
     }
@@ -84,6 +87,11 @@ public static class SpritePainter
 
     private static bool Cross(float x, float y, float cx, float cy, float half, float r) =>
         Near(x, y, cx - half, cy - half, cx + half, cy + half, r) || Near(x, y, cx - half, cy + half, cx + half, cy - half, r);
+
+    // Check boxes: an empty ring, and the ring with a tick in it.
+    private static bool Ring(float x, float y) => MathF.Abs(Circle(x, y, 64, 64, 50)) < 6f;
+
+    private static bool Tick(float x, float y) => Near(x, y, 40, 66, 57, 84, 8f) || Near(x, y, 57, 84, 90, 46, 8f);
 
     private static bool Bulb(float x, float y)
     {

@@ -113,6 +113,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// </summary>
     private (Rune[] Runes, Font[] Fonts) Shape(string value, string requested)
     {
+        value = ArabicShaping.ToVisual(value);
         var runes = new List<Rune>();
         var fonts = new List<Font>();
         var own = _fonts.Pick(value, requested, _language());

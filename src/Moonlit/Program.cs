@@ -63,6 +63,7 @@ public static class Program
             Preferences = preferences,
             AudioOutput = audio,
             Log = log,
+            OpenUrl = url => SystemBrowser.Open(url, log),
         });
         using var loop = new DesktopLoop(window, engine);
 

@@ -9,8 +9,9 @@ namespace Moonlit.WindowWalkthrough;
 /// <summary>
 /// Plays the design's walkthrough in the real window, by taps on screen positions, and saves the picture after
 /// every step as DIR/NN-label.png, then the clear screen. Run under a display (xvfb-run on a machine without one):
-///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N]
+///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N] [--boards]
 /// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
+/// --boards opens the interface boards instead (menu, sound, language in three languages) and saves each.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
     {
         string? dir = null;
         int width = 540, height = 960, drawEvery = 30;
+        bool boards = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -33,6 +35,7 @@ public static class Program
                         (width, height) = (int.Parse(wh[0]), int.Parse(wh[1]));
                         break;
                     case "--draw-every": drawEvery = Math.Max(1, int.Parse(Value())); break;
+                    case "--boards": boards = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -41,7 +44,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -76,6 +79,11 @@ public static class Program
         try
         {
             Player.StartGame(host, "StartButton");
+            if (boards)
+            {
+                ShowBoards(host, loop, dir);
+                return 0;
+            }
             player.PlayThrough(afterStep: (p, step) =>
             {
                 Save(loop, Path.Combine(dir, $"{step.No:00}-{Slug(step.Label)}.png"));
@@ -92,6 +100,51 @@ public static class Program
         Console.WriteLine($"window-walkthrough: {WalkthroughData.Steps.Length} steps and the clear screen saved in {dir} " +
                           $"({frames} frames, {engine.Time.Time:0} s of game time)");
         return 0;
+    }
+
+    /// <summary>Opens each interface board by taps on the screen and saves what it looks like.</summary>
+    private static void ShowBoards(GameHost host, DesktopLoop loop, string dir)
+    {
+        void Tap(string name)
+        {
+            var tap = host.TapOnScreen(name);
+            if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
+            host.Step(0.6f);
+        }
+        void Shot(string name)
+        {
+            Save(loop, Path.Combine(dir, name + ".png"));
+            Console.WriteLine($"saved {name}.png");
+        }
+        Tap("MenuButton");
+        Shot("menu");
+        Tap("MenuCloseButton");
+        Tap("GameButtonGroup/Menu/MusicButton");
+        Shot("sound");
+        Tap("SoundMuteButton");
+        Shot("sound-muted");
+        Tap("SoundMuteButton");
+        Tap("SoundCloseButton");
+        Tap("MenuButton");
+        Tap("MenuLanguageButton");
+        Shot("language");
+        Tap("LanguageJapaneseButton");
+        Shot("language-ja");
+        Tap("LanguageArabicButton");
+        Shot("language-ar");
+        // Arabic has no localized texts: the boards show their Arabic pictures instead.
+        Tap("LanguageCloseButton");
+        Tap("MenuButton");
+        Shot("menu-ar");
+        Tap("MenuCloseButton");
+        Tap("GameButtonGroup/Menu/MusicButton");
+        Shot("sound-ar");
+        Tap("SoundCloseButton");
+        Tap("MenuButton");
+        Tap("MenuTitleButton");
+        Tap("TitleMoveButton");
+        Tap("StartButton");
+        Shot("newgame-ar");
     }
 
     private static void Save(DesktopLoop loop, string path)

@@ -26,6 +26,9 @@ OUT = os.path.join(CONTENT, "fonts")
 
 LATIN_SOURCE = "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"
 CJK_SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+# Arabic is drawn without a shaping engine: texts are written in visual order with the presentation forms,
+# so the subset carries those forms.
+ARABIC_SOURCE = "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf"
 # Face index inside the collection, and the file each becomes.
 CJK_FACES = {0: "NotoSansCJKjp-Regular.otf", 1: "NotoSansCJKkr-Regular.otf",
              2: "NotoSansCJKsc-Regular.otf", 3: "NotoSansCJKtc-Regular.otf"}
@@ -45,6 +48,8 @@ LATIN_FIXED = ranges((0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x370, 0x3FF)
                      (0x1E00, 0x1EFF), (0x2000, 0x206F), (0x20A0, 0x20CF), (0x2100, 0x214F), (0x2190, 0x21FF))
 # ASCII, CJK punctuation, both kana, full-width forms.
 CJK_FIXED = ranges((0x20, 0x7E), (0x3000, 0x303F), (0x3040, 0x30FF), (0x31F0, 0x31FF), (0xFF00, 0xFFEF))
+# Digits and punctuation, Arabic, and its presentation forms A and B.
+ARABIC_FIXED = ranges((0x20, 0x40), (0x600, 0x6FF), (0xFB50, 0xFDFF), (0xFE70, 0xFEFF))
 
 
 def strings(node):
@@ -107,6 +112,11 @@ def main():
         n = write_subset(face, CJK_FIXED | shipped, path)
         covered |= set(TTFont(path).getBestCmap())
         print(f"{name}: {n} characters")
+
+    path = os.path.join(OUT, "NotoSansArabic-Regular.ttf")
+    n = write_subset(TTFont(ARABIC_SOURCE), ARABIC_FIXED | shipped, path)
+    covered |= set(TTFont(path).getBestCmap())
+    print(f"NotoSansArabic-Regular.ttf: {n} characters")
 
     for src, dst in LICENCES.items():
         shutil.copyfile(src, os.path.join(OUT, dst))

@@ -6,4 +6,7 @@ namespace Moonlit.Game.Ads;
 public class AdController : Behaviour
 {
     public void InitAdProc() => Log.Info("AdController.InitAdProc");
+
+    /// <summary>Shows a loaded interstitial; none is ever loaded here, so nothing shows.</summary>
+    public void ShowMovieInterstitialAds() { }
 }

@@ -29,6 +29,9 @@ public sealed class ApplicationController : Behaviour
     public static int versionNo;
     public static int buildNo;
     public static bool noAds;
+    /// <summary>Outside pages the menu links to; build settings, empty when the build names none.</summary>
+    public static string privacyPolicyUrl = "";
+    public static string musicSourceUrl = "";
     public static bool onAspect34;
     public static bool onAspect919;
     public static bool m_OnDispButtonArea;
@@ -63,9 +66,11 @@ public sealed class ApplicationController : Behaviour
     };
 
     // ---- scene settings ----
-    public int setVersionNo = 1;
+    public int setVersionNo = 100;
     public int setBuildNo = 1;
     public bool setNoAds;
+    public string setPrivacyPolicyUrl = "";
+    public string setMusicSourceUrl = "";
     public SceneObject? m_DebugObj;
     public Text? m_DebugFPSText;
     public Text? m_DebugScreenText;
@@ -84,6 +89,7 @@ public sealed class ApplicationController : Behaviour
         musicVolume = effectVolume = 0f;
         onMoveLock = noAds = onAspect34 = onAspect919 = m_OnDispButtonArea = false;
         drinkType1 = drinkType2 = drinkTopping = 0;
+        privacyPolicyUrl = musicSourceUrl = "";
         ResetPasses();
     }
 
@@ -257,6 +263,8 @@ public sealed class ApplicationController : Behaviour
         }
         buildNo = setBuildNo;
         noAds = GameContext.NoAdsOverride ?? setNoAds;
+        privacyPolicyUrl = setPrivacyPolicyUrl ?? "";
+        musicSourceUrl = setMusicSourceUrl ?? "";
         soundOn = prefs.HasKey(Const.StorageKey.SoundOn) ? prefs.GetInt(Const.StorageKey.SoundOn) : Const.Sound.SOUND_ON;
         musicVolume = prefs.HasKey(Const.StorageKey.MusicVolume) ? prefs.GetFloat(Const.StorageKey.MusicVolume) : 1f;
         effectVolume = prefs.HasKey(Const.StorageKey.EffectVolume) ? prefs.GetFloat(Const.StorageKey.EffectVolume) : 1f;

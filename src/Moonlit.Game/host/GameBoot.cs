@@ -16,6 +16,8 @@ public sealed class BootSettings
     public IAudioOutput? AudioOutput { get; init; }
     public Log? Log { get; init; }
     public bool RethrowExceptions { get; init; }
+    /// <summary>Opens an outside page (the desktop's browser; the headless host records it).</summary>
+    public Action<string>? OpenUrl { get; init; }
 
     /// <summary>content/ beside the assemblies, where the build copies it.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -45,6 +47,7 @@ public static class GameBoot
                 DeviceLanguage = settings.DeviceLanguage,
                 DevelopmentBuild = settings.DevelopmentBuild,
                 DataFolder = settings.DataFolder,
+                OpenUrl = settings.OpenUrl ?? (_ => { }),
             },
         });
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;

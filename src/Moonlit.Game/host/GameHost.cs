@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
     private readonly Engine _engine;
     private readonly float _step;
     private readonly List<string> _messages = new();
+    private readonly List<string> _openedUrls = new();
     /// <summary>One fixed step of the game: a bare tick here, a tick the window may draw when attached.</summary>
     private readonly Action<float> _frame;
     private readonly bool _ownsEngine = true;
@@ -70,6 +71,7 @@ public sealed class GameHost : IDisposable
             ContentRoot = options.ContentRoot ?? BootSettings.DefaultContentRoot,
             Preferences = Preferences,
             AudioOutput = new NullAudioOutput(),
+            OpenUrl = _openedUrls.Add,
         });
         if (options.TraceMessages)
             _engine.Messages.Trace = (target, name) => _messages.Add((target?.Path ?? "(none)") + " " + name);
@@ -205,6 +207,8 @@ public sealed class GameHost : IDisposable
     public IReadOnlyList<string> Sounds => _engine.Audio.Effects;
     /// <summary>Messages sent, when <see cref="HostOptions.TraceMessages"/> is on.</summary>
     public IReadOnlyList<string> Messages => _messages;
+    /// <summary>Outside pages the game asked to open, in order (a headless game opens none).</summary>
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
     /// <summary>Exceptions thrown by behaviours (each also logged); a healthy run has none.</summary>
     public IReadOnlyList<string> Exceptions => _engine.Exceptions;
     /// <summary>By path from the scene root ("RoomController/Room/boat").</summary>

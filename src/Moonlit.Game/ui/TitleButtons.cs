@@ -200,12 +200,11 @@ public sealed class MenuButton : Behaviour
     }
 }
 
-/// <summary>The game screen's sound button: opens the sound board; its picture follows the mute switch.</summary>
-public sealed class MenuMusicButton : Behaviour
+/// <summary>A button whose picture says whether sound is on: shown when enabled and on "SetButtonImage".</summary>
+public abstract class SoundImageButton : Behaviour
 {
     public SceneObject? m_OnImageObj;
     public SceneObject? m_OffImageObj;
-    private bool m_OnButton;
 
     protected override void OnEnable() => SetButtonImage();
 
@@ -215,6 +214,12 @@ public sealed class MenuMusicButton : Behaviour
         m_OnImageObj?.SetActive(on);
         m_OffImageObj?.SetActive(!on);
     }
+}
+
+/// <summary>The game screen's sound button: opens the sound board; its picture follows the mute switch.</summary>
+public sealed class MenuMusicButton : SoundImageButton
+{
+    private bool m_OnButton;
 
     public void OnMusicButton()
     {

@@ -144,3 +144,16 @@ public sealed class TypeRegistry
     public Type? Find(string name) => _byName.TryGetValue(name, out var t) ? t : null;
     public IEnumerable<Type> All => _byName.Values;
 }
+
+/// <summary>What may be handed to a browser: absolute http and https addresses, nothing else.</summary>
+public static class WebAddress
+{
+    public static bool TryParse(string? text, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text, UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp) return false;
+        uri = u;
+        return true;
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Moonlit.Platform;
 
 /// <summary>A coloured rectangle, optionally showing a named sprite (a picture drawn by code or a PNG).</summary>
@@ -67,6 +68,7 @@ public sealed class Slider : Behaviour, IPointerDragHandler
             float v = System.Math.Clamp(value, MinValue, MaxValue);
             if (v == _value) return;
             _value = v;
+            Show();
             ValueChanged?.Invoke(v);
             if (Message.Length > 0 && SceneObject?.Scene != null) Engine.Messages.Send(Target ?? SceneObject, Message, v);
         }
@@ -76,11 +78,39 @@ public sealed class Slider : Behaviour, IPointerDragHandler
     public SceneObject? Target { get; set; }
     public event Action<float>? ValueChanged;
 
+    /// <summary>The part of the track up to the value, stretched from the left end (optional).</summary>
+    public SceneObject? Fill { get; set; }
+    /// <summary>The knob, placed at the value along the track (optional).</summary>
+    public SceneObject? Handle { get; set; }
+
+    /// <summary>How far along the track the value lies, 0 at the left end, 1 at the right.</summary>
+    public float Fraction => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+
     /// <summary>Sets the value without notifying (loading a stored setting).</summary>
-    public void SetValueWithoutNotify(float value) => _value = System.Math.Clamp(value, MinValue, MaxValue);
+    public void SetValueWithoutNotify(float value)
+    {
+        _value = System.Math.Clamp(value, MinValue, MaxValue);
+        Show();
+    }
 
     public void OnPointerDrag(float fraction)
     {
         if (Interactable) Value = MinValue + (MaxValue - MinValue) * System.Math.Clamp(fraction, 0f, 1f);
+    }
+
+    protected override void Awake() => Show();
+
+    // Fill and knob follow the value along the slider's own width.
+    private void Show()
+    {
+        var rect = SceneObject?.GetBehaviour<UiRect>();
+        if (rect == null) return;
+        float width = rect.Size.X, along = Fraction * width;
+        if (Handle != null) Handle.LocalPosition = new Vector3(along - width / 2, Handle.LocalPosition.Y, Handle.LocalPosition.Z);
+        if (Fill?.GetBehaviour<UiRect>() is { } fill)
+        {
+            fill.Size = new Vector2(along, fill.Size.Y);
+            Fill.LocalPosition = new Vector3((along - width) / 2, Fill.LocalPosition.Y, Fill.LocalPosition.Z);
+        }
     }
 }

@@ -28,7 +28,7 @@ public class SaveDataTests
         Assert.All(itemTBL, s => Assert.Equal(EmptySlot, s));
         Assert.All(eventInfo, e => Assert.Equal(0, e));
         Assert.Equal(new[] { "LocalizationLanguage", "VersionNo" }, prefs.Snapshot().Keys.OrderBy(k => k, StringComparer.Ordinal));
-        Assert.Equal(1, prefs.GetInt("VersionNo"));
+        Assert.Equal(100, prefs.GetInt("VersionNo"));
         Assert.Empty(host.Exceptions);
     }
 
@@ -36,17 +36,17 @@ public class SaveDataTests
     public void The_stored_version_only_rises()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("VersionNo", 5);
+        prefs.SetInt("VersionNo", 150);
         int saves = prefs.SaveCount;
         using var host = Boot(prefs);
-        Assert.Equal(5, versionNo);
-        Assert.Equal(5, prefs.GetInt("VersionNo"));
+        Assert.Equal(150, versionNo);
+        Assert.Equal(150, prefs.GetInt("VersionNo"));
         Assert.Equal(saves, prefs.SaveCount);
 
         var older = new MemoryPreferences();
         older.SetInt("VersionNo", 0);
         using var host2 = Boot(older);
-        Assert.Equal(1, older.GetInt("VersionNo"));
+        Assert.Equal(100, older.GetInt("VersionNo"));
     }
 
     [Fact]

@@ -222,7 +222,7 @@ public class UIControllerTests
     {
         using var host = Start();
         Send(host, "DispSoundBoard");
-        Assert.True(host.Tap("SoundBoard/Frame/CloseButton"));
+        Assert.True(host.Tap("SoundBoard/Frame/SoundCloseButton"));
         host.Step(0.3f);
         Assert.Null(host.Find("UIController/BoardCanvas/SoundBoard"));
         Assert.Equal("PlaySystemButtonTapSound", host.Sounds[^1]);

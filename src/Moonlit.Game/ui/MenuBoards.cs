@@ -1,0 +1,326 @@
+using System.Collections;
+using Moonlit.Game.Localization;
+using Moonlit.Platform;
+using Moonlit.Platform.Sequences;
+
+namespace Moonlit.Game.UI;
+
+/// <summary>Shows the live text, or its picture where the language has no localized texts (Arabic).</summary>
+internal static class ArabicChoice
+{
+    public static void Apply(SceneObject? text, SceneObject? picture)
+    {
+        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        text?.SetActive(!ar);
+        picture?.SetActive(ar);
+    }
+}
+
+/// <summary>Writes one setting and saves the store at once, so that a closed window loses nothing.</summary>
+internal static class Settings
+{
+    public static void SaveInt(string key, int value)
+    {
+        GameContext.Preferences.SetInt(key, value);
+        GameContext.Preferences.Save();
+    }
+
+    public static void SaveFloats(string key1, float value1, string key2, float value2)
+    {
+        GameContext.Preferences.SetFloat(key1, value1);
+        GameContext.Preferences.SetFloat(key2, value2);
+        GameContext.Preferences.Save();
+    }
+}
+
+/// <summary>The menu: back to the title, the rules, the language, credits, the version and, in development, debug.</summary>
+public sealed class MenuBoard : Behaviour
+{
+    public SceneObject? m_TitleImageObj;
+    public SceneObject? m_CloseImageObj;
+    public SceneObject? m_HowToPlayTextObj;
+    public SceneObject? m_HowToPlayARImageObj;
+    public SceneObject? m_LanguageTextObj;
+    public SceneObject? m_LanguageARImageObj;
+    public SceneObject? m_CreditObj;
+    public Text? m_VersionText;
+    public SceneObject? m_GrpDebugButtonObj;
+    /// <summary>The link to the music's source; shown only when the build names one.</summary>
+    public SceneObject? m_LinkBGMButtonObj;
+    private bool m_OnButton;
+
+    protected override void Awake()
+    {
+        ArabicChoice.Apply(m_HowToPlayTextObj, m_HowToPlayARImageObj);
+        ArabicChoice.Apply(m_LanguageTextObj, m_LanguageARImageObj);
+        if (m_VersionText != null) m_VersionText.Value = VersionText(ApplicationController.versionNo, ApplicationController.buildNo);
+        bool debug = Engine.Platform.DevelopmentBuild;
+        m_GrpDebugButtonObj?.SetActive(debug);
+        m_CreditObj?.SetActive(!(m_GrpDebugButtonObj?.ActiveSelf ?? false));
+        m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.musicSourceUrl));
+    }
+
+    /// <summary>"Ver." and the first three decimal digits of the version, dotted, then the build: 102, 15 → "Ver.1.0.2 (15)".</summary>
+    public static string VersionText(int versionNo, int buildNo)
+    {
+        // A version of fewer than three digits is read as if padded with leading zeros (1 → 0.0.1).
+        var digits = Math.Max(versionNo, 0).ToString().PadLeft(3, '0');
+        return $"Ver.{digits[0]}.{digits[1]}.{digits[2]} ({buildNo})";
+    }
+
+    public void OnGoTitleButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () =>
+        {
+            if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
+            {
+                SendToTag("UIController", "DispTitle");
+                SceneObject.Destroy();
+                return;
+            }
+            SendToTag("AdController", "ShowMovieInterstitialAds");
+            StartSequence(TitleAfterAd());
+        });
+    }
+
+    private IEnumerator TitleAfterAd()
+    {
+        yield return Wait.Seconds(0.5f);
+        SendToTag("UIController", "DispTitle");
+        SceneObject.Destroy();
+    }
+
+    public void OnHowToPlayButton() => OpenInstead("DispHowToPlayBoard");
+    public void OnLanguageButton() => OpenInstead("DispLanguageBoard");
+
+    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, ApplicationController.privacyPolicyUrl);
+
+    public void OnLinkBGMButton()
+    {
+        if (m_OnButton) return;
+        OutboundLinks.Open(Engine, ApplicationController.musicSourceUrl);
+    }
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
+    }
+
+    public void OnDebugTitleButton() => OpenInstead("DispDebugTitle");
+    public void OnDebugShareButton() => OpenInstead("DispDebugShare");
+    public void OnDebugScreenShotButton() => OpenInstead("DispDebugScreenShot");
+
+    /// <summary>Asks the UI controller for another board (or debug view) and closes the menu.</summary>
+    private void OpenInstead(string message)
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        SendToTag("UIController", message);
+        SceneObject.Destroy();
+    }
+}
+
+/// <summary>Music and effect volumes: applied while the sliders move, saved when the board closes.</summary>
+public sealed class SoundBoard : Behaviour
+{
+    public Slider? m_MusicVolumeSlider;
+    public Slider? m_EffectVolumeSlider;
+    public SceneObject? m_CloseImageObj;
+    public SceneObject? m_MusicTitleTextObj;
+    public SceneObject? m_SoundTitleTextObj;
+    public SceneObject? m_ARMusicTitleImageObj;
+    public SceneObject? m_ARSoundTitleImageObj;
+    private bool m_OnButton;
+
+    protected override void Awake()
+    {
+        ArabicChoice.Apply(m_MusicTitleTextObj, m_ARMusicTitleImageObj);
+        ArabicChoice.Apply(m_SoundTitleTextObj, m_ARSoundTitleImageObj);
+    }
+
+    protected override void Start()
+    {
+        // The stored levels are in force already: show them without sending them again.
+        m_MusicVolumeSlider?.SetValueWithoutNotify(ApplicationController.musicVolume);
+        m_EffectVolumeSlider?.SetValueWithoutNotify(ApplicationController.effectVolume);
+    }
+
+    public void OnValueChangeMusicSlider(float value)
+    {
+        SendToTag("AudioMixerController", "SetMusicVolume", value);
+        ApplicationController.musicVolume = value;
+    }
+
+    public void OnValueChangeSoundSlider(float value)
+    {
+        SendToTag("AudioMixerController", "SetEffectVolume", value);
+        ApplicationController.effectVolume = value;
+    }
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
+        {
+            Settings.SaveFloats(Const.StorageKey.MusicVolume, ApplicationController.musicVolume,
+                Const.StorageKey.EffectVolume, ApplicationController.effectVolume);
+            SceneObject.Destroy();
+        });
+    }
+}
+
+/// <summary>Twelve languages, the current one checked; a choice is saved and shown on screen at once.</summary>
+public sealed class LanguageBoard : Behaviour
+{
+    public Image? m_EnglishButtonImage;
+    public Image? m_JapaneseButtonImage;
+    public Image? m_CSButtonImage;
+    public Image? m_CTButtonImage;
+    public Image? m_SpanishButtonImage;
+    public Image? m_FrenchButtonImage;
+    public Image? m_GermanButtonImage;
+    public Image? m_RussianButtonImage;
+    public Image? m_PortugueseButtonImage;
+    public Image? m_ItalianButtonImage;
+    public Image? m_KoreanButtonImage;
+    public Image? m_ArabicButtonImage;
+    public string m_CheckedSprite = "check_on";
+    public string m_UnCheckedSprite = "check_off";
+    public SceneObject? m_CloseImageObj;
+    public SceneObject? m_TitleTextObj;
+    public SceneObject? m_TitleARImageObj;
+    private bool m_OnButton;
+
+    protected override void Awake() => ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
+
+    protected override void Start() => SetChecks();
+
+    private Image?[] Buttons() => new[]
+    {
+        m_EnglishButtonImage, m_JapaneseButtonImage, m_CSButtonImage, m_CTButtonImage, m_KoreanButtonImage,
+        m_SpanishButtonImage, m_GermanButtonImage, m_FrenchButtonImage, m_RussianButtonImage,
+        m_ItalianButtonImage, m_PortugueseButtonImage, m_ArabicButtonImage,
+    };
+
+    private void SetChecks()
+    {
+        // In the order of the language numbers; a number that names no button checks English.
+        var buttons = Buttons();
+        foreach (var b in buttons) if (b != null) b.Sprite = m_UnCheckedSprite;
+        int current = ApplicationController.language;
+        var chosen = current >= 0 && current < buttons.Length ? buttons[current] : buttons[Const.Language.ENGLISH];
+        if (chosen != null) chosen.Sprite = m_CheckedSprite;
+    }
+
+    public void OnEnglishButton() => Choose(Const.Language.ENGLISH);
+    public void OnJapaneseButton() => Choose(Const.Language.JAPANESE);
+    public void OnCSButton() => Choose(Const.Language.CHINESE_SIMPLIFIED);
+    public void OnCTButton() => Choose(Const.Language.CHINESE_TRADITIONAL);
+    public void OnKoreanButton() => Choose(Const.Language.KOREAN);
+    public void OnSpanishButton() => Choose(Const.Language.SPANISH);
+    public void OnGermanButton() => Choose(Const.Language.GERMAN);
+    public void OnFrenchButton() => Choose(Const.Language.FRENCH);
+    public void OnRussianButton() => Choose(Const.Language.RUSSIAN);
+    public void OnItalianButton() => Choose(Const.Language.ITALIAN);
+    public void OnPortugueseButton() => Choose(Const.Language.PORTUGUESE);
+    public void OnArabicButton() => Choose(Const.Language.ARABIC);
+
+    private void Choose(int language)
+    {
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        ApplicationController.language = language;
+        Settings.SaveInt(Const.StorageKey.Language, language);
+        ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
+        SetChecks();
+        foreach (var o in Scene.FindAllWithTag("TitleLocalize")) Engine.Messages.Send(o, "SetLocalize");
+        // The localized texts have no Arabic: they stay in the language they were in.
+        if (language != Const.Language.ARABIC)
+            LocalizationData.Entity?.ChangeLanguage(LocalizationData.ToAvailable(language));
+    }
+
+    public void OnCloseButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Engine.Tweens.PunchScale(m_CloseImageObj ?? SceneObject, new System.Numerics.Vector3(ButtonPress.BoardPunch), 0.1f, 1, 0f)
+            .OnComplete(() => SceneObject.Destroy());
+    }
+}
+
+/// <summary>The mute switch: silences every group and back, remembered across runs.</summary>
+public sealed class MusicButton : SoundImageButton
+{
+    private bool m_OnButton;
+
+    public void OnMusicButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        if (ApplicationController.soundOn == Const.Sound.SOUND_ON)
+        {
+            ApplicationController.soundOn = Const.Sound.SOUND_OFF;
+            SendToTag("AudioMixerController", "MuteSoundVolume");
+        }
+        else
+        {
+            ApplicationController.soundOn = Const.Sound.SOUND_ON;
+            SendToTag("AudioMixerController", "UnmuteSoundVolume");
+        }
+        SetButtonImage();
+        Settings.SaveInt(Const.StorageKey.SoundOn, ApplicationController.soundOn);
+        var menuMusic = FindWithTag("MenuMusicButton");
+        if (menuMusic != null) Engine.Messages.Send(menuMusic, "SetButtonImage");
+        m_OnButton = false;
+    }
+}
+
+/// <summary>The title's language button.</summary>
+public sealed class LanguageButton : Behaviour
+{
+    private bool m_OnButton;
+
+    public void OnLanguageButton()
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlayTapSound");
+        ButtonPress.Punch(this, SceneObject.FindChild("Image"), ButtonPress.BoardPunch, () =>
+        {
+            SendToTag("UIController", "DispLanguageBoard");
+            m_OnButton = false;
+        });
+    }
+}
+
+/// <summary>Pages outside the game, opened in the system browser; addresses are build settings.</summary>
+public static class OutboundLinks
+{
+    public static bool IsSet(string? url) => !string.IsNullOrWhiteSpace(url);
+
+    /// <summary>Opens an http(s) address; anything else (or nothing) is refused and logged, never handed on.</summary>
+    public static bool Open(Engine engine, string? url)
+    {
+        if (!IsSet(url))
+        {
+            engine.Log.Info("no address set for this link");
+            return false;
+        }
+        if (!WebAddress.TryParse(url, out var uri))
+        {
+            engine.Log.Error($"not a web address, not opened: {url}");
+            return false;
+        }
+        engine.Platform.OpenUrl(uri.AbsoluteUri);
+        return true;
+    }
+}
