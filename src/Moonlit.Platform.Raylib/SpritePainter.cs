@@ -18,7 +18,7 @@ public static class SpritePainter
     {
         "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
-        "check_off", "check_on",
+        "check_off", "check_on", "hand", "tap_on", "tap_off",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -50,6 +50,9 @@ public static class SpritePainter
             case "lock_open": return Icon((x, y) => Lock(x, y, open: true));
             case "check_off": return Icon(Ring);
             case "check_on": return Icon((x, y) => Ring(x, y) || Tick(x, y));
+            case "hand": return Render(128, 128, Hand);
+            case "tap_off": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0);
+            case "tap_on": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0 || MathF.Abs(Circle(x, y, 64, 64, 40)) < 5f);
             default: return null;
         }
     }
@@ -87,6 +90,31 @@ public static class SpritePainter
 
     private static bool Cross(float x, float y, float cx, float cy, float half, float r) =>
         Near(x, y, cx - half, cy - half, cx + half, cy + half, r) || Near(x, y, cx - half, cy + half, cx + half, cy - half, r);
+
+    /// <summary>
+    /// A pointing hand, its fingertip at the top centre (the spot it points at): white, outlined dark so that
+    /// it reads on light and dark pictures alike.
+    /// </summary>
+    private static (float, float) Hand(float x, float y)
+    {
+        float finger = Segment(new Vector2(x, y), new Vector2(64, 14), new Vector2(64, 64)) - 11f;
+        float fist = Box(x, y, 74, 88, 26, 28, 12);
+        float thumb = Segment(new Vector2(x, y), new Vector2(34, 70), new Vector2(50, 90)) - 10f;
+        float d = MathF.Min(finger, MathF.Min(fist, thumb));
+        // Knuckle lines between the folded fingers, drawn dark inside the fist.
+        bool knuckle = x > 78 && x < 98 && (MathF.Abs(y - 78) < 1.5f || MathF.Abs(y - 96) < 1.5f);
+        float alpha = Coverage(d, 1f);
+        float light = d < -4f && !knuckle ? 1f : 0.15f;
+        return (light, alpha);
+    }
+
+    /// <summary>Signed distance to a rounded box of half-size (hw, hh) around (cx, cy).</summary>
+    private static float Box(float x, float y, float cx, float cy, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(x - cx) - (hw - r), qy = MathF.Abs(y - cy) - (hh - r);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
 
     // Check boxes: an empty ring, and the ring with a tick in it.
     private static bool Ring(float x, float y) => MathF.Abs(Circle(x, y, 64, 64, 50)) < 6f;
@@ -151,12 +179,7 @@ public static class SpritePainter
 
     private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
-    private static float RoundedBox(float x, float y, float w, float h, float r)
-    {
-        float qx = MathF.Abs(x - w / 2) - (w / 2 - 1 - r), qy = MathF.Abs(y - h / 2) - (h / 2 - 1 - r);
-        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
-    }
+    private static float RoundedBox(float x, float y, float w, float h, float r) => Box(x, y, w / 2, h / 2, w / 2 - 1, h / 2 - 1, r);
 
     /// <summary>A right-pointing chevron of thick stroke with round ends, in a 128 px square.</summary>
     private static float Chevron(float x, float y)

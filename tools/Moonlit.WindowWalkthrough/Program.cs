@@ -145,6 +145,22 @@ public static class Program
         Tap("TitleMoveButton");
         Tap("StartButton");
         Shot("newgame-ar");
+        Tap("NewGameCloseButton");
+        // The how-to-play pages, each once its demonstration has played a while, in Arabic and in English.
+        foreach (var language in new[] { "ar", "en" })
+        {
+            Tap("TitleMenuButtonObj/HowToPlayButton");
+            for (int page = 1; page <= 5; page++)
+            {
+                host.Step(page == 4 ? 8.2f : 2.2f);
+                Shot($"howtoplay{page}-{language}");
+                Tap("HowToPlayRightButton");
+            }
+            Tap("HowToPlayCloseButton");
+            Tap("TitleMenuButtonObj/LanguageButton");
+            Tap("LanguageEnglishButton");
+            Tap("LanguageCloseButton");
+        }
     }
 
     private static void Save(DesktopLoop loop, string path)

@@ -285,21 +285,9 @@ public sealed class MusicButton : SoundImageButton
 }
 
 /// <summary>The title's language button.</summary>
-public sealed class LanguageButton : Behaviour
+public sealed class LanguageButton : BoardOpeningButton
 {
-    private bool m_OnButton;
-
-    public void OnLanguageButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlayTapSound");
-        ButtonPress.Punch(this, SceneObject.FindChild("Image"), ButtonPress.BoardPunch, () =>
-        {
-            SendToTag("UIController", "DispLanguageBoard");
-            m_OnButton = false;
-        });
-    }
+    public void OnLanguageButton() => Press("DispLanguageBoard");
 }
 
 /// <summary>Pages outside the game, opened in the system browser; addresses are build settings.</summary>

@@ -17,6 +17,24 @@ public static class ButtonPress
     }
 }
 
+/// <summary>A title button that opens a board: a tap sound, a punch of its child "Image", then the board.</summary>
+public abstract class BoardOpeningButton : Behaviour
+{
+    protected bool m_OnButton;
+
+    protected void Press(string dispMessage)
+    {
+        if (m_OnButton) return;
+        m_OnButton = true;
+        SendToTag("AudioMixerController", "PlayTapSound");
+        ButtonPress.Punch(this, SceneObject.FindChild("Image"), ButtonPress.BoardPunch, () =>
+        {
+            SendToTag("UIController", dispMessage);
+            m_OnButton = false;
+        });
+    }
+}
+
 /// <summary>Start while no game exists; continue and the start/continue toggle while one does.</summary>
 public sealed class TitleButtonObj : Behaviour
 {
