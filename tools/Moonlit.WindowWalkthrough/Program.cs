@@ -161,6 +161,11 @@ public static class Program
             Tap("LanguageEnglishButton");
             Tap("LanguageCloseButton");
         }
+        // The clear screen, with the store button a build with a store page shows.
+        ApplicationController.storePageUrl = "https://example.org/";
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameClear");
+        host.Step(1f);
+        Shot("clear");
     }
 
     private static void Save(DesktopLoop loop, string path)

@@ -32,6 +32,7 @@ public sealed class ApplicationController : Behaviour
     /// <summary>Outside pages the menu links to; build settings, empty when the build names none.</summary>
     public static string privacyPolicyUrl = "";
     public static string musicSourceUrl = "";
+    public static string storePageUrl = "";
     public static bool onAspect34;
     public static bool onAspect919;
     public static bool m_OnDispButtonArea;
@@ -71,6 +72,7 @@ public sealed class ApplicationController : Behaviour
     public bool setNoAds;
     public string setPrivacyPolicyUrl = "";
     public string setMusicSourceUrl = "";
+    public string setStorePageUrl = "";
     public SceneObject? m_DebugObj;
     public Text? m_DebugFPSText;
     public Text? m_DebugScreenText;
@@ -89,7 +91,7 @@ public sealed class ApplicationController : Behaviour
         musicVolume = effectVolume = 0f;
         onMoveLock = noAds = onAspect34 = onAspect919 = m_OnDispButtonArea = false;
         drinkType1 = drinkType2 = drinkTopping = 0;
-        privacyPolicyUrl = musicSourceUrl = "";
+        privacyPolicyUrl = musicSourceUrl = storePageUrl = "";
         ResetPasses();
     }
 
@@ -265,6 +267,7 @@ public sealed class ApplicationController : Behaviour
         noAds = GameContext.NoAdsOverride ?? setNoAds;
         privacyPolicyUrl = setPrivacyPolicyUrl ?? "";
         musicSourceUrl = setMusicSourceUrl ?? "";
+        storePageUrl = setStorePageUrl ?? "";
         soundOn = prefs.HasKey(Const.StorageKey.SoundOn) ? prefs.GetInt(Const.StorageKey.SoundOn) : Const.Sound.SOUND_ON;
         musicVolume = prefs.HasKey(Const.StorageKey.MusicVolume) ? prefs.GetFloat(Const.StorageKey.MusicVolume) : 1f;
         effectVolume = prefs.HasKey(Const.StorageKey.EffectVolume) ? prefs.GetFloat(Const.StorageKey.EffectVolume) : 1f;

@@ -18,8 +18,8 @@ public enum LocalizedTextKey
     HelpTitle4 = 11, HelpTips4 = 12, HelpTitle5 = 13, HelpTips5 = 14, WatchAds = 15, Congrats = 16,
     EscapeSuccess = 17, LostData = 18, WantToProceed = 19, EscapeGame = 20, Title = 21, Answer = 22,
     AdsError = 23, TryAgain = 24, Music = 25, Sound = 26, AdsInternet = 27,
-    // The menu's links and credits.
-    PrivacyPolicy = 28, MusicSource = 29, Credit = 30,
+    // The menu's links and credits, the clear screen's store page.
+    PrivacyPolicy = 28, MusicSource = 29, Credit = 30, Review = 31,
 }
 
 /// <summary>One row: cell 0 is the key's name, cell n the text of the language numbered n.</summary>

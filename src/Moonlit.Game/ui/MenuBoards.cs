@@ -16,6 +16,34 @@ internal static class ArabicChoice
     }
 }
 
+/// <summary>
+/// The way back to the title from the menu and the clear screen: at once in development and ad-free builds,
+/// otherwise after an interstitial (none shows when none is loaded) and half a second.
+/// </summary>
+internal static class BackToTitle
+{
+    public const float AfterAdSeconds = 0.5f;
+
+    public static void Go(Behaviour from, Action? then = null)
+    {
+        if (from.Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
+        {
+            from.SendToTag("UIController", "DispTitle");
+            then?.Invoke();
+            return;
+        }
+        from.SendToTag("AdController", "ShowMovieInterstitialAds");
+        from.StartSequence(AfterAd(from, then));
+    }
+
+    private static IEnumerator AfterAd(Behaviour from, Action? then)
+    {
+        yield return Wait.Seconds(AfterAdSeconds);
+        from.SendToTag("UIController", "DispTitle");
+        then?.Invoke();
+    }
+}
+
 /// <summary>Writes one setting and saves the store at once, so that a closed window loses nothing.</summary>
 internal static class Settings
 {
@@ -73,24 +101,7 @@ public sealed class MenuBoard : Behaviour
         if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () =>
-        {
-            if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
-            {
-                SendToTag("UIController", "DispTitle");
-                SceneObject.Destroy();
-                return;
-            }
-            SendToTag("AdController", "ShowMovieInterstitialAds");
-            StartSequence(TitleAfterAd());
-        });
-    }
-
-    private IEnumerator TitleAfterAd()
-    {
-        yield return Wait.Seconds(0.5f);
-        SendToTag("UIController", "DispTitle");
-        SceneObject.Destroy();
+        ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () => BackToTitle.Go(this, () => SceneObject.Destroy()));
     }
 
     public void OnHowToPlayButton() => OpenInstead("DispHowToPlayBoard");

@@ -49,6 +49,8 @@ public sealed class UIController : Behaviour
 
     public SceneObject? m_ClearMyAdsBannerButtonObj;
     public SceneObject? m_ClearButtonObj;
+    /// <summary>The store-page button, kept just above the back-to-title button.</summary>
+    public SceneObject? m_ClearReviewButtonObj;
     public SceneObject? m_StudioBannerButtonObj;
 
     public SceneObject? m_LineObj;
@@ -92,9 +94,15 @@ public sealed class UIController : Behaviour
             Place(m_MoveButtonObj, 0, -320);
             Place(m_ItemObj, 0, -428);
             Place(m_ClearMyAdsBannerButtonObj, 0, 470);
-            Place(m_ClearButtonObj, 0, -340);
+            PlaceClearButtons(-340);
             Place(m_StudioBannerButtonObj, 0, -500);
         }
+    }
+
+    private void PlaceClearButtons(float y)
+    {
+        Place(m_ClearButtonObj, 0, y);
+        Place(m_ClearReviewButtonObj, 0, y + 120);
     }
 
     private static void Place(SceneObject? o, float x, float y)
@@ -219,9 +227,9 @@ public sealed class UIController : Behaviour
         if (ApplicationController.onAspect919)
         {
             Place(m_LineBannerObj, 0, -399);
-            Place(m_ClearButtonObj, 0, -272);
+            PlaceClearButtons(-272);
         }
-        else Place(m_ClearButtonObj, 0, -183);
+        else PlaceClearButtons(-183);
     }
 
     private void PlaceMainCamera(Vector3 position, Vector3 euler)
