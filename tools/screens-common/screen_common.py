@@ -13,6 +13,37 @@ HIDDEN = "#ffffff00"
 ITEM_BAR_TOP = -385.0
 
 
+def num(v):
+    """A YAML scalar as the templates write it: booleans in lower case, whole numbers without a point."""
+    if isinstance(v, bool):
+        return "true" if v else "false"
+    f = float(v)
+    return str(int(f)) if f == int(f) else repr(round(f, 4))
+
+
+def vec(vs):
+    return "[" + ", ".join(num(v) for v in vs) + "]"
+
+
+def nav_fields(screen):
+    """The navigator's fields of a screen behaviour, as (key, YAML text) pairs."""
+    nav = screen["nav"]
+    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
+    if screen.get("save_event"):
+        fields += [("m_OnSaveEvent", True), ("m_SaveEventNo", screen["save_event"])]
+    if nav.get("before_back"):
+        fields.append(("m_OnBeforeBack", True))
+    if nav.get("event_back"):
+        ev, back = nav["event_back"]
+        fields += [("m_OnEventBack", True), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
+    if nav.get("move_camera"):
+        fields += [("m_OnMoveCamera", True), ("m_MoveCameraTime", nav.get("move_time", 0.8))]
+    out = [(k, num(v)) for k, v in fields]
+    if nav.get("ignore_move_from"):
+        out.append(("m_IgnoreMoveCameraScreen", vec(nav["ignore_move_from"])))
+    return out
+
+
 class Out:
     def __init__(self):
         self.lines = []

@@ -12,7 +12,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, num, vec  # noqa: E402
 
 SCREENS = [115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -30,15 +30,6 @@ RECT_SIZE = {
 RECT_SIZE_461 = {"t461_b1": (300, 120), "t461_b2": (300, 120), "t461_b3": (260, 260)}
 
 WORLD_TAP = os.path.exists(os.path.join(ROOT, "src", "Moonlit.Game", "screens", "WorldTapTarget.cs"))
-
-
-def num(v):
-    f = float(v)
-    return str(int(f)) if f == int(f) else repr(round(f, 4))
-
-
-def vec(vs):
-    return "[" + ", ".join(num(v) for v in vs) + "]"
 
 
 def canvas_point(at):
@@ -108,23 +99,6 @@ def ok_button(out, ind, tap, handler):
     out.add(ind, "          Value: \"OK\"")
     out.add(ind, "          FontSize: 40")
     out.add(ind, "          Color: \"#f3edd2ff\"")
-
-
-def nav_fields(screen):
-    nav = screen["nav"]
-    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
-    if screen.get("save_event"):
-        fields += [("m_OnSaveEvent", "true"), ("m_SaveEventNo", screen["save_event"])]
-    if nav.get("before_back"):
-        fields.append(("m_OnBeforeBack", "true"))
-    if nav.get("event_back"):
-        ev, back = nav["event_back"]
-        fields += [("m_OnEventBack", "true"), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
-    if nav.get("move_camera"):
-        fields += [("m_OnMoveCamera", "true"), ("m_MoveCameraTime", num(nav.get("move_time", 0.8)))]
-    if nav.get("ignore_move_from"):
-        fields.append(("m_IgnoreMoveCameraScreen", vec(nav["ignore_move_from"])))
-    return fields
 
 
 def marks(out, ind, rows):

@@ -13,7 +13,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, num, vec  # noqa: E402
 
 SCREENS = [310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586,
            588, 595, 596, 625, 635, 636, 637, 645, 646, 647]
@@ -30,17 +30,6 @@ CANVAS_W, CANVAS_H = 750.0, 1334.0
 WIDE_SIZE, CLOSE_SIZE, MIN_SIZE = 180.0, 260.0, 60.0
 
 WORLD_TAP = os.path.exists(os.path.join(ROOT, "src", "Moonlit.Game", "screens", "WorldTapTarget.cs"))
-
-
-def num(v):
-    if isinstance(v, bool):
-        return "true" if v else "false"
-    f = float(v)
-    return str(int(f)) if f == int(f) else repr(round(f, 4))
-
-
-def vec(vs):
-    return "[" + ", ".join(num(v) for v in vs) + "]"
 
 
 def rects(screen):
@@ -100,23 +89,6 @@ def rect(out, ind, r):
         out.add(ind, f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]")
 
 
-def nav_fields(screen):
-    nav = screen["nav"]
-    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
-    if screen.get("save_event"):
-        fields += [("m_OnSaveEvent", True), ("m_SaveEventNo", screen["save_event"])]
-    if nav.get("before_back"):
-        fields.append(("m_OnBeforeBack", True))
-    if nav.get("event_back"):
-        ev, back = nav["event_back"]
-        fields += [("m_OnEventBack", True), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
-    if nav.get("move_camera"):
-        fields += [("m_OnMoveCamera", True), ("m_MoveCameraTime", nav.get("move_time", 0.8))]
-    if nav.get("ignore_move_from"):
-        fields.append(("m_IgnoreMoveCameraScreen", nav["ignore_move_from"]))
-    return fields
-
-
 def value(v):
     return vec(v) if isinstance(v, list) else num(v)
 
@@ -166,7 +138,7 @@ def screen_template(screen):
     out.add(0, "behaviours:")
     out.add(1, "- type: " + ("ScreenController" if cls in PLAIN else cls))
     for k, v in nav_fields(screen):
-        out.add(1, f"  {k}: {value(v)}")
+        out.add(1, f"  {k}: {v}")
     if cls in PLAIN:
         out.add(1, f"- type: {cls}")
     for k, v in (behaviour.get("fields") or {}).items():

@@ -12,7 +12,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, load_screens  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, load_screens, nav_fields, num, vec  # noqa: E402
 
 SCREENS = [110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -36,15 +36,6 @@ LETTER_LOCKS = {
     # signs over the wheels: water drop, flame, snowflake, lightning bolt
     425: ([-240, -80, 80, 240], ["#4f8fe0ff", "#f07a2aff", "#eef6ffff", "#f5d33aff"]),
 }
-
-
-def num(v):
-    f = float(v)
-    return str(int(f)) if f == int(f) else repr(round(f, 4))
-
-
-def vec(vs):
-    return "[" + ", ".join(num(v) for v in vs) + "]"
 
 
 def place(at, size):
@@ -151,23 +142,6 @@ def face(name, xs, top, bottom):
 
 def find_tap(screen, handler):
     return next(t for t in screen.get("taps") or [] if t["cls"].endswith("." + handler))
-
-
-def nav_fields(screen):
-    nav = screen["nav"]
-    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
-    if screen.get("save_event"):
-        fields += [("m_OnSaveEvent", "true"), ("m_SaveEventNo", screen["save_event"])]
-    if nav.get("before_back"):
-        fields.append(("m_OnBeforeBack", "true"))
-    if nav.get("event_back"):
-        ev, back = nav["event_back"]
-        fields += [("m_OnEventBack", "true"), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
-    if nav.get("move_camera"):
-        fields += [("m_OnMoveCamera", "true"), ("m_MoveCameraTime", num(nav.get("move_time", 0.8)))]
-    if nav.get("ignore_move_from"):
-        fields.append(("m_IgnoreMoveCameraScreen", vec(nav["ignore_move_from"])))
-    return fields
 
 
 def digit_lock(screen, no):

@@ -14,7 +14,7 @@ import re
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, load_screens  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, load_screens, nav_fields, num, vec  # noqa: E402
 
 SCREENS = [100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587,
            590, 597, 620]
@@ -61,17 +61,6 @@ def game_has_class(name):
 
 WORLD_TAP = game_has_class("WorldTapTarget")
 SKIPPED = []
-
-
-def num(v):
-    if isinstance(v, bool):
-        return "true" if v else "false"
-    f = float(v)
-    return str(int(f)) if f == int(f) else repr(round(f, 4))
-
-
-def vec(vs):
-    return "[" + ", ".join(num(v) for v in vs) + "]"
 
 
 def place(at, size):
@@ -130,22 +119,6 @@ def rect(out, ind, screen, tap):
         out.add(ind, "    - type: WorldTapTarget")
         out.add(ind, f"      m_Aim: {vec(tap['aim'])}")
         out.add(ind, f"      m_Size: [{num(w)}, {num(h)}]")
-
-
-def nav_fields(screen):
-    nav = screen["nav"]
-    fields = [("m_LeftScreenNo", nav["left"]), ("m_RightScreenNo", nav["right"]), ("m_BackScreenNo", nav["back"])]
-    if screen.get("save_event"):
-        fields += [("m_OnSaveEvent", True), ("m_SaveEventNo", screen["save_event"])]
-    if nav.get("before_back"):
-        fields.append(("m_OnBeforeBack", True))
-    if nav.get("event_back"):
-        ev, back = nav["event_back"]
-        fields += [("m_OnEventBack", True), ("m_EventNo", ev), ("m_EventBackScreenNo", back)]
-    if nav.get("move_camera"):
-        fields += [("m_OnMoveCamera", True), ("m_MoveCameraTime", nav.get("move_time", 0.8))]
-    return [(k, num(v)) for k, v in fields] + (
-        [("m_IgnoreMoveCameraScreen", vec(nav["ignore_move_from"]))] if nav.get("ignore_move_from") else [])
 
 
 def screen_template(screen):
