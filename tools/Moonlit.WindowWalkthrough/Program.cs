@@ -11,6 +11,7 @@ namespace Moonlit.WindowWalkthrough;
 /// every step as DIR/NN-label.png, then the clear screen. Run under a display (xvfb-run on a machine without one):
 ///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N] [--boards]
 /// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
+/// --dev runs it as a development build (the menu's debug buttons show).
 /// --boards opens the interface boards instead (menu, sound, language in three languages) and saves each.
 /// </summary>
 public static class Program
@@ -21,7 +22,7 @@ public static class Program
     {
         string? dir = null;
         int width = 540, height = 960, drawEvery = 30;
-        bool boards = false;
+        bool boards = false, dev = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -36,6 +37,7 @@ public static class Program
                         break;
                     case "--draw-every": drawEvery = Math.Max(1, int.Parse(Value())); break;
                     case "--boards": boards = true; break;
+                    case "--dev": dev = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -44,7 +46,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards] [--dev]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -61,6 +63,7 @@ public static class Program
             ScreenWidth = width,
             ScreenHeight = height,
             NoAds = true,
+            DevelopmentBuild = dev,
             DataFolder = dir,
             Preferences = preferences,
             AudioOutput = new NullAudioOutput(),

@@ -73,8 +73,9 @@ public sealed class MenuBoard : Behaviour
     public SceneObject? m_CreditObj;
     public Text? m_VersionText;
     public SceneObject? m_GrpDebugButtonObj;
-    /// <summary>The link to the music's source; shown only when the build names one.</summary>
+    /// <summary>The links to the music's source and the privacy policy; shown only when the build names them.</summary>
     public SceneObject? m_LinkBGMButtonObj;
+    public SceneObject? m_PrivacyPolicyButtonObj;
     private bool m_OnButton;
 
     protected override void Awake()
@@ -86,6 +87,7 @@ public sealed class MenuBoard : Behaviour
         m_GrpDebugButtonObj?.SetActive(debug);
         m_CreditObj?.SetActive(!(m_GrpDebugButtonObj?.ActiveSelf ?? false));
         m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.musicSourceUrl));
+        m_PrivacyPolicyButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.privacyPolicyUrl));
     }
 
     /// <summary>"Ver." and the first three decimal digits of the version, dotted, then the build: 102, 15 → "Ver.1.0.2 (15)".</summary>
@@ -122,6 +124,9 @@ public sealed class MenuBoard : Behaviour
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
+
+    /// <summary>Closes the menu when the second save slot has been loaded.</summary>
+    public void DestroyBoard() => SceneObject.Destroy();
 
     public void OnDebugTitleButton() => OpenInstead("DispDebugTitle");
     public void OnDebugShareButton() => OpenInstead("DispDebugShare");
@@ -304,7 +309,8 @@ public sealed class LanguageButton : BoardOpeningButton
 /// <summary>Pages outside the game, opened in the system browser; addresses are build settings.</summary>
 public static class OutboundLinks
 {
-    public static bool IsSet(string? url) => !string.IsNullOrWhiteSpace(url);
+    /// <summary>Whether the build names a page a browser may open here (a button for it is worth showing).</summary>
+    public static bool IsSet(string? url) => WebAddress.TryParse(url, out _);
 
     /// <summary>Opens an http(s) address; anything else (or nothing) is refused and logged, never handed on.</summary>
     public static bool Open(Engine engine, string? url)

@@ -110,19 +110,21 @@ public class MenuBoardsTests
     }
 
     [Theory]
-    [InlineData("https://example.org/privacy", "https://example.org/privacy")]
-    [InlineData("", null)]
-    [InlineData("file:///etc/passwd", null)]
-    [InlineData("javascript:alert(1)", null)]
-    public void Only_web_addresses_leave_the_game(string setting, string? opened)
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void Only_web_addresses_are_offered_and_opened(string setting, bool offered)
     {
         using var host = Start();
         InGame(host);
         ApplicationController.privacyPolicyUrl = setting;
         Assert.True(host.Tap("MenuButton"));
-        Assert.True(host.Tap("MenuPrivacyPolicyButton"));
-        if (opened == null) Assert.Empty(host.OpenedUrls);
-        else Assert.Equal(opened, Assert.Single(host.OpenedUrls));
+        Assert.Equal(offered, host.Tap("MenuPrivacyPolicyButton"));
+        if (offered) Assert.Equal(setting, Assert.Single(host.OpenedUrls));
+        // Asked directly, a link that is not a web address is refused and never handed on.
+        Assert.Equal(offered, OutboundLinks.Open(host.Engine, setting));
+        Assert.Equal(offered ? 2 : 0, host.OpenedUrls.Count);
     }
 
     [Fact]
