@@ -50,9 +50,10 @@ internal sealed class CanvasRenderer : IDisposable
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.Enabled || b.IsDestroyed || b is not (Image or Text)) continue;
+            if (!b.Enabled || b.IsDestroyed || b is not (Image or RawImage or Text)) continue;
             if (!placed) { Place(rect, turn); placed = true; }
             if (b is Image image) DrawImage(image);
+            else if (b is RawImage raw) DrawRawImage(raw);
             else if (b is Text text) DrawText(text);
         }
         var children = o.Children;
@@ -109,13 +110,34 @@ internal sealed class CanvasRenderer : IDisposable
         return MathF.Atan2(axis.Y, axis.X) * (180f / MathF.PI);
     }
 
-    private void DrawImage(Image image)
+    private void DrawImage(Image image) => DrawPicture(image.Color, image.Sprite, image.PreserveAspect);
+
+    // Pictures set at run time, made into a texture once per picture.
+    private readonly Dictionary<RawImage, (int Version, Texture2D Texture)> _rawTextures = new();
+
+    private void DrawRawImage(RawImage raw)
+    {
+        if (raw.Picture is not { } png) { DrawPicture(raw.Color, raw.Sprite, false); return; }
+        if (!_rawTextures.TryGetValue(raw, out var t) || t.Version != raw.Version)
+        {
+            if (t.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(t.Texture);
+            var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
+            var texture = image.Width > 0 ? Raylib_cs.Raylib.LoadTextureFromImage(image) : default;
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (texture.Id == 0) _log.Warning("a downloaded picture could not be read");
+            _rawTextures[raw] = t = (raw.Version, texture);
+        }
+        if (t.Texture.Id == 0 || raw.Color.A <= 0f) return;
+        Textured(t.Texture, new Rectangle(0, 0, t.Texture.Width, t.Texture.Height), _rect, WorldRenderer.ToRl(raw.Color));
+    }
+
+    private void DrawPicture(Moonlit.Platform.Color color, string spriteName, bool preserveAspect)
     {
         var r = _rect;
         float scale = _canvasScale;
-        if (image.Color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
-        var tint = WorldRenderer.ToRl(image.Color);
-        var sprite = image.Sprite.Length == 0 ? null : Sprite(image.Sprite);
+        if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        var tint = WorldRenderer.ToRl(color);
+        var sprite = spriteName.Length == 0 ? null : Sprite(spriteName);
         if (sprite is not { } s)
         {
             if (_angle == 0f) Raylib_cs.Raylib.DrawRectangleRec(r, tint);
@@ -131,7 +153,7 @@ internal sealed class CanvasRenderer : IDisposable
             NineSlice(tex, s.Border, r, border, tint);
             return;
         }
-        if (image.PreserveAspect)
+        if (preserveAspect)
         {
             float k = MathF.Min(r.Width / tex.Width, r.Height / tex.Height);
             float w = tex.Width * k, h = tex.Height * k;
@@ -236,6 +258,7 @@ internal sealed class CanvasRenderer : IDisposable
     public void Dispose()
     {
         foreach (var s in _sprites.Values) if (s is { } v) Raylib_cs.Raylib.UnloadTexture(v.Texture);
+        foreach (var (_, t) in _rawTextures) if (t.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(t.Texture);
         _texts.Dispose();
     }
 }

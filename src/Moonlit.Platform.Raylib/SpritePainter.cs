@@ -18,7 +18,7 @@ public static class SpritePainter
     {
         "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
-        "check_off", "check_on", "hand", "tap_on", "tap_off",
+        "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -51,6 +51,7 @@ public static class SpritePainter
             case "check_off": return Icon(Ring);
             case "check_on": return Icon((x, y) => Ring(x, y) || Tick(x, y));
             case "hand": return Render(128, 128, Hand);
+            case "studio_banner": return Render(640, 100, StudioBanner);
             case "tap_off": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0);
             case "tap_on": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0 || MathF.Abs(Circle(x, y, 64, 64, 40)) < 5f);
             default: return null;
@@ -106,6 +107,18 @@ public static class SpritePainter
         float alpha = Coverage(d, 1f);
         float light = d < -4f && !knuckle ? 1f : 0.15f;
         return (light, alpha);
+    }
+
+    /// <summary>The studio banner's built-in picture: a crescent moon and a few stars on a rounded night strip.</summary>
+    private static (float, float) StudioBanner(float x, float y)
+    {
+        float strip = Coverage(RoundedBox(x, y, 640, 100, 20), 1f);
+        float moon = Coverage(MathF.Max(Circle(x, y, 60, 50, 30), -Circle(x, y, 72, 42, 26)), 1f);
+        float stars = 0f;
+        foreach (var (sx, sy, r) in new[] { (150f, 30f, 3f), (240f, 70f, 2.5f), (330f, 24f, 3.5f), (420f, 62f, 2.5f), (520f, 34f, 3f), (600f, 72f, 2f) })
+            stars = MathF.Max(stars, Coverage(Circle(x, y, sx, sy, r), 1f));
+        float light = 0.25f + 0.75f * MathF.Max(moon, stars);
+        return (light, strip);
     }
 
     /// <summary>Signed distance to a rounded box of half-size (hw, hh) around (cx, cy).</summary>

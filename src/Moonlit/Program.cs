@@ -64,6 +64,7 @@ public static class Program
             AudioOutput = audio,
             Log = log,
             OpenUrl = url => SystemBrowser.Open(url, log),
+            Download = WebDownloads.Fetch,
         });
         using var loop = new DesktopLoop(window, engine);
 

@@ -33,6 +33,11 @@ public sealed class ApplicationController : Behaviour
     public static string privacyPolicyUrl = "";
     public static string musicSourceUrl = "";
     public static string storePageUrl = "";
+    public static string bannerPictureUrl = "";
+    public static string developerPageUrl = "";
+    public static string lineUrl = "";
+    /// <summary>Store pages of the studio's five other titles, in the order of the banners' flags.</summary>
+    public static string[] siblingStoreUrls = new string[5];
     public static bool onAspect34;
     public static bool onAspect919;
     public static bool m_OnDispButtonArea;
@@ -73,6 +78,10 @@ public sealed class ApplicationController : Behaviour
     public string setPrivacyPolicyUrl = "";
     public string setMusicSourceUrl = "";
     public string setStorePageUrl = "";
+    public string setBannerPictureUrl = "";
+    public string setDeveloperPageUrl = "";
+    public string setLineUrl = "";
+    public string[] setSiblingStoreUrls = new string[5];
     public SceneObject? m_DebugObj;
     public Text? m_DebugFPSText;
     public Text? m_DebugScreenText;
@@ -91,7 +100,8 @@ public sealed class ApplicationController : Behaviour
         musicVolume = effectVolume = 0f;
         onMoveLock = noAds = onAspect34 = onAspect919 = m_OnDispButtonArea = false;
         drinkType1 = drinkType2 = drinkTopping = 0;
-        privacyPolicyUrl = musicSourceUrl = storePageUrl = "";
+        privacyPolicyUrl = musicSourceUrl = storePageUrl = bannerPictureUrl = developerPageUrl = lineUrl = "";
+        siblingStoreUrls = new string[5];
         ResetPasses();
     }
 
@@ -268,6 +278,10 @@ public sealed class ApplicationController : Behaviour
         privacyPolicyUrl = setPrivacyPolicyUrl ?? "";
         musicSourceUrl = setMusicSourceUrl ?? "";
         storePageUrl = setStorePageUrl ?? "";
+        bannerPictureUrl = setBannerPictureUrl ?? "";
+        developerPageUrl = setDeveloperPageUrl ?? "";
+        lineUrl = setLineUrl ?? "";
+        siblingStoreUrls = Enumerable.Range(0, 5).Select(i => setSiblingStoreUrls is { } a && i < a.Length ? a[i] ?? "" : "").ToArray();
         soundOn = prefs.HasKey(Const.StorageKey.SoundOn) ? prefs.GetInt(Const.StorageKey.SoundOn) : Const.Sound.SOUND_ON;
         musicVolume = prefs.HasKey(Const.StorageKey.MusicVolume) ? prefs.GetFloat(Const.StorageKey.MusicVolume) : 1f;
         effectVolume = prefs.HasKey(Const.StorageKey.EffectVolume) ? prefs.GetFloat(Const.StorageKey.EffectVolume) : 1f;

@@ -18,6 +18,8 @@ public sealed class BootSettings
     public bool RethrowExceptions { get; init; }
     /// <summary>Opens an outside page (the desktop's browser; the headless host records it).</summary>
     public Action<string>? OpenUrl { get; init; }
+    /// <summary>Fetches a file over the network (the desktop's client; none headless unless a test gives one).</summary>
+    public Func<string, Task<byte[]>>? Download { get; init; }
 
     /// <summary>content/ beside the assemblies, where the build copies it.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -50,6 +52,7 @@ public static class GameBoot
                 OpenUrl = settings.OpenUrl ?? (_ => { }),
             },
         });
+        if (settings.Download != null) engine.Platform.Download = settings.Download;
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
         GameContext.Boot(engine);
         GameContext.NoAdsOverride = settings.NoAds;

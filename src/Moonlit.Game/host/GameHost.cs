@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? ContentRoot { get; init; }
     /// <summary>Record every message sent (target path and name) in <see cref="GameHost.Messages"/>.</summary>
     public bool TraceMessages { get; init; }
+    /// <summary>What the game's network requests get (null: no network, every request fails).</summary>
+    public Func<string, Task<byte[]>>? Download { get; init; }
 }
 
 /// <summary>
@@ -72,6 +74,7 @@ public sealed class GameHost : IDisposable
             Preferences = Preferences,
             AudioOutput = new NullAudioOutput(),
             OpenUrl = _openedUrls.Add,
+            Download = options.Download,
         });
         if (options.TraceMessages)
             _engine.Messages.Trace = (target, name) => _messages.Add((target?.Path ?? "(none)") + " " + name);

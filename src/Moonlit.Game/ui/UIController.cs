@@ -123,6 +123,9 @@ public sealed class UIController : Behaviour
         // Templates stay cached by the library; there are no loaded resources to release here.
         SetTitle();
         SendToTag("PanelWall", "ClearScreen");
+        // The move buttons live beside the screens, not in the game interface: left shown, they would lead
+        // from the title into a screen.
+        SendToTag("PanelWall", "UnDispMoveButton");
         PlaceMainCamera(new Vector3(0, 0, 15), new Vector3(90, 0, 0));
         ApplicationController.nowScreenNo = 0;
         m_TitleUIObj?.SetActive(true);

@@ -142,7 +142,7 @@ public sealed class InputSystem
         foreach (var b in o.Behaviours)
         {
             if (!b.Enabled || b.IsDestroyed) continue;
-            if (b is Image { RaycastTarget: true } || b is Text { RaycastTarget: true }) return true;
+            if (b is Image { RaycastTarget: true } || b is RawImage { RaycastTarget: true } || b is Text { RaycastTarget: true }) return true;
         }
         return false;
     }

@@ -18,6 +18,8 @@ public sealed class PlatformInfo
     public string DataFolder { get; set; } = "";
     /// <summary>Opens an outside address in the system browser; the headless host only records it.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
+    /// <summary>Fetches a file over the network; without one (the default, and headless) every request fails.</summary>
+    public Func<string, Task<byte[]>> Download { get; set; } = _ => Task.FromException<byte[]>(new HttpRequestException("no network"));
 }
 
 /// <summary>

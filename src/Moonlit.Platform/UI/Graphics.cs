@@ -12,6 +12,47 @@ public sealed class Image : Behaviour
     public bool PreserveAspect { get; set; }
 }
 
+/// <summary>
+/// A picture that comes from outside at run time (a downloaded PNG), or until then a built-in sprite or colour.
+/// Disabled, it is neither drawn nor tapped.
+/// </summary>
+public sealed class RawImage : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    /// <summary>The built-in picture shown while no picture has been set; empty draws a plain rectangle.</summary>
+    public string Sprite { get; set; } = "";
+    public bool RaycastTarget { get; set; } = true;
+    /// <summary>The PNG file set last, or null.</summary>
+    public byte[]? Picture { get; private set; }
+    /// <summary>The picture's own size in pixels.</summary>
+    public Vector2 PictureSize { get; private set; }
+    /// <summary>Bumped on each new picture, so the renderer can make its texture again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Takes a PNG file; anything that is not one is refused (false) and the picture stays as it was.</summary>
+    public bool SetPicture(byte[] png)
+    {
+        if (!PngSize(png, out int w, out int h)) return false;
+        Picture = png;
+        PictureSize = new Vector2(w, h);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Width and height from a PNG's header; false when the bytes do not start as a PNG does.</summary>
+    public static bool PngSize(byte[]? data, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data == null || data.Length < 24 || !data.AsSpan(0, 8).SequenceEqual(signature)) return false;
+        if (data[12] != 'I' || data[13] != 'H' || data[14] != 'D' || data[15] != 'R') return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16, 4));
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20, 4));
+        // Far beyond any banner: a header claiming more is not trusted.
+        return width is > 0 and <= 8192 && height is > 0 and <= 8192;
+    }
+}
+
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 public sealed class Text : Behaviour

@@ -73,6 +73,7 @@ public class SeizabanTests
     {
         using var host = Restored(before);
         var probe = ScreenProbe.On(host);
+        int hiddenBefore = Count(host, "UnDispMoveButton"); // the title hid them once already
         // Disk 2 last, so the match comes on the middle disk's turn.
         Turn(host, 1, turns[0]);
         Turn(host, 3, turns[2]);
@@ -85,7 +86,7 @@ public class SeizabanTests
         }
         Assert.Equal(Const.EventInfo.ON, eventInfo[eventNo]);
         Assert.Equal(1, Count(host, "UnlockLockImage"));
-        Assert.Equal(1, Count(host, "UnDispMoveButton"));
+        Assert.Equal(hiddenBefore + 1, Count(host, "UnDispMoveButton"));
 
         // Locked during the second before the move: a turn is dropped without a sound.
         int taps = Count(host, "PlayButtonTapSound");

@@ -68,6 +68,9 @@ public class MenuBoardsTests
         }
         Assert.Equal("title", Face(host));
         Assert.Null(Board(host, "MenuBoard"));
+        // Nothing of the game's navigation stays on the title.
+        foreach (var move in new[] { "MoveLeftButton", "MoveRightButton", "MoveBackButton" })
+            Assert.False(host.Engine.Scene.AllObjects().Single(o => o.Name == move).ActiveInHierarchy, move);
         Assert.Empty(host.Exceptions);
     }
 
