@@ -12,7 +12,8 @@ namespace Moonlit.WindowWalkthrough;
 ///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N] [--boards]
 /// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
 /// --dev runs it as a development build (the menu's debug buttons show).
-/// --boards opens the interface boards instead (menu, sound, language in three languages) and saves each.
+/// --boards opens the interface boards instead (hint, menu, sound, language in three languages, how to play,
+/// the clear screen) and saves each.
 /// </summary>
 public static class Program
 {
@@ -119,6 +120,12 @@ public static class Program
             Save(loop, Path.Combine(dir, name + ".png"));
             Console.WriteLine($"saved {name}.png");
         }
+        Tap("HintButton");
+        Shot("hint-page1");
+        Tap("HintRightButton");
+        Shot("hint-page2");
+        Tap("HintCloseButton");
+        Shot("hint-closed");
         Tap("MenuButton");
         Shot("menu");
         Tap("MenuCloseButton");

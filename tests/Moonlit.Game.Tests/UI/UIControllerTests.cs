@@ -330,12 +330,14 @@ public class UIControllerTests
     [InlineData("MenuButton", "MenuBoard", true)]
     [InlineData("MusicButton", "SoundBoard", true)]
     [InlineData("HintButton", "HintBoard", false)]
+    [InlineData("HintButton", "HintBoard", true)]
     public void The_game_buttons_open_their_boards_unless_the_camera_is_moving(string button, string board, bool moving)
     {
         using var host = Start();
         Send(host, "DispGamePlay");
         ApplicationController.onMoveLock = moving;
         Assert.True(host.Tap(button));
+        host.Step(0.3f); // the hint button's press runs first
         Assert.Equal(!moving, host.Find("UIController/BoardCanvas/" + board) != null);
         Assert.Empty(host.Exceptions);
     }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Moonlit.Game.Hints;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Tests.Hints;
+
+/// <summary>The hint board from the game screen's button: the chosen hint's pages, and everything put back on close.</summary>
+public class HintBoardTests
+{
+    private static GameHost InGame()
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+        host.RunUntilTitle();
+        Assert.True(host.Tap("StartButton"));
+        host.RunUntil(() => host.NowScreen == 100 && !ApplicationController.onMoveLock, 10f);
+        return host;
+    }
+
+    private static HintBase OpenHint(GameHost host)
+    {
+        Assert.True(host.Tap("HintButton"));
+        host.Step(0.3f);
+        var hint = host.Engine.Scene.FindBehaviour<HintBase>();
+        Assert.NotNull(hint);
+        return hint!;
+    }
+
+    private static SceneObject Camera(GameHost host) => host.Engine.Scene.FindWithTag("MainCamera")!;
+    private static bool Shown(HintBase hint, string child) => hint.SceneObject.FindChild(child)!.ActiveSelf;
+
+    private static void Press(GameHost host, string button)
+    {
+        Assert.True(host.Tap(button));
+        host.Step(0.15f);
+    }
+
+    [Fact]
+    public void A_new_game_gets_hint_one_and_closing_puts_everything_back()
+    {
+        using var host = InGame();
+        var cam = Camera(host);
+        var (pos, rot, fov) = (cam.LocalPosition, cam.LocalEulerAngles, cam.GetBehaviour<Camera>()!.FieldOfView);
+
+        var hint = OpenHint(host);
+        Assert.Equal(1, ApplicationController.hintNo);
+        Assert.Equal("Hint1", hint.SceneObject.Name);
+        Assert.Equal((true, false), (Shown(hint, "Page1"), Shown(hint, "Page2")));
+        Assert.Equal((true, false, false), (Shown(hint, "HintRightButton"), Shown(hint, "HintLeftButton"), Shown(hint, "HintAnswerButton")));
+        Assert.False(host.Find("UIController/Canvas/GameUI")!.ActiveSelf);
+        Assert.False(host.Engine.Scene.AllObjects().Single(o => o.Name == "MoveRightButton").ActiveSelf);
+
+        Press(host, "HintRightButton");
+        Assert.Equal((false, true), (Shown(hint, "Page1"), Shown(hint, "Page2")));
+        Assert.Equal((false, true), (Shown(hint, "HintRightButton"), Shown(hint, "HintLeftButton")));
+        var page2 = new Moonlit.Game.Navigation.SetCameraPos().ScreenPos(105);
+        Assert.True(Vector3.Distance(page2.cameraPos, cam.LocalPosition) < 1e-3f);
+
+        Press(host, "HintCloseButton");
+        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard"));
+        Assert.True(Vector3.Distance(pos, cam.LocalPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(rot, cam.LocalEulerAngles) < 1e-2f);
+        Assert.Equal(fov, cam.GetBehaviour<Camera>()!.FieldOfView);
+        Assert.True(host.Find("UIController/Canvas/GameUI")!.ActiveSelf);
+        Assert.True(host.Engine.Scene.AllObjects().Single(o => o.Name == "MoveRightButton").ActiveSelf);
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
+    public void On_the_hint_s_own_screen_it_opens_on_its_start_page_with_the_answer()
+    {
+        using var host = InGame();
+        ApplicationController.eventInfo[1] = Const.EventInfo.ON;
+        ApplicationController.nowScreenNo = 355; // hint 2 starts on page 3 there
+        var hint = OpenHint(host);
+        Assert.Equal(2, ApplicationController.hintNo);
+        Assert.True(Shown(hint, "Page3"));
+        Assert.Equal((false, true, true), (Shown(hint, "HintRightButton"), Shown(hint, "HintLeftButton"), Shown(hint, "HintAnswerButton")));
+
+        Press(host, "HintAnswerButton");
+        Assert.NotNull(host.Engine.Scene.FindWithTag("AnswerBoard"));
+        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard")); // the answer closes the hint first
+    }
+
+    [Fact]
+    public void A_page_that_records_its_event_records_it_once()
+    {
+        using var host = InGame();
+        for (int e = 1; e <= 4; e++) ApplicationController.eventInfo[e] = Const.EventInfo.ON;
+        var hint = OpenHint(host); // hint 5 records event 5 on its second page
+        Assert.Equal(5, ApplicationController.hintNo);
+        Assert.Equal(Const.EventInfo.OFF, ApplicationController.eventInfo[5]);
+        int saves = host.Preferences is MemoryPreferences m ? m.SaveCount : 0;
+        Press(host, "HintRightButton");
+        Assert.Equal(Const.EventInfo.ON, ApplicationController.eventInfo[5]);
+        Press(host, "HintLeftButton");
+        Press(host, "HintRightButton");
+        Assert.Equal(saves + 1, ((MemoryPreferences)host.Preferences).SaveCount);
+    }
+
+    [Fact]
+    public void Taps_during_a_press_are_ignored()
+    {
+        using var host = InGame();
+        ApplicationController.eventInfo[1] = Const.EventInfo.ON; // hint 2: three pages
+        var hint = OpenHint(host);
+        Assert.True(host.Tap("HintRightButton"));
+        Assert.True(host.Tap("HintRightButton"));
+        host.Step(0.15f);
+        Assert.Equal(1, hint.m_PageNo);
+    }
+}
