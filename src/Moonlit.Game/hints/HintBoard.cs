@@ -6,22 +6,22 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Hints;
 
 /// <summary>
-/// One opening of a hint: hides the game's interface, keeps the camera, the telescope vignette and the ambience
-/// as they were, picks the hint for the player's progress and shows its template; closing puts all of it back.
+/// What the hint and answer boards share: on opening they hide the game's interface and keep the camera, the
+/// telescope vignette and the ambience as they were; closing puts all of it back and destroys the board.
 /// </summary>
-public sealed class HintBoard : Behaviour
+public abstract class HintBoardBase : Behaviour
 {
-    public int m_HintNo;
     public Vector3 m_CameraPos;
     public Vector3 m_CameraRotate;
     public float m_CameraFOV;
-    public SceneObject? m_HintObj;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
 
-    protected override void Start()
+    protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+
+    /// <summary>Hides the interface and keeps what closing restores.</summary>
+    protected void OpenOverWorld()
     {
-        m_HintNo = 0;
         SendToTag("UIController", "DispHintUI");
         SendToTag("ItemController", "SetActiveItemSlot", false);
         var camera = MainCamera();
@@ -39,27 +39,30 @@ public sealed class HintBoard : Behaviour
         }
         SendToTag("AudioMixerController", "OffSoundKajika");
         SendToTag("AudioMixerController", "OffSoundRain");
-
-        m_HintNo = HintSelection.SelectHintNo();
-        ApplicationController.hintNo = m_HintNo;
-        var template = "Hint/Hint" + m_HintNo;
-        if (!Engine.Templates.Exists(template))
-        {
-            Log.Error($"hint template {template} does not exist");
-            return;
-        }
-        m_HintObj = Scene.Instantiate(template, SceneObject);
-        m_HintObj.LocalPosition = Vector3.Zero;
     }
 
-    private Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+    /// <summary>Puts the named template on the board; null (and logged) when there is no such template.</summary>
+    protected SceneObject? ShowTemplate(string template)
+    {
+        if (!Engine.Templates.Exists(template))
+        {
+            Log.Error($"template {template} does not exist");
+            return null;
+        }
+        var shown = Scene.Instantiate(template, SceneObject);
+        shown.LocalPosition = Vector3.Zero;
+        return shown;
+    }
+
+    /// <summary>What the board undoes in the world before the interface comes back (the hint's own changes).</summary>
+    protected virtual void BeforeRestore() { }
 
     public void CloseProc()
     {
         if (SceneObject.IsDestroyed) return;
         SendToTag("ItemController", "DeleteZoomItem");
         SendToTag("ItemController", "DispZoomItemBGForHint", false);
-        if (m_HintObj != null) Engine.Messages.Send(m_HintObj, "RestoreSceneObject");
+        BeforeRestore();
         SendToTag("UIController", "UnDispHintUI");
         SendToTag("ItemController", "SetActiveItemSlot", true);
         var camera = MainCamera();
@@ -76,18 +79,46 @@ public sealed class HintBoard : Behaviour
     }
 }
 
+/// <summary>One opening of a hint: the hint for the player's progress, shown over the world.</summary>
+public sealed class HintBoard : HintBoardBase
+{
+    public int m_HintNo;
+    public SceneObject? m_HintObj;
+
+    protected override void Start()
+    {
+        m_HintNo = 0;
+        OpenOverWorld();
+        m_HintNo = HintSelection.SelectHintNo();
+        ApplicationController.hintNo = m_HintNo;
+        m_HintObj = ShowTemplate("Hint/Hint" + m_HintNo);
+    }
+
+    protected override void BeforeRestore()
+    {
+        if (m_HintObj != null && !m_HintObj.IsDestroyed) Engine.Messages.Send(m_HintObj, "RestoreSceneObject");
+    }
+}
+
+/// <summary>One opening of the answer to the hint shown last; it opens from the player's own view.</summary>
+public sealed class AnswerBoard : HintBoardBase
+{
+    protected override void Start()
+    {
+        OpenOverWorld();
+        ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
+    }
+}
+
 /// <summary>
-/// A hint: pages that each point the camera at one screen (any screen of the village) with a line of text; the
-/// last may offer the answer, one may record an event. Subclasses change the world for a page and undo it.
+/// Pages that each point the camera at one screen (any screen of the village) with their text, paged by two
+/// arrows; one page may record an event. Subclasses change the world for a page and undo it.
 /// </summary>
-public class HintBase : Behaviour
+public abstract class PagedHint : Behaviour
 {
     public int[] m_ScreenNo = new int[2];
     public SceneObject?[] m_PageObj = Array.Empty<SceneObject?>();
     public int m_PageCount;
-    public int m_HintScreenNo;
-    public int m_StartPageNo;
-    public bool m_OnAnswer;
     public bool m_OnEvent;
     public int m_EventNo;
     public int m_SaveEventPageNo;
@@ -95,7 +126,6 @@ public class HintBase : Behaviour
     public bool m_OnButton;
     public SceneObject? m_RightButtonObj;
     public SceneObject? m_LeftButtonObj;
-    public SceneObject? m_AnswerButtonObj;
     public SceneObject? m_CloseImageObj;
 
     public const float PressSeconds = 0.1f;
@@ -105,12 +135,10 @@ public class HintBase : Behaviour
     {
         m_RightButtonObj = SceneObject.FindChild("HintRightButton");
         m_LeftButtonObj = SceneObject.FindChild("HintLeftButton");
-        m_AnswerButtonObj = SceneObject.FindChild("HintAnswerButton");
         m_CloseImageObj = SceneObject.Find("HintCloseButton/CloseImage");
         if (ApplicationController.onAspect34)
         {
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, -378, 0);
-            if (m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, -378, 0);
         }
         m_PageCount = m_ScreenNo.Length;
@@ -120,21 +148,27 @@ public class HintBase : Behaviour
             m_PageObj[i] = SceneObject.FindChild("Page" + (i + 1));
             m_PageObj[i]?.SetActive(false);
         }
-        m_PageNo = m_HintScreenNo != 0 && m_HintScreenNo == ApplicationController.nowScreenNo
-            ? Math.Clamp(m_StartPageNo - 1, 0, Math.Max(0, m_PageCount - 1))
-            : 0;
+        m_PageNo = Math.Clamp(StartPage(), 0, Math.Max(0, m_PageCount - 1));
         BackUpSceneObjectState();
         if (m_PageCount > 0) ShowPage();
     }
 
-    /// <summary>Records what the hint will change in the world; once, before the first page.</summary>
+    /// <summary>The 0-based page shown first.</summary>
+    protected virtual int StartPage() => 0;
+
+    /// <summary>Records what the object will change in the world; once, before the first page.</summary>
     protected virtual void BackUpSceneObjectState() { }
 
     /// <summary>Switches on what the page of m_PageNo shows and off what the others showed.</summary>
     protected virtual void SetObjectState() { }
 
-    /// <summary>Undoes every change the hint made to the world; never touches saved progress.</summary>
+    /// <summary>Undoes every change made to the world; never touches saved progress.</summary>
     public virtual void RestoreSceneObject() { }
+
+    /// <summary>Buttons beyond the two arrows that follow the page (the hint's answer button).</summary>
+    protected virtual void ShowExtraButtons() { }
+
+    protected bool OnLastPage => m_PageNo == m_PageCount - 1;
 
     private void ShowPage()
     {
@@ -143,9 +177,9 @@ public class HintBase : Behaviour
         SendToTag("ItemController", "DispZoomItemBGForHint", false);
         SetObjectState();
         PlaceCamera(m_ScreenNo[m_PageNo]);
-        m_RightButtonObj?.SetActive(m_PageNo < m_PageCount - 1);
+        m_RightButtonObj?.SetActive(!OnLastPage);
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
-        m_AnswerButtonObj?.SetActive(m_OnAnswer && m_PageNo == m_PageCount - 1);
+        ShowExtraButtons();
         if (m_OnEvent && m_SaveEventPageNo != 0 && m_SaveEventPageNo == m_PageNo + 1
             && m_EventNo >= 0 && m_EventNo < ApplicationController.eventInfo.Length
             && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.OFF)
@@ -166,9 +200,6 @@ public class HintBase : Behaviour
     public void OnRightButton() => Press("RightImageObj", m_RightButtonObj, () => Turn(+1));
     public void OnLeftButton() => Press("LeftImageObj", m_LeftButtonObj, () => Turn(-1));
 
-    public void OnAnserButton() => Press("AnswerImageObj", m_AnswerButtonObj, () =>
-        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispAnswerBoard" : "DispWatchAdsAnswerBoard"));
-
     private void Turn(int step)
     {
         int next = m_PageNo + step;
@@ -178,7 +209,7 @@ public class HintBase : Behaviour
         ShowPage();
     }
 
-    private void Press(string imageName, SceneObject? button, Action done)
+    protected void Press(string imageName, SceneObject? button, Action done)
     {
         if (m_OnButton) return;
         m_OnButton = true;
@@ -191,13 +222,56 @@ public class HintBase : Behaviour
         });
     }
 
+    /// <summary>What the object does itself just before its board closes.</summary>
+    protected virtual void BeforeClose() { }
+
     public void OnCloseButton()
     {
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         Engine.Tweens.PunchScale(m_CloseImageObj ?? SceneObject, new Vector3(ButtonPress.BoardPunch), PressSeconds, 1, 0f).OnComplete(() =>
         {
+            BeforeClose();
             if (SceneObject.Parent is { } board) Engine.Messages.Send(board, "CloseProc");
         });
+    }
+}
+
+/// <summary>A hint: opens on its start page on its own screen, and offers the answer on its last page.</summary>
+public class HintBase : PagedHint
+{
+    public int m_HintScreenNo;
+    public int m_StartPageNo;
+    public bool m_OnAnswer;
+    public SceneObject? m_AnswerButtonObj;
+
+    protected override void Start()
+    {
+        m_AnswerButtonObj = SceneObject.FindChild("HintAnswerButton");
+        if (ApplicationController.onAspect34 && m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
+        base.Start();
+    }
+
+    protected override int StartPage() =>
+        m_HintScreenNo != 0 && m_HintScreenNo == ApplicationController.nowScreenNo ? m_StartPageNo - 1 : 0;
+
+    protected override void ShowExtraButtons() => m_AnswerButtonObj?.SetActive(m_OnAnswer && OnLastPage);
+
+    public void OnAnserButton() => Press("AnswerImageObj", m_AnswerButtonObj, () =>
+        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispAnswerBoard" : "DispWatchAdsAnswerBoard"));
+}
+
+/// <summary>An answer: the full solution of the last hint's puzzle, page by page; it undoes its own changes.</summary>
+public class AnswerBase : PagedHint
+{
+    protected override void BeforeClose() => RestoreSceneObject();
+}
+
+/// <summary>Answer content that exists only in Japanese: it hides itself for every other language.</summary>
+public sealed class AnswerJPN : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (ApplicationController.language != Const.Language.JAPANESE) SceneObject.SetActive(false);
     }
 }
 

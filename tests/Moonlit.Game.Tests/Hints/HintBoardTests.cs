@@ -77,8 +77,34 @@ public class HintBoardTests
         Assert.Equal((false, true, true), (Shown(hint, "HintRightButton"), Shown(hint, "HintLeftButton"), Shown(hint, "HintAnswerButton")));
 
         Press(host, "HintAnswerButton");
-        Assert.NotNull(host.Engine.Scene.FindWithTag("AnswerBoard"));
         Assert.Null(host.Engine.Scene.FindWithTag("HintBoard")); // the answer closes the hint first
+        Assert.NotNull(host.Engine.Scene.FindWithTag("AnswerBoard"));
+    }
+
+    [Fact]
+    public void The_answer_follows_the_last_hint_and_closing_it_returns_to_the_player_s_view()
+    {
+        using var host = InGame();
+        var cam = Camera(host);
+        var before = cam.LocalPosition;
+        ApplicationController.eventInfo[1] = Const.EventInfo.ON;
+        OpenHint(host); // hint 2, from page 1 here: the answer waits on its last page
+        Press(host, "HintRightButton");
+        Press(host, "HintRightButton");
+        Press(host, "HintAnswerButton");
+        host.Step(0.05f);
+        var answer = host.Engine.Scene.FindBehaviour<AnswerBase>();
+        Assert.Equal("Answer2", answer!.SceneObject.Name);
+        Assert.True(answer.SceneObject.FindChild("Page1")!.ActiveSelf);
+        Assert.False(answer.SceneObject.FindChild("HintRightButton")!.ActiveSelf); // one page: no arrows
+        var shown = new Moonlit.Game.Navigation.SetCameraPos().ScreenPos(355);
+        Assert.True(Vector3.Distance(shown.cameraPos, cam.LocalPosition) < 1e-3f);
+
+        Press(host, "HintCloseButton");
+        Assert.Null(host.Engine.Scene.FindWithTag("AnswerBoard"));
+        Assert.True(Vector3.Distance(before, cam.LocalPosition) < 1e-3f, $"{before} vs {cam.LocalPosition}");
+        Assert.True(host.Find("UIController/Canvas/GameUI")!.ActiveSelf);
+        Assert.Empty(host.Exceptions);
     }
 
     [Fact]
