@@ -288,8 +288,8 @@ public sealed class HintButton : Behaviour
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         ButtonPress.Punch(this, m_HintImageObj, ButtonPress.BoardPunch, () =>
         {
-            // No rewarded videos on this desktop: the hint opens straight away.
-            SendToTag("UIController", "DispHintBoard");
+            // Where ads run, a rewarded video comes first.
+            SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
             m_OnButton = false;
         });
     }

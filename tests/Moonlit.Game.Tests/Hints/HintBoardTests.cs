@@ -7,9 +7,9 @@ namespace Moonlit.Game.Tests.Hints;
 /// <summary>The hint board from the game screen's button: the chosen hint's pages, and everything put back on close.</summary>
 public class HintBoardTests
 {
-    private static GameHost InGame()
+    private static GameHost InGame(bool noAds = true)
     {
-        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = noAds });
         host.RunUntilTitle();
         Assert.True(host.Tap("StartButton"));
         host.RunUntil(() => host.NowScreen == 100 && !ApplicationController.onMoveLock, 10f);
@@ -133,5 +133,15 @@ public class HintBoardTests
         Assert.True(host.Tap("HintRightButton"));
         host.Step(0.15f);
         Assert.Equal(1, hint.m_PageNo);
+    }
+
+    [Fact]
+    public void Where_ads_run_the_hint_waits_for_a_video_first()
+    {
+        using var host = InGame(noAds: false);
+        Assert.True(host.Tap("HintButton"));
+        host.Step(0.3f);
+        Assert.NotNull(host.Engine.Scene.FindWithTag("WatchAdsBoard"));
+        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard"));
     }
 }
