@@ -77,10 +77,11 @@ public sealed class MeshRenderer : Behaviour
     private Material _material = new("default");
     private bool _static = true;
 
-    public PrimitiveShape Shape { get => _shape; set { _shape = value; SceneStamps.LookChanged(); } }
-    public Material Material { get => _material; set { _material = value; SceneStamps.LookChanged(); } }
+    // Setting what is already there is no change, and keeps the renderer's kept geometry standing.
+    public PrimitiveShape Shape { get => _shape; set { if (_shape == value) return; _shape = value; SceneStamps.LookChanged(); } }
+    public Material Material { get => _material; set { if (ReferenceEquals(_material, value)) return; _material = value; SceneStamps.LookChanged(); } }
     /// <summary>Static geometry may be baked and batched by the renderer.</summary>
-    public bool Static { get => _static; set { _static = value; SceneStamps.LookChanged(); } }
+    public bool Static { get => _static; set { if (_static == value) return; _static = value; SceneStamps.LookChanged(); } }
     public bool CastsLight { get; set; }
     /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
     public object? BackendState { get; set; }

@@ -27,6 +27,8 @@ public class SceneStampsTests
         { "layer", false, true },
         { "same position again", false, false },
         { "same rotation again", false, false },
+        { "same material again", false, false },
+        { "same shape again", false, false },
     };
 
     [Theory]
@@ -61,6 +63,8 @@ public class SceneStampsTests
             case "layer": sign.Layer = 3; break;
             case "same position again": post.LocalPosition = post.LocalPosition; break;
             case "same rotation again": post.LocalRotation = post.LocalRotation; break;
+            case "same material again": r.Material = r.Material; break;
+            case "same shape again": r.Shape = r.Shape; break;
         }
 
         Assert.Equal(pose, poseBefore != SceneStamps.Pose);
