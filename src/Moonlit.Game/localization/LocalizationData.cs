@@ -128,19 +128,19 @@ public sealed class LocalizationData
         return data;
     }
 
-    private static string? Scalar(YamlMappingNode map, string key) =>
+    internal static string? Scalar(YamlMappingNode map, string key) =>
         map.Children.TryGetValue(new YamlScalarNode(key), out var v) && v is YamlScalarNode s ? s.Value : null;
 
-    private static IEnumerable<(YamlNode Key, YamlNode Value)> Mapping(YamlNode node, string file, string key)
+    internal static IEnumerable<(YamlNode Key, YamlNode Value)> Mapping(YamlNode node, string file, string key)
     {
         if (node is not YamlMappingNode map) throw new ContentException(file, (int)node.Start.Line, key, "expected a mapping");
         foreach (var (k, v) in map.Children) yield return (k, v);
     }
 
-    private static string ScalarOf(YamlNode node, string file, string key) =>
+    internal static string ScalarOf(YamlNode node, string file, string key) =>
         node is YamlScalarNode s ? s.Value ?? "" : throw new ContentException(file, (int)node.Start.Line, key, "expected a text");
 
-    private static AvailableLanguage LanguageOf(YamlNode node, string file, string key)
+    internal static AvailableLanguage LanguageOf(YamlNode node, string file, string key)
     {
         var name = node is YamlScalarNode s ? s.Value : null;
         if (name != null && !int.TryParse(name, out _) && Enum.TryParse<AvailableLanguage>(name, out var lang) && Enum.IsDefined(lang)) return lang;

@@ -44,12 +44,18 @@ public class FontCoverageTests
     {
         var missing = new List<string>();
         int checkedTexts = 0;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "content", "localization"), "*.yaml"))
+        // The interface texts name each language's font; the hint and answer page texts use the same fonts.
+        YamlMappingNode Load(string file)
         {
             var stream = new YamlStream();
             using (var reader = new StreamReader(file)) stream.Load(reader);
-            var root = (YamlMappingNode)stream.Documents[0].RootNode;
-            var fonts = (YamlMappingNode)root["fonts"];
+            return (YamlMappingNode)stream.Documents[0].RootNode;
+        }
+        var folder = Path.Combine(Root, "content", "localization");
+        var fonts = (YamlMappingNode)Load(Path.Combine(folder, "LocalizationData.yaml"))["fonts"];
+        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml"))
+        {
+            var root = Load(file);
             foreach (var (key, row) in (YamlMappingNode)root["texts"])
                 foreach (var (language, text) in (YamlMappingNode)row)
                 {
