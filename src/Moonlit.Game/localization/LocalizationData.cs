@@ -92,18 +92,8 @@ public sealed class LocalizationData
     /// <summary>Reads one file; null when it is not a store file (another kind of data in the folder).</summary>
     public static LocalizationData? Load(string path, string shownName)
     {
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StreamReader(path);
-            stream.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new ContentException(shownName, (int)e.Start.Line, null, e.Message, e);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root) return null;
-        if (Scalar(root, "kind") != Kind) return null;
+        var root = ReadRoot(path, shownName, Kind);
+        if (root == null) return null;
 
         var data = new LocalizationData(Path.GetFileNameWithoutExtension(path));
         if (root.Children.TryGetValue(new YamlScalarNode("fonts"), out var fonts))
@@ -126,6 +116,23 @@ public sealed class LocalizationData
             data.ExcelDataList.Add(row);
         }
         return data;
+    }
+
+    /// <summary>A file's top mapping when it is data of this kind, else null; broken YAML throws, naming the file.</summary>
+    internal static YamlMappingNode? ReadRoot(string path, string shownName, string kind)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = new StreamReader(path);
+            stream.Load(reader);
+        }
+        catch (YamlDotNet.Core.YamlException e)
+        {
+            throw new ContentException(shownName, (int)e.Start.Line, null, e.Message, e);
+        }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root) return null;
+        return Scalar(root, "kind") == kind ? root : null;
     }
 
     internal static string? Scalar(YamlMappingNode map, string key) =>

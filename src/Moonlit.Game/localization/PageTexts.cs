@@ -36,18 +36,8 @@ public static class PageTexts
     /// <summary>Adds one file's rows; files of another kind are left alone, a damaged one throws.</summary>
     public static void Load(string path, string shownName, Dictionary<string, Dictionary<AvailableLanguage, string>> into)
     {
-        var stream = new YamlStream();
-        try
-        {
-            using var reader = new StreamReader(path);
-            stream.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new ContentException(shownName, (int)e.Start.Line, null, e.Message, e);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root) return;
-        if (LocalizationData.Scalar(root, "kind") != Kind) return;
+        var root = LocalizationData.ReadRoot(path, shownName, Kind);
+        if (root == null) return;
         if (!root.Children.TryGetValue(new YamlScalarNode("texts"), out var texts)) return;
         foreach (var (keyNode, cells) in LocalizationData.Mapping(texts, shownName, "texts"))
         {
