@@ -140,6 +140,13 @@ public static class Program
         Shot("language");
         Tap("LanguageJapaneseButton");
         Shot("language-ja");
+        // The hint's pages follow the language too.
+        Tap("LanguageCloseButton");
+        Tap("HintButton");
+        Shot("hint-ja");
+        Tap("HintCloseButton");
+        Tap("MenuButton");
+        Tap("MenuLanguageButton");
         Tap("LanguageArabicButton");
         Shot("language-ar");
         // Arabic has no localized texts: the boards show their Arabic pictures instead.
