@@ -214,12 +214,11 @@ public abstract class PagedHint : Behaviour
         if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        var image = button?.FindChild(imageName) ?? button ?? SceneObject;
-        Engine.Tweens.PunchScale(image, new Vector3(ButtonPress.BoardPunch), PressSeconds, 1, 0f).OnComplete(() =>
+        ButtonPress.Punch(this, button?.FindChild(imageName) ?? button, ButtonPress.BoardPunch, () =>
         {
             done();
             m_OnButton = false;
-        });
+        }, PressSeconds);
     }
 
     /// <summary>What the object does itself just before its board closes.</summary>
@@ -228,11 +227,11 @@ public abstract class PagedHint : Behaviour
     public void OnCloseButton()
     {
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        Engine.Tweens.PunchScale(m_CloseImageObj ?? SceneObject, new Vector3(ButtonPress.BoardPunch), PressSeconds, 1, 0f).OnComplete(() =>
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             BeforeClose();
             if (SceneObject.Parent is { } board) Engine.Messages.Send(board, "CloseProc");
-        });
+        }, PressSeconds);
     }
 }
 

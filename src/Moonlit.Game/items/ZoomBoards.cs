@@ -1,4 +1,4 @@
-using System.Numerics;
+using Moonlit.Game.UI;
 using Moonlit.Platform;
 using static Moonlit.Game.ApplicationController;
 
@@ -26,8 +26,7 @@ public abstract class ZoomBoardBase : Behaviour
         if (m_OnButton) return;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         m_OnButton = true;
-        var punched = m_CloseImageObj ?? SceneObject;
-        Engine.Tweens.PunchScale(punched, new Vector3(0.5f), 0.2f, 1, 0f).OnComplete(() =>
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             if (SceneObject.IsDestroyed) return;
             Closed();

@@ -48,14 +48,14 @@ public sealed class HowToPlayBoard : Behaviour
         if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        Engine.Tweens.PunchScale(image ?? SceneObject, new Vector3(ButtonPress.BoardPunch), PagePunchSeconds, 1, 0f).OnComplete(() =>
+        ButtonPress.Punch(this, image, ButtonPress.BoardPunch, () =>
         {
             int count = m_PageObjTable.Length;
             m_PageObjTable[m_PageNo]?.SetActive(false);
             m_PageNo = ((m_PageNo + step) % count + count) % count;
             m_PageObjTable[m_PageNo]?.SetActive(true);
             m_OnButton = false;
-        });
+        }, PagePunchSeconds);
     }
 
     public void OnCloseButton()

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Moonlit.Platform;
 using Moonlit.Platform.Sequences;
 
@@ -46,22 +45,9 @@ public sealed class StudioBannerButton : Behaviour
 }
 
 /// <summary>A plain button to the studio's page.</summary>
-public sealed class StudioButton : Behaviour
+public sealed class StudioButton : BoardOpeningButton
 {
-    public bool m_OnButton;
-
-    public void OnStudioButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlayTapSound");
-        Engine.Tweens.PunchScale(SceneObject.FindChild("Image") ?? SceneObject, new Vector3(ButtonPress.BoardPunch), ButtonPress.Duration, 1, 0f)
-            .OnComplete(() =>
-            {
-                m_OnButton = false;
-                OutboundLinks.Open(Engine, ApplicationController.developerPageUrl);
-            });
-    }
+    public void OnStudioButton() => Press(() => OutboundLinks.Open(Engine, ApplicationController.developerPageUrl));
 }
 
 public sealed class PrivacyPolicyButton : Behaviour

@@ -268,8 +268,7 @@ public sealed class LanguageBoard : Behaviour
         if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        Engine.Tweens.PunchScale(m_CloseImageObj ?? SceneObject, new System.Numerics.Vector3(ButtonPress.BoardPunch), 0.1f, 1, 0f)
-            .OnComplete(() => SceneObject.Destroy());
+        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy(), 0.1f);
     }
 }
 

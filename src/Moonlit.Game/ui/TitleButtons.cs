@@ -10,27 +10,30 @@ public static class ButtonPress
     public const float BoardPunch = 0.5f;
     public const float TitlePunch = 0.2f;
 
-    public static void Punch(Behaviour owner, SceneObject? target, float strength, Action done)
+    /// <summary>Punches target (the owner's own object when null), then runs done.</summary>
+    public static void Punch(Behaviour owner, SceneObject? target, float strength, Action done, float seconds = Duration)
     {
         var o = target ?? owner.SceneObject;
-        owner.Engine.Tweens.PunchScale(o, new Vector3(strength), Duration, 1, 0f).OnComplete(done);
+        owner.Engine.Tweens.PunchScale(o, new Vector3(strength), seconds, 1, 0f).OnComplete(done);
     }
 }
 
-/// <summary>A title button that opens a board: a tap sound, a punch of its child "Image", then the board.</summary>
+/// <summary>A title button: a tap sound, a punch of its child "Image", then its action; one press at a time.</summary>
 public abstract class BoardOpeningButton : Behaviour
 {
-    protected bool m_OnButton;
+    public bool m_OnButton;
 
-    protected void Press(string dispMessage)
+    protected void Press(string dispMessage) => Press(() => SendToTag("UIController", dispMessage));
+
+    protected void Press(Action then)
     {
         if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlayTapSound");
         ButtonPress.Punch(this, SceneObject.FindChild("Image"), ButtonPress.BoardPunch, () =>
         {
-            SendToTag("UIController", dispMessage);
             m_OnButton = false;
+            then();
         });
     }
 }
