@@ -16,6 +16,7 @@ public abstract class HintBoardBase : Behaviour
     public float m_CameraFOV;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
+    private readonly HiddenSet _vignette = new();
 
     protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
 
@@ -32,11 +33,8 @@ public abstract class HintBoardBase : Behaviour
             m_CameraFOV = camera.FieldOfView;
         }
         m_BoenkyoCircleImageObj = FindWithTag("ItemController")?.Find("ItemBGCanvas/boenkyoCircleImage");
-        if (m_BoenkyoCircleImageObj != null)
-        {
-            m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
-            m_BoenkyoCircleImageObj.SetActive(false);
-        }
+        if (m_BoenkyoCircleImageObj != null) m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
+        _vignette.Hide(m_BoenkyoCircleImageObj);
         SendToTag("AudioMixerController", "OffSoundKajika");
         SendToTag("AudioMixerController", "OffSoundRain");
     }
@@ -72,7 +70,7 @@ public abstract class HintBoardBase : Behaviour
             camera.SceneObject.LocalEulerAngles = m_CameraRotate;
             camera.FieldOfView = m_CameraFOV;
         }
-        m_BoenkyoCircleImageObj?.SetActive(m_BoenkyoCircleImageStatus);
+        _vignette.Restore();
         SendToTag("AudioMixerController", "OnSoundKajika");
         SendToTag("AudioMixerController", "OnSoundRain");
         SceneObject.Destroy();
