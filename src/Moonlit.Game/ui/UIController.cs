@@ -325,9 +325,10 @@ public sealed class UIController : Behaviour
     public void DispAnswerBoard()
     {
         if (FindWithTag("AnswerBoard") != null) return;
-        CreateBoard(m_AnswerBoardProto, canvasParent);
+        // The hint closes first, so the answer opens over the player's own view.
         var hint = FindWithTag("HintBoard");
         if (hint != null) Send(hint, "CloseProc");
+        CreateBoard(m_AnswerBoardProto, canvasParent);
     }
 
     public void DispZoomItemBoard(ZoomItemInfo info)
