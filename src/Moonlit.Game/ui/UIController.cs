@@ -145,6 +145,7 @@ public sealed class UIController : Behaviour
     {
         foreach (var tag in TitleEffectTags) DespawnAll(tag);
         SendToTag("AudioMixerController", "OffSoundRain");
+        SendToTag("AudioMixerController", "OffSoundKajika");
     }
 
     private EffectPool? Pool => FindWithTag("Effect")?.GetBehaviour<EffectPool>() ?? Scene.FindBehaviour<EffectPool>();
