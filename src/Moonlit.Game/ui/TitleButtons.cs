@@ -44,6 +44,9 @@ public sealed class TitleButtonObj : Behaviour
     public SceneObject? m_StartButtonObj;
     public SceneObject? m_LoadButtonObj;
     public SceneObject? m_MoveButtonObj;
+    /// <summary>The toggle's captions: the choice a tap on it brings up.</summary>
+    public SceneObject? m_MoveStartLabelObj;
+    public SceneObject? m_MoveLoadLabelObj;
 
     protected override void OnEnable()
     {
@@ -51,6 +54,7 @@ public sealed class TitleButtonObj : Behaviour
         m_StartButtonObj?.SetActive(noGame);
         m_LoadButtonObj?.SetActive(!noGame);
         m_MoveButtonObj?.SetActive(!noGame);
+        ShowMoveLabel();
     }
 
     public void OnMoveButton()
@@ -59,6 +63,14 @@ public sealed class TitleButtonObj : Behaviour
         bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
         m_StartButtonObj?.SetActive(!startShown);
         m_LoadButtonObj?.SetActive(startShown);
+        ShowMoveLabel();
+    }
+
+    private void ShowMoveLabel()
+    {
+        bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
+        m_MoveStartLabelObj?.SetActive(!startShown);
+        m_MoveLoadLabelObj?.SetActive(startShown);
     }
 }
 
