@@ -156,14 +156,26 @@ public abstract class PagedHint : Behaviour
     /// <summary>The 0-based page shown first.</summary>
     protected virtual int StartPage() => 0;
 
+    /// <summary>What this hint or answer changes in the world while it is shown; none for camera pages alone.</summary>
+    protected virtual HintEffect[] Effects => Array.Empty<HintEffect>();
+
     /// <summary>Records what the object will change in the world; once, before the first page.</summary>
-    protected virtual void BackUpSceneObjectState() { }
+    protected virtual void BackUpSceneObjectState()
+    {
+        foreach (var e in Effects) e.BackUp(this);
+    }
 
     /// <summary>Switches on what the page of m_PageNo shows and off what the others showed.</summary>
-    protected virtual void SetObjectState() { }
+    protected virtual void SetObjectState()
+    {
+        foreach (var e in Effects) e.Page(this, m_PageNo + 1);
+    }
 
     /// <summary>Undoes every change made to the world; never touches saved progress.</summary>
-    public virtual void RestoreSceneObject() { }
+    public virtual void RestoreSceneObject()
+    {
+        foreach (var e in Effects) e.Restore(this);
+    }
 
     /// <summary>Buttons beyond the two arrows that follow the page (the hint's answer button).</summary>
     protected virtual void ShowExtraButtons() { }
@@ -177,6 +189,9 @@ public abstract class PagedHint : Behaviour
         SendToTag("ItemController", "DispZoomItemBGForHint", false);
         SetObjectState();
         PlaceCamera(m_ScreenNo[m_PageNo]);
+        // Markers follow the page's camera, which has only now arrived.
+        if (m_PageObj[m_PageNo] is { } page)
+            foreach (var mark in page.GetBehavioursInChildren<HintTapImage>()) mark.Place();
         m_RightButtonObj?.SetActive(!OnLastPage);
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
         ShowExtraButtons();
