@@ -16,6 +16,8 @@ public abstract class HintBoardBase : Behaviour
     public float m_CameraFOV;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
+    // Only the ambience that was playing comes back: the frogs are silent indoors, the rain once it has stopped.
+    private bool _kajikaWasOn, _rainWasOn;
 
     protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
 
@@ -37,6 +39,9 @@ public abstract class HintBoardBase : Behaviour
             m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
             m_BoenkyoCircleImageObj.SetActive(false);
         }
+        var audio = FindWithTag("AudioMixerController")?.GetBehaviour<Moonlit.Game.Audio.AudioMixerController>();
+        _kajikaWasOn = audio?.m_SoundKajikaObj?.ActiveSelf ?? true;
+        _rainWasOn = audio?.m_SoundRainObj?.ActiveSelf ?? true;
         SendToTag("AudioMixerController", "OffSoundKajika");
         SendToTag("AudioMixerController", "OffSoundRain");
     }
@@ -73,8 +78,8 @@ public abstract class HintBoardBase : Behaviour
             camera.FieldOfView = m_CameraFOV;
         }
         m_BoenkyoCircleImageObj?.SetActive(m_BoenkyoCircleImageStatus);
-        SendToTag("AudioMixerController", "OnSoundKajika");
-        SendToTag("AudioMixerController", "OnSoundRain");
+        if (_kajikaWasOn) SendToTag("AudioMixerController", "OnSoundKajika");
+        if (_rainWasOn) SendToTag("AudioMixerController", "OnSoundRain");
         SceneObject.Destroy();
     }
 }
