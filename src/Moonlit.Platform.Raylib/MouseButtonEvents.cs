@@ -21,7 +21,7 @@ internal static unsafe class MouseButtonEvents
     // character with modifiers, drop. raylib sets all but close, refresh, framebuffer size and character with
     // modifiers (content scale only for high-density windows).
     internal const int SlotCount = 17, MouseButtonSlot = 9;
-    private const int ScanBytes = 2048;
+    private const int ScanBytes = 2048, MaxKept = 256;
     private static readonly int[] SetByRaylib = { 0, 1, 4, 5, 6, 9, 10, 11, 12, 13, 14, 16 };
     private static readonly int[] LeftEmpty = { 2, 3, 7, 15 };
 
@@ -82,7 +82,8 @@ internal static unsafe class MouseButtonEvents
     {
         _raylibCallback(window, button, action, mods);
         // Left button only; raylib's position is already that of this event, as moves are reported in order.
-        if (button == 0 && action is 0 or 1) _events.Add((action == 1, Raylib_cs.Raylib.GetMousePosition()));
+        // A loop that reads no input (a tour, a screenshot run) never takes them: keep only so many.
+        if (button == 0 && action is (0 or 1) && _events.Count < MaxKept) _events.Add((action == 1, Raylib_cs.Raylib.GetMousePosition()));
     }
 
     /// <summary>The presses (true) and releases since the last call, in order, at window positions.</summary>

@@ -9,12 +9,12 @@ namespace Moonlit.Game.UI;
 /// </summary>
 public static class GameKeys
 {
-    /// <summary>The close button of every board, hint and answer page.</summary>
+    /// <summary>The close button of every board, hint and answer page and house ad.</summary>
     public static readonly string[] CloseButtons =
     {
         "MenuCloseButton", "SoundCloseButton", "LanguageCloseButton", "HowToPlayCloseButton", "NewGameCloseButton",
         "ZoomCloseButton", "MemoCloseButton", "BookCloseButton", "HintCloseButton",
-        "CloseButton", // the ad boards
+        "CloseButton", "AdCloseButton", // the ad boards, and a house ad once its countdown has run
     };
 
     public static KeyMap Create() => new KeyMap()
