@@ -71,6 +71,22 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Esc_closes_a_zoomed_item_and_opens_no_menu_behind_it()
+    {
+        using var host = InGame();
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "ItemController", "GetItemProc", Const.Item.KOSEN);
+        Assert.True(host.TapOnScreen("ItemSlot1").Hit);
+        Assert.True(host.TapOnScreen("ItemSlot1").Hit);
+        host.Step(0.5f);
+        Assert.True(Open(host, "ZoomItemBoard"));
+
+        Assert.True(host.PressKey(Key.Escape));
+        host.Step(1f);
+        Assert.False(Open(host, "ZoomItemBoard"));
+        Assert.False(Open(host, "MenuBoard"));
+    }
+
+    [Fact]
     public void On_the_title_Esc_closes_a_board_and_otherwise_does_nothing()
     {
         using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
