@@ -62,14 +62,17 @@ def button(lines, name, pos, size, behaviour, image_name, sprite, label=None, ke
     ui(lines, 6, *size)
     image(lines, 6, "#2c4470ff", "rounded")
     lines += ["      - type: Button", "        Message: OnButton", f"        Target: {name}", f"      - type: {behaviour}"]
-    lines += ["    children:", f"      - name: {image_name}", "        children:", "          - name: Image", "            behaviours:"]
-    ui(lines, 14, 64, 64)
-    image(lines, 14, CREAM, sprite, raycast=False)
+    # The press punches the image object: an icon, or for a labelled button the label itself.
+    lines += ["    children:", f"      - name: {image_name}", "        children:"]
     if label:
-        lines += ["      - name: Text", "        behaviours:"]
-        ui(lines, 10, size[0], size[1])
-        lines += ["          - type: Text", f"            Value: {quoted(label)}", "            FontSize: 34", f'            Color: "{CREAM}"',
-                  "          - type: TextLocalizer", f"            Key: {key}"]
+        lines += ["          - name: Text", "            behaviours:"]
+        ui(lines, 14, size[0], size[1])
+        lines += ["              - type: Text", f"                Value: {quoted(label)}", "                FontSize: 34", f'                Color: "{CREAM}"',
+                  "              - type: TextLocalizer", f"                Key: {key}"]
+    else:
+        lines += ["          - name: Image", "            behaviours:"]
+        ui(lines, 14, 64, 64)
+        image(lines, 14, CREAM, sprite, raycast=False)
 
 
 def find_named(node, name):

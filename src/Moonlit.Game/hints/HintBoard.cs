@@ -16,6 +16,7 @@ public abstract class HintBoardBase : Behaviour
     public float m_CameraFOV;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
+    private readonly HiddenSet _vignette = new();
     // Only the ambience that was playing comes back: the frogs are silent indoors, the rain once it has stopped.
     private bool _kajikaWasOn, _rainWasOn;
 
@@ -34,11 +35,8 @@ public abstract class HintBoardBase : Behaviour
             m_CameraFOV = camera.FieldOfView;
         }
         m_BoenkyoCircleImageObj = FindWithTag("ItemController")?.Find("ItemBGCanvas/boenkyoCircleImage");
-        if (m_BoenkyoCircleImageObj != null)
-        {
-            m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
-            m_BoenkyoCircleImageObj.SetActive(false);
-        }
+        if (m_BoenkyoCircleImageObj != null) m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
+        _vignette.Hide(m_BoenkyoCircleImageObj);
         var audio = FindWithTag("AudioMixerController")?.GetBehaviour<Moonlit.Game.Audio.AudioMixerController>();
         _kajikaWasOn = audio?.m_SoundKajikaObj?.ActiveSelf ?? true;
         _rainWasOn = audio?.m_SoundRainObj?.ActiveSelf ?? true;
@@ -77,7 +75,7 @@ public abstract class HintBoardBase : Behaviour
             camera.SceneObject.LocalEulerAngles = m_CameraRotate;
             camera.FieldOfView = m_CameraFOV;
         }
-        m_BoenkyoCircleImageObj?.SetActive(m_BoenkyoCircleImageStatus);
+        _vignette.Restore();
         if (_kajikaWasOn) SendToTag("AudioMixerController", "OnSoundKajika");
         if (_rainWasOn) SendToTag("AudioMixerController", "OnSoundRain");
         SceneObject.Destroy();
