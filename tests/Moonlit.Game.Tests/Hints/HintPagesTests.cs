@@ -469,6 +469,32 @@ public class HintPagesTests
     }
 
     [Fact]
+    public void The_door_order_hint_and_answer_put_swung_masks_back_where_they_stood()
+    {
+        // Hint 53 is next; the player has swung both masks aside on the shelf.
+        var events = Enumerable.Range(0, 53).Where(e => e != 26).ToArray();
+        using var host = Continued(events, KOSEN, MAKIMONO, LAST_KEY);
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "AnimOmenSiro");
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "AnimOmenKiro");
+        host.Step(1f);
+        Assert.Equal(RoomController.MaskSwingYaw, host.Find("RoomController/Room/omen_kiro")!.LocalEulerAngles.Y, 1);
+        var faults = new List<string>();
+        var before = Take(host);
+        var hint = Open(host, "HintButton");
+        Assert.Equal("Hint53", hint.SceneObject.Name);
+        Check(host, "Hint53", 1, faults); // the masks are home while the hint shows the shelf
+        GoTo(host, hint, hint.m_PageCount - 1);
+        Press(host, "HintAnswerButton");
+        host.Step(0.3f);
+        var answer = host.Engine.Scene.FindBehaviour<AnswerBase>()!;
+        GoTo(host, answer, 10); // the yellow mask sent home, to be tapped in the picture
+        Check(host, "Answer53", 11, faults);
+        Close(host);
+        Compare(host, before, "Answer53 closed on page 11", -1, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_tap_marker_blinks_over_the_place_the_page_names()
     {
         using var host = Player.Boot(new MemoryPreferences(), "StartButton");
