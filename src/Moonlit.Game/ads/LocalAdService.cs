@@ -284,6 +284,7 @@ public sealed class HouseCard : Behaviour
     private int _view = -1;
     private ScreenCameraInfo? _placement;
     private Camera? _coveredCamera;
+    private int _shownSecond = -1;
 
     public float SecondsLeft => _left;
 
@@ -330,8 +331,12 @@ public sealed class HouseCard : Behaviour
 
     private void ShowCountdown()
     {
+        // Written only when the whole second changes, so a steady frame makes no new string.
+        int shown = (int)MathF.Ceiling(_left - 1e-4f);
+        if (shown == _shownSecond) return;
+        _shownSecond = shown;
         var text = m_CountdownTextObj?.GetBehaviour<Text>();
-        if (text != null) text.Value = ((int)MathF.Ceiling(_left - 1e-4f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void PlaceCamera()
