@@ -16,6 +16,9 @@ public abstract class HintBoardBase : Behaviour
     public float m_CameraFOV;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
+    private readonly HiddenSet _vignette = new();
+    // Only the ambience that was playing comes back: the frogs are silent indoors, the rain once it has stopped.
+    private bool _kajikaWasOn, _rainWasOn;
 
     protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
 
@@ -32,11 +35,11 @@ public abstract class HintBoardBase : Behaviour
             m_CameraFOV = camera.FieldOfView;
         }
         m_BoenkyoCircleImageObj = FindWithTag("ItemController")?.Find("ItemBGCanvas/boenkyoCircleImage");
-        if (m_BoenkyoCircleImageObj != null)
-        {
-            m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
-            m_BoenkyoCircleImageObj.SetActive(false);
-        }
+        if (m_BoenkyoCircleImageObj != null) m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
+        _vignette.Hide(m_BoenkyoCircleImageObj);
+        var audio = FindWithTag("AudioMixerController")?.GetBehaviour<Moonlit.Game.Audio.AudioMixerController>();
+        _kajikaWasOn = audio?.m_SoundKajikaObj?.ActiveSelf ?? true;
+        _rainWasOn = audio?.m_SoundRainObj?.ActiveSelf ?? true;
         SendToTag("AudioMixerController", "OffSoundKajika");
         SendToTag("AudioMixerController", "OffSoundRain");
     }
@@ -72,9 +75,9 @@ public abstract class HintBoardBase : Behaviour
             camera.SceneObject.LocalEulerAngles = m_CameraRotate;
             camera.FieldOfView = m_CameraFOV;
         }
-        m_BoenkyoCircleImageObj?.SetActive(m_BoenkyoCircleImageStatus);
-        SendToTag("AudioMixerController", "OnSoundKajika");
-        SendToTag("AudioMixerController", "OnSoundRain");
+        _vignette.Restore();
+        if (_kajikaWasOn) SendToTag("AudioMixerController", "OnSoundKajika");
+        if (_rainWasOn) SendToTag("AudioMixerController", "OnSoundRain");
         SceneObject.Destroy();
     }
 }
@@ -156,14 +159,26 @@ public abstract class PagedHint : Behaviour
     /// <summary>The 0-based page shown first.</summary>
     protected virtual int StartPage() => 0;
 
+    /// <summary>What this hint or answer changes in the world while it is shown; none for camera pages alone.</summary>
+    protected virtual HintEffect[] Effects => Array.Empty<HintEffect>();
+
     /// <summary>Records what the object will change in the world; once, before the first page.</summary>
-    protected virtual void BackUpSceneObjectState() { }
+    protected virtual void BackUpSceneObjectState()
+    {
+        foreach (var e in Effects) e.BackUp(this);
+    }
 
     /// <summary>Switches on what the page of m_PageNo shows and off what the others showed.</summary>
-    protected virtual void SetObjectState() { }
+    protected virtual void SetObjectState()
+    {
+        foreach (var e in Effects) e.Page(this, m_PageNo + 1);
+    }
 
     /// <summary>Undoes every change made to the world; never touches saved progress.</summary>
-    public virtual void RestoreSceneObject() { }
+    public virtual void RestoreSceneObject()
+    {
+        foreach (var e in Effects) e.Restore(this);
+    }
 
     /// <summary>Buttons beyond the two arrows that follow the page (the hint's answer button).</summary>
     protected virtual void ShowExtraButtons() { }
@@ -177,6 +192,9 @@ public abstract class PagedHint : Behaviour
         SendToTag("ItemController", "DispZoomItemBGForHint", false);
         SetObjectState();
         PlaceCamera(m_ScreenNo[m_PageNo]);
+        // Markers follow the page's camera, which has only now arrived.
+        if (m_PageObj[m_PageNo] is { } page)
+            foreach (var mark in page.GetBehavioursInChildren<HintTapImage>()) mark.Place();
         m_RightButtonObj?.SetActive(!OnLastPage);
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
         ShowExtraButtons();

@@ -70,30 +70,19 @@ public class PanelWall : Behaviour
         foreach (var child in m_PanelWallCanvasParent.Children.ToArray()) child.Destroy();
     }
 
-    // The move buttons shown when the screen was put away for a hint or an answer, to show the same again.
-    private bool[]? _movesBeforeHiding;
+    // The screen and its move buttons put away for a hint or an answer, to show exactly the same again.
+    private readonly HiddenSet _hidden = new();
 
     public void UnDispScreen()
     {
         // The move buttons go with the screen: over a hint they would lead nowhere the player can see.
-        _movesBeforeHiding ??= new[] { m_LeftButtonObj?.ActiveSelf ?? false, m_RightButtonObj?.ActiveSelf ?? false, m_BackButtonObj?.ActiveSelf ?? false };
-        UnDispMoveButton();
-        if (m_PanelWallCanvasParent == null) return;
-        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(false);
+        _hidden.Hide(m_LeftButtonObj);
+        _hidden.Hide(m_RightButtonObj);
+        _hidden.Hide(m_BackButtonObj);
+        _hidden.HideChildren(m_PanelWallCanvasParent);
     }
 
-    public void DispScreen()
-    {
-        if (_movesBeforeHiding is { } moves)
-        {
-            m_LeftButtonObj?.SetActive(moves[0]);
-            m_RightButtonObj?.SetActive(moves[1]);
-            m_BackButtonObj?.SetActive(moves[2]);
-            _movesBeforeHiding = null;
-        }
-        if (m_PanelWallCanvasParent == null) return;
-        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(true);
-    }
+    public void DispScreen() => _hidden.Restore();
 
     public void OnLeftButton()
     {

@@ -192,32 +192,6 @@ public sealed class NewGameKakuninBoard : Behaviour
     }
 }
 
-/// <summary>A board that only closes, standing in until the real board is built.</summary>
-public sealed class PlaceholderBoard : Behaviour
-{
-    public SceneObject? m_CloseImageObj;
-    private bool m_OnButton;
-
-    public void OnCloseButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
-    }
-
-    public void OnGoTitleButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", "DispTitle");
-        SceneObject.Destroy();
-    }
-
-    public void CloseProc() => SceneObject.Destroy();
-}
-
 /// <summary>The game screen's menu button; ignored while the camera moves.</summary>
 public sealed class MenuButton : Behaviour
 {

@@ -178,14 +178,23 @@ public sealed class InputSystem
         }
     }
 
-    private void Down(SceneObject o) => Guarded(() => ForEachHandler<IPointerDownHandler>(o, h => h.OnPointerDown()));
+    /// <summary>True when a gate on the element or above it refuses taps now.</summary>
+    public static bool IsGated(SceneObject element)
+    {
+        for (var at = element; at != null; at = at.Parent)
+            foreach (var b in at.Behaviours)
+                if (b is ITapGate { RefusesTaps: true } && b.Enabled && !b.IsDestroyed) return true;
+        return false;
+    }
+
+    private void Down(SceneObject o) { if (!IsGated(o)) Guarded(() => ForEachHandler<IPointerDownHandler>(o, h => h.OnPointerDown())); }
     private void Up(SceneObject o) => Guarded(() => ForEachHandler<IPointerUpHandler>(o, h => h.OnPointerUp()));
-    private void Click(SceneObject o) => Guarded(() => ForEachHandler<IPointerClickHandler>(o, h => h.OnPointerClick()));
+    private void Click(SceneObject o) { if (!IsGated(o)) Guarded(() => ForEachHandler<IPointerClickHandler>(o, h => h.OnPointerClick())); }
 
     private void Drag(SceneObject o, Vector2 screen)
     {
         var owner = HandlerOf(o);
-        if (owner == null || owner.GetBehaviour<IPointerDragHandler>() == null) return;
+        if (owner == null || owner.GetBehaviour<IPointerDragHandler>() == null || IsGated(owner)) return;
         var rect = CanvasLayout.RectOf(owner, _engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
         var canvas = owner.GetBehaviourInParent<Canvas>();
         if (rect is not { } r || canvas == null) return;

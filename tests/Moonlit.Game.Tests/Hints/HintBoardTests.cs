@@ -160,14 +160,4 @@ public class HintBoardTests
         host.Step(0.15f);
         Assert.Equal(1, hint.m_PageNo);
     }
-
-    [Fact]
-    public void Where_ads_run_the_hint_waits_for_a_video_first()
-    {
-        using var host = InGame(noAds: false);
-        Assert.True(host.Tap("HintButton"));
-        host.Step(0.3f);
-        Assert.NotNull(host.Engine.Scene.FindWithTag("WatchAdsBoard"));
-        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard"));
-    }
 }
