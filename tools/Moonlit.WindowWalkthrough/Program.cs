@@ -15,6 +15,8 @@ namespace Moonlit.WindowWalkthrough;
 /// --boards opens the interface boards instead (hint, menu, sound, language in three languages, how to play,
 /// the clear screen) and saves each. --hints plays the walkthrough and, before each step that the game offers a
 /// new hint for, opens that hint and its answer and saves every page (hintNN-pP.png, answerNN-pP.png).
+/// --texts opens every board that shows written pages (the title, the letter, the almanac, a hint's last page and
+/// its answer, the menu) in English, Japanese, Russian, German and Arabic and saves each as NAME-LANG.png.
 /// </summary>
 public static class Program
 {
@@ -24,7 +26,7 @@ public static class Program
     {
         string? dir = null;
         int width = 540, height = 960, drawEvery = 30;
-        bool boards = false, dev = false, hints = false;
+        bool boards = false, texts = false, dev = false, hints = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -40,6 +42,7 @@ public static class Program
                     case "--draw-every": drawEvery = Math.Max(1, int.Parse(Value())); break;
                     case "--boards": boards = true; break;
                     case "--hints": hints = true; break;
+                    case "--texts": texts = true; break;
                     case "--dev": dev = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -49,7 +52,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards] [--hints] [--dev]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--dev]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -85,9 +88,10 @@ public static class Program
         try
         {
             Player.StartGame(host, "StartButton");
-            if (boards)
+            if (boards || texts)
             {
-                ShowBoards(host, loop, dir);
+                if (boards) ShowBoards(host, loop, dir);
+                else ShowTexts(host, loop, dir);
                 return 0;
             }
             if (hints)
@@ -120,17 +124,8 @@ public static class Program
     /// <summary>Opens each interface board by taps on the screen and saves what it looks like.</summary>
     private static void ShowBoards(GameHost host, DesktopLoop loop, string dir)
     {
-        void Tap(string name)
-        {
-            var tap = host.TapOnScreen(name);
-            if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
-            host.Step(0.6f);
-        }
-        void Shot(string name)
-        {
-            Save(loop, Path.Combine(dir, name + ".png"));
-            Console.WriteLine($"saved {name}.png");
-        }
+        void Tap(string name) => TapAndWait(host, name);
+        void Shot(string name) => SaveNamed(loop, dir, name);
         Tap("HintButton");
         Shot("hint-page1");
         Tap("HintRightButton");
@@ -232,6 +227,64 @@ public static class Program
         // The walkthrough checks the events after every step: a clue read in the hint is taken back.
         if (eventWas >= 0) ApplicationController.eventInfo[eventNo] = eventWas;
         Console.WriteLine($"hint {ApplicationController.hintNo} saved");
+    }
+
+    /// <summary>The boards with written pages, in each language chosen on the language board as a player would.</summary>
+    private static void ShowTexts(GameHost host, DesktopLoop loop, string dir)
+    {
+        void Tap(string name) => TapAndWait(host, name);
+        void Shot(string name) => SaveNamed(loop, dir, name);
+        void Ui(string message)
+        {
+            host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", message);
+            host.Step(0.8f);
+        }
+        foreach (var (code, button) in new[] { ("en", "LanguageEnglishButton"), ("ja", "LanguageJapaneseButton"),
+                     ("ru", "LanguageRussianButton"), ("de", "LanguageGermanButton"), ("ar", "LanguageArabicButton") })
+        {
+            Tap("MenuButton");
+            Tap("MenuLanguageButton");
+            Tap(button);
+            Tap("LanguageCloseButton");
+            Tap("MenuButton");
+            Shot($"menu-{code}");
+            Tap("MenuCloseButton");
+            Ui("DispZoomMemoBoard");
+            Shot($"letter-{code}");
+            Tap("MemoCloseButton");
+            Ui("DispZoomBookBoard");
+            Shot($"almanac-{code}");
+            Tap("BookCloseButton");
+            // The letter has been read: the hint is the sandglasses', whose last page offers the answer.
+            Tap("HintButton");
+            Tap("HintRightButton");
+            Tap("HintRightButton");
+            Shot($"hint-{code}");
+            Tap("HintAnswerButton");
+            Shot($"answer-{code}");
+            Tap("HintCloseButton");
+            Tap("MenuButton");
+            Tap("MenuTitleButton");
+            Shot($"title-{code}");
+            Tap("TitleMoveButton");
+            Shot($"title-switched-{code}");
+            Tap("TitleMoveButton");
+            Tap("LoadGameButton");
+            host.Step(1.5f);
+        }
+    }
+
+    private static void TapAndWait(GameHost host, string name)
+    {
+        var tap = host.TapOnScreen(name);
+        if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
+        host.Step(0.6f);
+    }
+
+    private static void SaveNamed(DesktopLoop loop, string dir, string name)
+    {
+        Save(loop, Path.Combine(dir, name + ".png"));
+        Console.WriteLine($"saved {name}.png");
     }
 
     private static void Save(DesktopLoop loop, string path)
