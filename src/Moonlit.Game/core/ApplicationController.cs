@@ -211,6 +211,14 @@ public sealed class ApplicationController : Behaviour
         WriteDigits(Const.StorageKey.EventInfo, eventInfo);
     }
 
+    /// <summary>
+    /// For an action whose parts are saved frames apart: nothing more reaches the disk until eventNo is recorded
+    /// (or, should the action be cut off, for at most seconds), so a crash between the parts finds the game as it
+    /// was before the action, which the player can do again, and never half of it.
+    /// </summary>
+    public static void HoldSavesUntil(string action, int eventNo, double seconds) =>
+        GameContext.Engine.Preferences.HoldUntil(action, () => eventInfo[eventNo] == Const.EventInfo.ON, seconds);
+
     public static void SaveItemInfoProc() => WriteDigits(Const.StorageKey.ItemInfo, itemInfo);
 
     /// <summary>Entry i becomes digit i; every value is one digit, so the string has one character per entry.</summary>
