@@ -13,7 +13,7 @@ public sealed record Progress(string Events, string Items, string Bar)
     public static Progress Now() => new(
         EncodeDigits(eventInfo),
         // Play starts with nothing selected or zoomed: those count as plainly held.
-        string.Concat(itemInfo.Select(i => CrashPoints.IsHeld(i) ? Const.ItemInfo.GET_ITEM : i)),
+        string.Concat(itemInfo.Select(i => IsHeld(i) ? Const.ItemInfo.GET_ITEM : i)),
         string.Join(",", itemTBL.Where(i => i != EmptySlot).Order()));
 }
 
@@ -26,9 +26,6 @@ public sealed record Progress(string Events, string Items, string Bar)
 public static class CrashPoints
 {
     public sealed record Recording(IReadOnlyList<SavePoint> Points, IReadOnlyList<Progress> AfterStep);
-
-    internal static bool IsHeld(int state) =>
-        state == Const.ItemInfo.GET_ITEM || state == Const.ItemInfo.SELECT_ITEM || state == Const.ItemInfo.ZOOM_ITEM;
 
     /// <summary>Plays a new game to the clear screen, keeping the store after each of its writes.</summary>
     public static Recording Record()
