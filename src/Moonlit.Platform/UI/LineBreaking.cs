@@ -62,7 +62,7 @@ public static class LineBreaking
     public static bool MayBreak(int before, int after)
     {
         if (after == ' ') return false;  // the break comes after the spaces, which are trimmed
-        if (before == ' ') return true;
+        if (before == ' ') return !NoBreakBefore(after);  // French puts a space before : ; ! ?
         if (!IsCjk(before) && !IsCjk(after)) return false;
         return !NoBreakBefore(after) && !NoBreakAfter(before);
     }

@@ -55,6 +55,7 @@ public class LineBreakingTests
     [InlineData("ちょっと", 2f, "ちょっ|と")]                         // small kana stay with the kana before them
     [InlineData("。。。。", 2f, "。。。。")]                          // nowhere to break: the marks hang past the edge
     [InlineData("one\ntwo", 9f, "one|two")]
+    [InlineData("la porte : ouverte", 9f, "la|porte :|ouverte")]          // the colon stays after its space
     public void Lines_break_where_the_rules_allow(string text, float width, string expected) =>
         Assert.Equal(expected.Split('|'), Wrap(text, width));
 
