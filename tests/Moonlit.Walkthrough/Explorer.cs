@@ -18,14 +18,14 @@ public sealed record ExplorerFailure(int Seed, int Prefix, string Invariant, str
 /// <summary>
 /// Plays from random points of the walkthrough as an impatient player would: taps on whatever can be tapped
 /// and on random points, double taps, taps while the camera glides, the hint and the zoom at random moments,
-/// the arrow keys. After every burst it lets the game settle and checks what must always hold; at the end of
+/// the keys. After every burst it lets the game settle and checks what must always hold; at the end of
 /// a run it checks that the world is what a restore of the save would build and that the game can go on.
 /// Seeded: the same seed plays the same game. A failure is shrunk to the shortest list of actions that shows it.
 /// </summary>
 public sealed class Explorer
 {
     private static List<IReadOnlyDictionary<string, object>>? _prefixes;
-    private static readonly string[] Keys = { "Left", "Right", "Down" };
+    private static readonly string[] Keys = { "Escape", "Left", "Right", "Up", "Down" };
     private static readonly string[] SettledFaces = { "game" };
 
     /// <summary>Taps made so far (screen taps, double taps count two, keys and hint presses one each).</summary>
@@ -154,9 +154,8 @@ public sealed class Explorer
             case "wait": host.Step(float.Parse(parts[1], CultureInfo.InvariantCulture)); break;
             case "hint": Taps++; host.TapOnScreen("HintButton"); host.Step(1f / 60f); break;
             case "key":
-                // The arrow keys act where a tap on their move button would land.
                 Taps++;
-                host.TapOnScreen("Move" + parts[1] + "Button");
+                host.PressKey(Enum.Parse<Key>(parts[1]));
                 host.Step(1f / 60f);
                 break;
             case "zoom":
