@@ -250,10 +250,12 @@ public sealed class Explorer
         return null;
     }
 
+    // The hourglasses are left out: their sand follows the glasses' turns, which are not saved and start over
+    // with every return to play.
     private static readonly string[] WorldRoots =
     {
         "RoomController", "HeyaDoor", "NayaDoor", "KagoDoor", "HeyaLowTana", "GrpTana9masu", "GrpSeizaban", "GrpToroTobira",
-        "GrpTenjo", "GrpSunadokei", "GrpKawaIwa", "GrpWagashiIre", "GrpWasituShoji",
+        "GrpTenjo", "GrpKawaIwa", "GrpWagashiIre", "GrpWasituShoji",
     };
 
     private static Dictionary<string, bool> WorldActives(GameHost host)

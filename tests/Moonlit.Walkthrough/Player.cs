@@ -228,7 +228,10 @@ public sealed class Player
             try { GoTo(screen); }
             catch (WalkthroughFailure f) { why.Add(f.Message.Split('\n')[0]); continue; }
             if (act.Kind == ActKind.Enter) return null;
-            var at = Host.WhereTapLands(act.Id);
+            // A puzzle's own target is reached through its inputs: the first of them must take a tap.
+            string probe = PuzzleInputs.UntilState.TryGetValue(act.Id, out var faces) && faces.Length > 0 ? faces[0].Tap
+                : PuzzleInputs.Before.TryGetValue(act.Id, out var inputs) && inputs.Length > 0 ? inputs[0] : act.Id;
+            var at = Host.WhereTapLands(probe);
             if (at.Hit) return null;
             why.Add(at.Reason);
         }
