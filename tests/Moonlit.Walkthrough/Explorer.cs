@@ -28,8 +28,9 @@ public sealed class Explorer
     private static readonly string[] Keys = { "Escape", "Left", "Right", "Up", "Down" };
     private static readonly string[] SettledFaces = { "game" };
 
-    /// <summary>Taps made so far (screen taps, double taps count two, keys and hint presses one each).</summary>
+    /// <summary>Taps made exploring so far (a double tap counts two, a key or a hint press one); replays do not count.</summary>
     public long Taps { get; private set; }
+    private bool _counting;
 
     /// <summary>Called with each action and the screen after it (for looking at what a run does).</summary>
     public Action<string, int>? Trace { get; init; }
@@ -75,6 +76,7 @@ public sealed class Explorer
     {
         var prefs = Copy(Prefixes[prefix]);
         GameHost? host = null;
+        _counting = rng != null;
         try
         {
             host = Player.Boot(prefs, prefix == 0 ? "StartButton" : "LoadGameButton");
@@ -146,22 +148,24 @@ public sealed class Explorer
         o.GetBehaviour<Image>() is { RaycastTarget: true, Enabled: true } || o.GetBehaviour<Text>() is { RaycastTarget: true, Enabled: true } ||
         o.GetBehaviour<RawImage>() is { RaycastTarget: true, Enabled: true };
 
+    private void Tap() { if (_counting) Taps++; }
+
     private (string, string)? Do(GameHost host, string action)
     {
         var parts = action.Split(' ', 2);
         switch (parts[0])
         {
             case "wait": host.Step(float.Parse(parts[1], CultureInfo.InvariantCulture)); break;
-            case "hint": Taps++; host.TapOnScreen("HintButton"); host.Step(1f / 60f); break;
+            case "hint": Tap(); host.TapOnScreen("HintButton"); host.Step(1f / 60f); break;
             case "key":
-                Taps++;
+                Tap();
                 host.PressKey(Enum.Parse<Key>(parts[1]));
                 host.Step(1f / 60f);
                 break;
             case "zoom":
                 int slot = Array.FindIndex(itemTBL, i => i != EmptySlot);
                 if (slot < 0) break;
-                Taps += 2;
+                Tap(); Tap();
                 host.TapOnScreen($"ItemSlot{slot + 1}");
                 host.Step(0.2f);
                 host.TapOnScreen($"ItemSlot{slot + 1}");
@@ -169,7 +173,7 @@ public sealed class Explorer
                 break;
             case "at":
                 var xy = parts[1].Split(' ');
-                Taps++;
+                Tap();
                 var (px, py) = (float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
                 host.Engine.Input.PointerDown(px, py);
                 host.Engine.Input.PointerUp(px, py);
@@ -185,7 +189,7 @@ public sealed class Explorer
                 if (!spot.OnScreen) break;
                 for (int n = parts[0] == "dbl" ? 2 : 1; n > 0; n--)
                 {
-                    Taps++;
+                    Tap();
                     host.Engine.Input.PointerDown(spot.X, spot.Y);
                     host.Engine.Input.PointerUp(spot.X, spot.Y);
                     host.Engine.Input.Dispatch();

@@ -28,13 +28,14 @@ var kinds = new Dictionary<string, int>();
 int runs = 0, found = 0;
 for (; explorer.Taps < budget; seed++, runs++)
 {
-    var failure = explorer.Run(seed);
+    // Shrinking costs replays: only a kind not seen before (numbers aside) is shrunk.
+    var failure = explorer.Run(seed, maxShrinkReplays: 0);
     if (failure == null) continue;
     found++;
-    string kind = failure.Invariant + ": " + failure.Detail;
+    string kind = System.Text.RegularExpressions.Regex.Replace(failure.Invariant + ": " + failure.Detail, "[0-9]+", "N");
     kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
-    if (kinds[kind] == 1) Console.WriteLine(failure);
-    else Console.WriteLine($"seed {seed}: again {kind}");
+    if (kinds[kind] == 1) Console.WriteLine(explorer.Run(seed));
+    else Console.WriteLine($"seed {seed}: again {failure.Invariant}: {failure.Detail}");
 }
 Console.WriteLine($"{runs} runs, {explorer.Taps} taps, {found} runs with a finding, {kinds.Count} kinds, {clock.Elapsed.TotalSeconds:0} s");
 return found == 0 ? 0 : 1;
