@@ -71,6 +71,10 @@ public sealed class Explorer
         return new ExplorerFailure(seed, prefix, again.Value.Invariant, again.Value.Detail, shortest);
     }
 
+    /// <summary>Plays a printed list of actions again from the save after that many walkthrough steps; null when every check held.</summary>
+    public string? Replay(int prefix, IEnumerable<string> actions) =>
+        Play(prefix, actions.Select(a => a.Trim()).Where(a => a.Length > 0).ToList(), null) is { } f ? $"{f.Invariant}: {f.Detail}" : null;
+
     /// <summary>Plays recorded actions again (rng null), or makes new ones and records them; the first broken check.</summary>
     private (string Invariant, string Detail)? Play(int prefix, List<string> actions, Random? rng)
     {
@@ -83,7 +87,11 @@ public sealed class Explorer
             if (rng == null)
             {
                 foreach (var a in actions.ToArray())
-                    if (Do(host, a) is { } broken) return broken;
+                {
+                    var broken = Do(host, a);
+                    Trace?.Invoke(a, host.NowScreen);
+                    if (broken != null) return broken;
+                }
                 return null;
             }
             for (int b = 0; b < Bursts; b++)

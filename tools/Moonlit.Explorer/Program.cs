@@ -1,9 +1,18 @@
 using System.Diagnostics;
 using Moonlit.Walkthrough;
 
-// Usage: dotnet run -c Release --project tools/Moonlit.Explorer -- [--taps N] [--seed FIRST] [--bursts B] [--actions A]
+// Usage: dotnet run -c Release --project tools/Moonlit.Explorer -- [--taps N] [--seed FIRST] [--bursts B] [--actions A] [--trace on]
+//        dotnet run -c Release --project tools/Moonlit.Explorer -- --replay PREFIX "action | action | ..."
 // Plays seeds FIRST, FIRST+1, ... until N taps have been made; prints each finding (seed, check, shortest actions)
 // once per kind, and the totals. Exit code 1 when anything was found.
+// --replay PREFIX "action | action | ...": plays a printed finding again and says what it breaks.
+if (args.Length == 3 && args[0] == "--replay")
+{
+    var replayer = new Explorer { Trace = (a, s) => Console.WriteLine($"  {a} -> {s}") };
+    Console.WriteLine(replayer.Replay(int.Parse(args[1]), args[2].Split('|')) ?? "every check held");
+    return 0;
+}
+
 long budget = 200_000;
 int seed = 1, bursts = 4, actions = 12;
 bool trace = false;
