@@ -17,6 +17,8 @@ public static class GameContext
 
     /// <summary>Build settings the launcher may override (null: the scene's own setting).</summary>
     public static bool? NoAdsOverride { get; set; }
+    /// <summary>Which loads the local ad service fails (null: its scene setting).</summary>
+    public static Ads.AdLoadFailures? AdLoadFailuresOverride { get; set; }
 
     internal static void Boot(Engine engine) => _engine = engine;
 
@@ -24,6 +26,7 @@ public static class GameContext
     {
         _engine = null;
         NoAdsOverride = null;
+        AdLoadFailuresOverride = null;
     }
 }
 

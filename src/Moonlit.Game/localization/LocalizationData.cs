@@ -20,6 +20,8 @@ public enum LocalizedTextKey
     AdsError = 23, TryAgain = 24, Music = 25, Sound = 26, AdsInternet = 27,
     // The menu's links and credits, the clear screen's store page.
     PrivacyPolicy = 28, MusicSource = 29, Credit = 30, Review = 31,
+    // The ad boards' own wording, numbered apart so that other blocks can grow.
+    WatchAdsAnswer = 60,
 }
 
 /// <summary>One row: cell 0 is the key's name, cell n the text of the language numbered n.</summary>

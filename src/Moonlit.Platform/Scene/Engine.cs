@@ -55,6 +55,8 @@ public sealed class Engine : IDisposable
     public Tweening.Tweener Tweens { get; } = new();
     public AudioSystem Audio { get; }
     public InputSystem Input { get; }
+    /// <summary>The order canvases draw in and taps look through, shared by the window and the input system.</summary>
+    public CanvasOrder Canvases { get; } = new();
 
     /// <summary>Exceptions thrown by behaviours, in order; each is also logged.</summary>
     public List<string> Exceptions { get; } = new();

@@ -6,7 +6,7 @@ namespace Moonlit.Platform.Tests.Rendering;
 
 public class FontCoverageTests
 {
-    private static readonly string Root = FindRoot();
+    internal static readonly string Root = FindRoot();
     private static readonly Lazy<FontChoice> Fonts = new(() => new FontChoice(Path.Combine(Root, "content", "fonts")));
 
     private static string FindRoot()
