@@ -53,7 +53,7 @@ public sealed class SaveNotice : Behaviour
         var prefs = Engine.Preferences;
         if (prefs.Failing)
         {
-            var kept = prefs.Inner is FilePreferences { LoadProblem: not null, SetAsidePath: null } ? "The saved game could not be read and is left as it is. " : "";
+            var kept = prefs.Inner is FilePreferences { LoadProblem: not null, SetAsidePath: null } ? "The saved game could not be read and is left as it is.\n" : "";
             return kept + "Progress is not being saved: cannot write to\n" + Folder(prefs);
         }
         if (prefs.Inner is FilePreferences { SetAsidePath: { } aside })
