@@ -30,11 +30,11 @@ public static class Program
         var dataFolder = cli.TourDir != null
             ? Tour.DataFolder(cli.DataDir)
             : Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
+        // A folder that cannot be made is no reason not to play: the game goes on in memory and says so.
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"moonlit: cannot use the data folder {dataFolder}: {e.Message}");
-            return 1;
         }
 
         using var log = new Log { EchoToConsole = cli.Dev };
@@ -51,7 +51,7 @@ public static class Program
         }
 
         using var audio = RaylibAudioOutput.Open(log);
-        var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), message => log.Warning(message));
+        var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
         using var engine = GameBoot.Start(new BootSettings
         {
             ScreenWidth = cli.Width,
@@ -78,7 +78,21 @@ public static class Program
         }
         finally
         {
-            preferences.Save();
+            engine.Preferences.Flush();
+        }
+    }
+
+    // Whatever lies in the data folder, the game starts: at worst from defaults, in memory.
+    private static IPreferenceStore OpenPreferences(string path, Log log)
+    {
+        try
+        {
+            return new FilePreferences(path, message => log.Warning(message));
+        }
+        catch (Exception e)
+        {
+            log.Error($"preferences file {path} could not be opened ({e.GetType().Name}: {e.Message}); playing without saving");
+            return new MemoryPreferences { SaveFailure = $"{path} could not be opened: {e.Message}" };
         }
     }
 

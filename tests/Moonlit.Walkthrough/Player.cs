@@ -59,6 +59,33 @@ public sealed class Player
         }
     }
 
+    /// <summary>
+    /// Plays a step again after a crash cut it off somewhere: what was already done before the crash can no longer
+    /// be done (the item is taken, the lock is open), so an action that cannot be taken is passed over.
+    /// </summary>
+    public void Retry(Step step)
+    {
+        Current = step;
+        foreach (var act in step.Actions)
+        {
+            _taps.Clear();
+            try
+            {
+                switch (act.Kind)
+                {
+                    case ActKind.Enter: GoTo(act.Screen); break;
+                    case ActKind.Zoom: Zoom(act.Id); break;
+                    default: TapTarget(act.Id, act.Item); break;
+                }
+            }
+            catch (WalkthroughFailure)
+            {
+                Settle();
+            }
+            CloseBoards();
+        }
+    }
+
     private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
 
     private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();

@@ -4,7 +4,7 @@ design's hint and answer lists.
 
 Each carries the class the design names for it (HintBase, AnswerBase or the hint's or answer's own class, which
 changes the world for its pages) with the design's settings and one page per entry: the camera goes to the
-page's screen and the page shows its text. A page that tells the player to tap or open something in its view
+page's screen and the page shows its text. A page that tells the player to tap or open one thing in its view
 carries the blinking tap marker over that thing (TAP_MARKS: the tap target of the page's screen, whose aim the
 marker follows). The page texts of every language go to
 content/localization/PageTexts.yaml: English from the design, the others from translations/<Language>.yaml
@@ -29,13 +29,18 @@ LANGUAGES = ["English", "Japanese", "ChineseSimplified", "ChineseTraditional", "
 CREAM = "#f3edd2ff"
 SCREENS = os.path.join(TEMPLATES, "Screen")
 
-# (hint, page) -> the tap target on the page's screen that the page tells the player to tap or open. Pages that
-# say "tap" of the item bar (hints 22 and 52, page 2) have nothing in their view to mark, and pages that only say
-# something has opened point at nothing to do.
+# (kind, number, page) -> the tap target on the page's screen that the page tells the player to tap or open.
+# Pages that say "tap" of the item bar (hints 22 and 52, page 2) have nothing in their view to mark, pages that
+# only say something has opened point at nothing to do, and answer pages naming several taps at once mark none.
 TAP_MARKS = {
-    (0, 1): "t590_exit", (1, 2): "t105_letter", (4, 2): "t110_d6", (6, 2): "t110_d7", (7, 2): "t250_open",
-    (14, 2): "t430_hatch", (15, 2): "t461_b3", (16, 2): "t475_book", (29, 2): "t110_d3", (35, 2): "t510_rod",
-    (36, 3): "t522_key", (37, 3): "t506_lock", (40, 2): "t516_candle", (57, 2): "t588_boat",
+    ("Hint", 0, 1): "t590_exit", ("Hint", 1, 2): "t105_letter", ("Hint", 4, 2): "t110_d6", ("Hint", 6, 2): "t110_d7",
+    ("Hint", 7, 2): "t250_open", ("Hint", 14, 2): "t430_hatch", ("Hint", 15, 2): "t461_b3", ("Hint", 16, 2): "t475_book",
+    ("Hint", 29, 2): "t110_d3", ("Hint", 35, 2): "t510_rod", ("Hint", 36, 3): "t522_key", ("Hint", 37, 3): "t506_lock",
+    ("Hint", 40, 2): "t516_candle", ("Hint", 57, 2): "t588_boat",
+    ("Answer", 29, 3): "t115_p1",
+    ("Answer", 44, 5): "t519_colour", ("Answer", 44, 9): "t533_colour", ("Answer", 44, 13): "t568_colour",
+    ("Answer", 53, 6): "t111_mask", ("Answer", 53, 11): "t135_mask", ("Answer", 53, 15): "t110_d1",
+    ("Answer", 53, 16): "t110_d6", ("Answer", 53, 17): "t110_d7", ("Answer", 53, 18): "t110_d3", ("Answer", 53, 19): "t110_d5",
 }
 
 
@@ -128,8 +133,8 @@ def paged_template(kind, no, title, cls, fields, pages, answer_button):
         ui(lines, 10, 630, 200)
         lines += ["          - type: Text", f"            Value: {quoted(p['text'])}", "            FontSize: 32", f'            Color: "{CREAM}"',
                   "          - type: PageTextLocalizer", f"            Key: {kind}{no}.{p['page']}"]
-        if kind == "Hint" and (no, p["page"]) in TAP_MARKS:
-            tap_mark(lines, target_aim(p["screen"], TAP_MARKS[(no, p["page"])]))
+        if (kind, no, p["page"]) in TAP_MARKS:
+            tap_mark(lines, target_aim(p["screen"], TAP_MARKS[(kind, no, p["page"])]))
     button(lines, "HintRightButton", (300, -480), (120, 120), "HintRightButton", "RightImageObj", "arrow_right")
     button(lines, "HintLeftButton", (-300, -480), (120, 120), "HintLeftButton", "LeftImageObj", "arrow_left")
     if answer_button:

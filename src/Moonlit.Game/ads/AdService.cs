@@ -77,6 +77,4 @@ public readonly record struct AdLoadFailures(int Count)
     public static readonly AdLoadFailures Every = new(int.MaxValue);
     public static AdLoadFailures Next(int count) =>
         count >= 0 ? new(count) : throw new ArgumentOutOfRangeException(nameof(count), "a count of loads cannot be negative");
-
-    public bool IsEvery => Count == int.MaxValue;
 }

@@ -283,6 +283,8 @@ public sealed class HouseCard : Behaviour
     private bool _ended;
     private int _view = -1;
     private ScreenCameraInfo? _placement;
+    private Camera? _coveredCamera;
+    private int _shownSecond = -1;
 
     public float SecondsLeft => _left;
 
@@ -298,6 +300,19 @@ public sealed class HouseCard : Behaviour
         if (still >= 0 && m_ViewScreens.Length > 1) m_ViewScreens = new[] { m_ViewScreens[still % m_ViewScreens.Length] };
         ShowCountdown();
         PlaceCamera();
+        // The card covers the game's own view: drawing that too would only double the cost of a frame.
+        var main = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        if (main is { Enabled: true })
+        {
+            main.Enabled = false;
+            _coveredCamera = main;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_coveredCamera is { IsDestroyed: false }) _coveredCamera.Enabled = true;
+        _coveredCamera = null;
     }
 
     protected override void Update(float dt)
@@ -316,8 +331,12 @@ public sealed class HouseCard : Behaviour
 
     private void ShowCountdown()
     {
+        // Written only when the whole second changes, so a steady frame makes no new string.
+        int shown = (int)MathF.Ceiling(_left - 1e-4f);
+        if (shown == _shownSecond) return;
+        _shownSecond = shown;
         var text = m_CountdownTextObj?.GetBehaviour<Text>();
-        if (text != null) text.Value = ((int)MathF.Ceiling(_left - 1e-4f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void PlaceCamera()
@@ -347,20 +366,25 @@ public sealed class HouseCard : Behaviour
     }
 }
 
-/// <summary>The second network's strip: its moon drifts along it unless the strip is paused.</summary>
+/// <summary>The second network's strip: its moon swings to and fro beside the name unless the strip is paused.</summary>
 public sealed class HouseStrip : Behaviour
 {
     public SceneObject? m_MoonObj;
-    public float m_Width = 600f;
-    public float m_Speed = 30f;
+    /// <summary>How far the moon swings each way from where it stands, in canvas units.</summary>
+    public float m_Swing = 40f;
+    /// <summary>Seconds for one swing there and back.</summary>
+    public float m_Period = 6f;
     public bool Paused { get; set; }
+
+    private Vector3 _home;
+    private float _phase;
+
+    protected override void Awake() => _home = m_MoonObj?.LocalPosition ?? Vector3.Zero;
 
     protected override void Update(float dt)
     {
-        if (Paused || m_MoonObj == null) return;
-        var p = m_MoonObj.LocalPosition;
-        float x = p.X + m_Speed * dt;
-        if (x > m_Width / 2) x = -m_Width / 2;
-        m_MoonObj.LocalPosition = new Vector3(x, p.Y, p.Z);
+        if (Paused || m_MoonObj == null || m_Period <= 0f) return;
+        _phase = (_phase + dt / m_Period) % 1f;
+        m_MoonObj.LocalPosition = _home + new Vector3(m_Swing * MathF.Sin(_phase * 2f * MathF.PI), 0, 0);
     }
 }

@@ -22,6 +22,9 @@ public abstract class HintBoardBase : Behaviour
 
     protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
 
+    // At once on creation: a tap handled before the board's first frame would otherwise change the view it keeps.
+    protected override void Awake() => OpenOverWorld();
+
     /// <summary>Hides the interface and keeps what closing restores.</summary>
     protected void OpenOverWorld()
     {
@@ -90,8 +93,6 @@ public sealed class HintBoard : HintBoardBase
 
     protected override void Start()
     {
-        m_HintNo = 0;
-        OpenOverWorld();
         m_HintNo = HintSelection.SelectHintNo();
         ApplicationController.hintNo = m_HintNo;
         m_HintObj = ShowTemplate("Hint/Hint" + m_HintNo);
@@ -106,11 +107,7 @@ public sealed class HintBoard : HintBoardBase
 /// <summary>One opening of the answer to the hint shown last; it opens from the player's own view.</summary>
 public sealed class AnswerBoard : HintBoardBase
 {
-    protected override void Start()
-    {
-        OpenOverWorld();
-        ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
-    }
+    protected override void Start() => ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
 }
 
 /// <summary>
@@ -292,7 +289,11 @@ public sealed class AnswerJPN : Behaviour
     }
 }
 
-/// <summary>The game screen's hint button; ignored while the camera moves.</summary>
+/// <summary>
+/// The game screen's hint button. A press while something plays out (a glide, a screen's script or cut-scene,
+/// a door or group moving) waits for it to end: the board keeps the view it opens over and puts it back on
+/// closing, so it opens only over a view at rest. A press that the game puts away (a zoom board) is dropped.
+/// </summary>
 public sealed class HintButton : Behaviour
 {
     public SceneObject? m_HintImageObj;
@@ -300,16 +301,27 @@ public sealed class HintButton : Behaviour
 
     public void OnHintButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         ButtonPress.Punch(this, m_HintImageObj, ButtonPress.BoardPunch, () =>
         {
-            // Where ads run, a rewarded video comes first.
-            SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
-            m_OnButton = false;
+            if (m_OnButton && SceneObject.ActiveInHierarchy) StartSequence(OpenAtRest());
+            else m_OnButton = false;
         });
     }
+
+    private System.Collections.IEnumerator OpenAtRest()
+    {
+        yield return Moonlit.Platform.Sequences.Wait.Until(WorldAtRest);
+        m_OnButton = false;
+        // Where ads run, a rewarded video comes first.
+        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
+    }
+
+    private bool WorldAtRest() => FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.IsAtRest() ?? true;
+
+    protected override void OnDisable() => m_OnButton = false;
 }
 
 /// <summary>Base of the hint's small buttons: each tells the hint object (its parent) one thing.</summary>

@@ -56,6 +56,7 @@ public static class GameBoot
         });
         if (settings.Download != null) engine.Platform.Download = settings.Download;
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
+        engine.Input.Keys = UI.GameKeys.Create();
         GameContext.Boot(engine);
         GameContext.NoAdsOverride = settings.NoAds;
         GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;

@@ -193,6 +193,16 @@ public sealed class GameHost : IDisposable
             : $"{element.Path} catches no tap {where}");
     }
 
+    /// <summary>
+    /// Presses a key the way the window does, through the game's key map: the top-most element the key stands
+    /// for is tapped at its centre if a tap there reaches it. True when the key pressed something.
+    /// </summary>
+    public bool PressKey(Key key)
+    {
+        _engine.Input.Dispatch();
+        return _engine.Input.PressKey(key) != null;
+    }
+
     /// <summary>Taps at a canvas point (reference units, origin at the centre, y up).</summary>
     public void TapAt(float canvasX, float canvasY)
     {

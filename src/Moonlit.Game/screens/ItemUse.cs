@@ -277,6 +277,8 @@ public class Screen506 : Behaviour
         }
         this.DeleteItem(Const.Item.KAGO_KEY);
         ItemUse.Save(Const.Event.SHIKAKE37);
+        // The release is recorded at the end of its cut-scene; an open cage without it could never release them.
+        ApplicationController.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
         this.GoTo(507);
     }
 }

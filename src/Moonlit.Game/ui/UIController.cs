@@ -145,6 +145,7 @@ public sealed class UIController : Behaviour
     {
         foreach (var tag in TitleEffectTags) DespawnAll(tag);
         SendToTag("AudioMixerController", "OffSoundRain");
+        SendToTag("AudioMixerController", "OffSoundKajika");
     }
 
     private EffectPool? Pool => FindWithTag("Effect")?.GetBehaviour<EffectPool>() ?? Scene.FindBehaviour<EffectPool>();
@@ -325,9 +326,10 @@ public sealed class UIController : Behaviour
     public void DispAnswerBoard()
     {
         if (FindWithTag("AnswerBoard") != null) return;
-        CreateBoard(m_AnswerBoardProto, canvasParent);
+        // The hint closes first, so the answer opens over the player's own view.
         var hint = FindWithTag("HintBoard");
         if (hint != null) Send(hint, "CloseProc");
+        CreateBoard(m_AnswerBoardProto, canvasParent);
     }
 
     public void DispZoomItemBoard(ZoomItemInfo info)

@@ -66,6 +66,7 @@ public class AdBuildTests
         int videoLoads = LoadsOf(host, "rewarded video");
         WatchToTheEnd(host, () => Assert.Equal(1, Count(host, "HintBoard")));
         Assert.True(MusicPlays(host));
+        Assert.True(Tagged(host, "MainCamera")!.GetBehaviour<Camera>()!.Enabled); // the card gave the view back
         host.Step(1.2f);
         Assert.True(BannerShown(host));
         Assert.Equal(videoLoads + 1, LoadsOf(host, "rewarded video"));

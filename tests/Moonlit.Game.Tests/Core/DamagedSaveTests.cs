@@ -32,6 +32,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal("{\"version\":1,\"string\":{\"EventInfo\":\"111", File.ReadAllText(prefs.SetAsidePath!));
         // The fresh file is whole again and keeps the next step.
         SaveEventInfoProc(3);
+        host.Step(0.01f);
         var reread = new FilePreferences(path);
         Assert.Null(reread.SetAsidePath);
         Assert.Equal('1', reread.GetString("EventInfo")[3]);

@@ -236,8 +236,6 @@ public class HintPagesTests
         {
             if (o.IsDestroyed) { faults.Add($"{what}: {o.Path} was destroyed"); continue; }
             var now = after.Objects[o];
-            // The rain's loop falls silent at a close once the rain has stopped for good, as the audio controller rules.
-            if (o.Name == "SoundRain" && ApplicationController.eventInfo[Const.Event.SHIKAKE8] == Const.EventInfo.ON) continue;
             // Tap areas follow the camera, whose turn comes back through angles: a hair of a canvas unit is no move.
             float near = o.GetBehaviour<UiRect>() != null ? 0.05f : 1e-4f;
             string? diff = now.Active != was.Active ? $"active {was.Active} → {now.Active}"
@@ -274,13 +272,18 @@ public class HintPagesTests
         return host.Engine.Scene.FindBehaviour<PagedHint>() ?? throw new InvalidOperationException($"{button} opened nothing");
     }
 
-    /// <summary>Every page from the one it opens on back to the first, then on to the last, each looked at.</summary>
+    /// <summary>
+    /// Every page from the one it opens on back to the first, on to the last and back again, each looked at: a page
+    /// shows the same coming from either side.
+    /// </summary>
     private static void StepAll(GameHost host, PagedHint shown, List<string> faults)
     {
         string name = shown.SceneObject.Name;
         Check(host, name, shown.m_PageNo + 1, faults);
-        while (shown.m_PageNo > 0) { Press(host, "HintLeftButton"); Check(host, name, shown.m_PageNo + 1, faults); }
+        void Back() { while (shown.m_PageNo > 0) { Press(host, "HintLeftButton"); Check(host, name, shown.m_PageNo + 1, faults); } }
+        Back();
         while (shown.m_PageNo < shown.m_PageCount - 1) { Press(host, "HintRightButton"); Check(host, name, shown.m_PageNo + 1, faults); }
+        Back();
     }
 
     private static void Close(GameHost host)
@@ -418,22 +421,14 @@ public class HintPagesTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(80)));
     }
 
-    /// <summary>A game continued with these events done, on its first screen.</summary>
-    private static GameHost Continued(params int[] eventsOn)
+    /// <summary>A game continued with these events done and these items used up, on its first screen.</summary>
+    private static GameHost Continued(int[] eventsOn, params int[] usedUp)
     {
         var prefs = new MemoryPreferences();
-        var events = new char[70];
-        Array.Fill(events, '0');
-        foreach (var e in eventsOn) events[e] = '1';
+        string Digits(int length, int[] set, char on) => new(Enumerable.Range(0, length).Select(i => set.Contains(i) ? on : '0').ToArray());
         prefs.SetInt("SaveGameOn", 1);
-        prefs.SetString("EventInfo", new string(events));
-        if (eventsOn.Contains(60))
-        {
-            // Everything is used up by then, the three pick-ups the hints ask for among it.
-            var items = new char[30];
-            Array.Fill(items, '9');
-            prefs.SetString("ItemInfo", new string(items));
-        }
+        prefs.SetString("EventInfo", Digits(70, eventsOn, '1'));
+        prefs.SetString("ItemInfo", Digits(30, usedUp, '9'));
         return Player.Boot(prefs, "LoadGameButton");
     }
 
@@ -442,7 +437,8 @@ public class HintPagesTests
     [InlineData(0, 60)]  // stopped after the gate and before the ending
     public void Hints_of_a_game_stopped_inside_a_chain_show_and_leave_no_trace(int hintNo, int lastEvent)
     {
-        using var host = Continued(Enumerable.Range(0, lastEvent + 1).ToArray());
+        // By the end everything is used up, the three pick-ups the hints ask for among it.
+        using var host = Continued(Enumerable.Range(0, lastEvent + 1).ToArray(), lastEvent == 60 ? Enumerable.Range(0, 30).ToArray() : Array.Empty<int>());
         var faults = new List<string>();
         host.Step(0.5f);
         var before = Take(host);
@@ -451,6 +447,48 @@ public class HintPagesTests
         StepAll(host, hint, faults);
         Close(host);
         Compare(host, before, hint.SceneObject.Name + " closed", -1, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 24)]    // the lit candle first
+    [InlineData(new[] { 7 }, 24)]     // the second candle used up: still the lit one
+    [InlineData(new[] { 24 }, 7)]     // the lit one placed: the second
+    [InlineData(new[] { 24, 7 }, 8)]  // both placed: the last
+    public void The_candle_hint_shows_the_candle_still_held(int[] usedUp, int shown)
+    {
+        using var host = Continued(Enumerable.Range(0, 33).Append(39).ToArray(), usedUp.Append(KOSEN).ToArray()); // hint 40 is next
+        var hint = Open(host, "HintButton");
+        Assert.Equal("Hint40", hint.SceneObject.Name);
+        Press(host, "HintRightButton");
+        Press(host, "HintRightButton");
+        var items = host.Find("ItemController")!.GetBehaviour<Moonlit.Game.Items.ItemController>()!;
+        Assert.Equal(items.m_ItemObj[shown], "Items/" + items.m_ZoomItemSlot!.Children.Single().Name);
+    }
+
+    [Fact]
+    public void The_door_order_hint_and_answer_put_swung_masks_back_where_they_stood()
+    {
+        // Hint 53 is next; the player has swung both masks aside on the shelf.
+        var events = Enumerable.Range(0, 53).Where(e => e != 26).ToArray();
+        using var host = Continued(events, KOSEN, MAKIMONO, LAST_KEY);
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "AnimOmenSiro");
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "AnimOmenKiro");
+        host.Step(1f);
+        Assert.Equal(RoomController.MaskSwingYaw, host.Find("RoomController/Room/omen_kiro")!.LocalEulerAngles.Y, 1);
+        var faults = new List<string>();
+        var before = Take(host);
+        var hint = Open(host, "HintButton");
+        Assert.Equal("Hint53", hint.SceneObject.Name);
+        Check(host, "Hint53", 1, faults); // the masks are home while the hint shows the shelf
+        GoTo(host, hint, hint.m_PageCount - 1);
+        Press(host, "HintAnswerButton");
+        host.Step(0.3f);
+        var answer = host.Engine.Scene.FindBehaviour<AnswerBase>()!;
+        GoTo(host, answer, 10); // the yellow mask sent home, to be tapped in the picture
+        Check(host, "Answer53", 11, faults);
+        Close(host);
+        Compare(host, before, "Answer53 closed on page 11", -1, faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
