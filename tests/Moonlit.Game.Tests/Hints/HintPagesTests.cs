@@ -236,8 +236,6 @@ public class HintPagesTests
         {
             if (o.IsDestroyed) { faults.Add($"{what}: {o.Path} was destroyed"); continue; }
             var now = after.Objects[o];
-            // The rain's loop falls silent at a close once the rain has stopped for good, as the audio controller rules.
-            if (o.Name == "SoundRain" && ApplicationController.eventInfo[Const.Event.SHIKAKE8] == Const.EventInfo.ON) continue;
             // Tap areas follow the camera, whose turn comes back through angles: a hair of a canvas unit is no move.
             float near = o.GetBehaviour<UiRect>() != null ? 0.05f : 1e-4f;
             string? diff = now.Active != was.Active ? $"active {was.Active} → {now.Active}"
