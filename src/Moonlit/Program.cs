@@ -26,8 +26,9 @@ public static class Program
             return 0;
         }
 
-        // The tour plays on a copy of the save, never on the player's own.
-        var dataFolder = cli.TourDir != null
+        // The tour plays on a copy of the save, never on the player's own; so does a screenshot not given a data
+        // folder (a fresh game, the same picture on every machine).
+        var dataFolder = cli.TourDir != null || (cli.ScreenshotPath != null && cli.DataDir == null)
             ? Tour.DataFolder(cli.DataDir)
             : Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
         try { Directory.CreateDirectory(dataFolder); }

@@ -18,12 +18,16 @@ public static class GameContext
     /// <summary>Build settings the launcher may override (null: the scene's own setting).</summary>
     public static bool? NoAdsOverride { get; set; }
 
+    /// <summary>How long the loading screen shows at least (0 for a boot that skips the wait).</summary>
+    public static float LoadingSeconds { get; set; } = NowLoading.MinimumSeconds;
+
     internal static void Boot(Engine engine) => _engine = engine;
 
     internal static void Clear()
     {
         _engine = null;
         NoAdsOverride = null;
+        LoadingSeconds = NowLoading.MinimumSeconds;
     }
 }
 

@@ -42,7 +42,7 @@ public class StartupTests
         using var host = GameHost.CreateHeadless(new HostOptions { DeviceLanguage = "ar", NoAds = true });
         host.RunUntilTitle();
         Assert.Equal(Const.Language.ARABIC, language);
-        Assert.Equal(AvailableLanguage.English, LocalizationData.Entity.CurrentLanguage);
+        Assert.Equal(AvailableLanguage.English, LocalizationData.Entity!.CurrentLanguage);
     }
 
     [Theory]
