@@ -84,11 +84,13 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>The mouse in logical pixels (may lie outside the logical screen in the bars).</summary>
-    public Vector2 MouseLogical()
+    public Vector2 MouseLogical() => ToLogical(Raylib_cs.Raylib.GetMousePosition());
+
+    /// <summary>A window position in logical pixels.</summary>
+    public Vector2 ToLogical(Vector2 windowPosition)
     {
         var (s, off) = Letterbox();
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        return (m - off) / s;
+        return (windowPosition - off) / s;
     }
 
     private bool _direct;

@@ -18,7 +18,7 @@ public static class SpritePainter
     {
         "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
-        "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner",
+        "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner", "icon_swap",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -45,6 +45,7 @@ public static class SpritePainter
             case "icon_mute": return Icon((x, y) => Speaker(x, y) || Cross(x, y, 96, 64, 12, 4.5f));
             case "icon_hint": return Icon(Bulb);
             case "icon_close": return Icon((x, y) => Cross(x, y, 64, 64, 30, 8f));
+            case "icon_swap": return Icon(SwapArrows);
             case "icon_chat": return Icon(Bubble);
             case "lock_closed": return Icon((x, y) => Lock(x, y, open: false));
             case "lock_open": return Icon((x, y) => Lock(x, y, open: true));
@@ -70,6 +71,11 @@ public static class SpritePainter
 
     private static bool Near(float x, float y, float ax, float ay, float bx, float by, float r) =>
         Segment(new Vector2(x, y), new Vector2(ax, ay), new Vector2(bx, by)) < r;
+
+    // Two arrows, the upper one pointing right and the lower one left: "switch to the other one".
+    private static bool SwapArrows(float x, float y) =>
+        Near(x, y, 24, 44, 100, 44, 7f) || Near(x, y, 100, 44, 80, 24, 7f) || Near(x, y, 100, 44, 80, 64, 7f) ||
+        Near(x, y, 28, 84, 104, 84, 7f) || Near(x, y, 28, 84, 48, 64, 7f) || Near(x, y, 28, 84, 48, 104, 7f);
 
     private static bool MenuBars(float x, float y) =>
         Near(x, y, 30, 38, 98, 38, 7.5f) || Near(x, y, 30, 64, 98, 64, 7.5f) || Near(x, y, 30, 90, 98, 90, 7.5f);

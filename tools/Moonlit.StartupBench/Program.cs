@@ -37,16 +37,18 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
-    if (window == null) { Console.Error.WriteLine(error); return 1; }
-    var stages = new List<string> { $"window {clock.Elapsed.TotalMilliseconds:0}" };
+    // As the executable starts: sound, then the game booted while the window opens.
     IAudioOutput audio = mode == "play" ? new HeadlessAudioSink(ClipBank.Shared) : RaylibAudioOutput.Open(log);
-    stages.Add($"sound {clock.Elapsed.TotalMilliseconds:0}");
+    var stages = new List<string> { $"sound {clock.Elapsed.TotalMilliseconds:0}" };
     var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
-    using var engine = GameBoot.Start(new BootSettings
+    var boot = Task.Run(() => GameBoot.Start(new BootSettings
     {
         ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = audio, Log = log, NoAds = true,
-    });
+    }));
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
+    stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
+    using var engine = boot.GetAwaiter().GetResult();
+    if (window == null) { Console.Error.WriteLine(error); return 1; }
     using var loop = new DesktopLoop(window, engine);
     stages.Add($"booted {clock.Elapsed.TotalMilliseconds:0}");
 

@@ -381,6 +381,10 @@ def mask(o, face):
                 box((x - 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_l'),
                 box((x + 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_r'),
                 sph((x, y - 0.1, z + 0.05), 0.02, black, name='nose')]
+    # The mask hangs from a hinge at its left edge (seen from the room), so its swing of 148 degrees turns it
+    # aside and the picture painted behind it shows; about its centre it would still cover the picture.
+    o.pos = (x - MASK_HINGE, y, z)
+MASK_HINGE = 0.14
 BUILD['Room/omen_siro'] = lambda o: mask(o, white)
 BUILD['Room/omen_kiro'] = lambda o: mask(o, yellow_mask)
 

@@ -10,6 +10,8 @@ public sealed class BootSettings
     public string DeviceLanguage { get; init; } = "en";
     public bool DevelopmentBuild { get; init; }
     public bool? NoAds { get; init; }
+    /// <summary>Loads the local ad service fails (null: the scene setting).</summary>
+    public Ads.AdLoadFailures? AdLoadFailures { get; init; }
     public string ContentRoot { get; init; } = DefaultContentRoot;
     public string DataFolder { get; init; } = "";
     public IPreferenceStore? Preferences { get; init; }
@@ -56,9 +58,11 @@ public static class GameBoot
         });
         if (settings.Download != null) engine.Platform.Download = settings.Download;
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
+        engine.Input.Keys = UI.GameKeys.Create();
         GameContext.Boot(engine);
         GameContext.NoAdsOverride = settings.NoAds;
         GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
+        GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;
         engine.Scenes.Load(LoadingSceneName);
         return engine;
     }

@@ -16,6 +16,11 @@ public sealed class HostOptions
     public bool DevelopmentBuild { get; init; }
     /// <summary>null: the build setting.</summary>
     public bool? NoAds { get; init; }
+    /// <summary>
+    /// Ad loads that fail in an ad build (<c>NoAds = false</c>): every one, or the next few over all units in
+    /// the order asked; null keeps the scene setting (none fail).
+    /// </summary>
+    public Moonlit.Game.Ads.AdLoadFailures? AdLoadFailures { get; init; }
     public float FixedStep { get; init; } = 1f / 60f;
     public string? ContentRoot { get; init; }
     /// <summary>Record every message sent (target path and name) in <see cref="GameHost.Messages"/>.</summary>
@@ -77,6 +82,7 @@ public sealed class GameHost : IDisposable
             DeviceLanguage = options.DeviceLanguage,
             DevelopmentBuild = options.DevelopmentBuild,
             NoAds = options.NoAds,
+            AdLoadFailures = options.AdLoadFailures,
             ContentRoot = options.ContentRoot ?? BootSettings.DefaultContentRoot,
             Preferences = Preferences,
             AudioOutput = options.AudioOutput ?? new NullAudioOutput(),
@@ -193,6 +199,16 @@ public sealed class GameHost : IDisposable
         return new ScreenTap(false, true, p.X, p.Y, behind
             ? $"{element.Path} stands for a point behind the camera"
             : $"{element.Path} catches no tap {where}");
+    }
+
+    /// <summary>
+    /// Presses a key the way the window does, through the game's key map: the top-most element the key stands
+    /// for is tapped at its centre if a tap there reaches it. True when the key pressed something.
+    /// </summary>
+    public bool PressKey(Key key)
+    {
+        _engine.Input.Dispatch();
+        return _engine.Input.PressKey(key) != null;
     }
 
     /// <summary>Taps at a canvas point (reference units, origin at the centre, y up).</summary>

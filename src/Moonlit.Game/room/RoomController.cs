@@ -273,12 +273,10 @@ public partial class RoomController : Behaviour
 
         if (!On(Const.Event.SHIKAKE8)) SpawnRain();
         SendToTag("AudioMixerController", "OnSoundRain");
+        SendToTag("AudioMixerController", "OnSoundKajika");
 
         SetOmenKiro();
         SetOmenSiro();
-
-        SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
-        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !On(Const.Event.SHIKAKE56));
 
         if (On(Const.Event.SHIKAKE38)) DispOmbrelAreaEffect();
 
@@ -336,6 +334,9 @@ public partial class RoomController : Behaviour
         SetActive(m_BoatObj, afloat);
         SetActive(m_BoatShizumikakeObj, !afloat);
         SetActive(m_BoatMizuObj, !afloat);
+        // The patch board and its nails belong to the sinking boat: once bailed they go with it.
+        SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
+        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !afloat);
         m_BoatBK.ApplyTo(m_BoatObj);
     }
 

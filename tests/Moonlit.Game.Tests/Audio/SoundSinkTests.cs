@@ -11,9 +11,8 @@ public class SoundSinkTests
         var bank = new ClipBank();
         var sink = new HeadlessAudioSink(bank);
         using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, AudioOutput = sink });
+        // Headless, the loading screen's 4 s pass in a moment, so plays may wait for the worker: never make a clip.
         host.RunUntilTitle();
-        // The loading screen's 4 s are far longer than making every clip.
-        Assert.True(bank.IsReady);
 
         Player.StartGame(host, "StartButton");
         var player = new Player(host);
