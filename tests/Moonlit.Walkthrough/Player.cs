@@ -86,6 +86,17 @@ public sealed class Player
         }
     }
 
+    /// <summary>
+    /// Waits for the clear screen; a game continued after the last key has turned (the ending then no longer plays
+    /// by itself) walks out through the open gate to it.
+    /// </summary>
+    public bool ReachClear()
+    {
+        if (Host.RunUntil(() => Face == "clear", 5f)) return true;
+        GoTo(WalkthroughData.Screens.First(s => s.Auto == -2).No);
+        return Host.RunUntil(() => Face == "clear", 30f);
+    }
+
     private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
 
     private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();
