@@ -29,15 +29,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Layer;
         public bool Batched;
         public bool Moving;
+        /// <summary>Moved since it was first seen (a door, a lid): it casts no baked shelter, which would go stale.</summary>
+        public bool EverMoved;
         public int StillFrames;
         public long Seen;
         public int Chunk, Start, Count;
+        /// <summary>Sky and moon openness for drawing it alone, and the shelter layout it was worked out against.</summary>
+        public Vector2 Open = Vector2.One;
+        public long OpenStamp = -1;
+        public int OpenVersion = -1;
     }
 
     private sealed class Chunk
     {
         public Mesh Mesh;
         public Vector4[] Emission = Array.Empty<Vector4>();
+        /// <summary>Per vertex: how open to the sky (x) and to the moon (y).</summary>
+        public Vector2[] Open = Array.Empty<Vector2>();
         /// <summary>A sphere around the chunk's vertices (mirrored space), for culling.</summary>
         public Vector3 Centre;
         public float Radius;
@@ -69,6 +77,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LightSet _bakeWorld = new();
     private readonly LightSet _studio = new();
     private int _bakeVersion;
+    private readonly Shelter _shelter = new();
+    private int _shelterVersion;
+    private long _keptSignature;
+    private Vector3 _moonForward = DefaultMoonForward;
 
     /// <summary>Corners of the largest primitive as a triangle list (a finely cut box), before sharing.</summary>
     private const int MaxPrimitiveCorners = 6 * 8 * 8 * 6;
@@ -248,6 +260,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         WorldMoon(_bakeWorld, moon);
         StudioLights(_studio);
+        _moonForward = moon != null ? moon.SceneObject.Forward : DefaultMoonForward;
     }
 
     private static void WorldMoon(LightSet L, Light? moon)
@@ -283,16 +296,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var flags = new ReadOnlySpan<Vector2>(mesh.TexCoords2, mesh.VertexCount);
         var outp = new Span<Vector4>(mesh.Tangents, mesh.VertexCount);
         int points = world ? _bakedPoints.Count : 0;
+        var open = chunk.Open;
         for (int i = start; i < start + count; i++)
         {
             var c = col[i];
             var albedo = new Vector3(c.R, c.G, c.B) * (1f / 255f);
             var e = chunk.Emission[i];
             var emission = new Vector3(e.X, e.Y, e.Z);
-            if (flags[i].Y > 0.5f) { outp[i] = new Vector4(albedo + emission, 1f); continue; }
+            if (flags[i].Y > 0.5f) { outp[i] = new Vector4(NightTone.Map(albedo + emission), 1f); continue; }
             var n = nor[i];
-            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f)
-                        + L.MoonColor * MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f);
+            var o = i < open.Length ? open[i] : Vector2.One;
+            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
+                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y);
             var p = pos[i];
             for (int k = 0; k < points; k++)
             {
@@ -304,7 +319,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float facing = MathF.Max(Vector3.Dot(n, d / MathF.Sqrt(dist2)), 0f) * 0.8f + 0.2f;
                 light += colour * (fall * fall * facing);
             }
-            outp[i] = new Vector4(albedo * light + emission, 1f);
+            outp[i] = new Vector4(NightTone.Map(albedo * light + emission), 1f);
         }
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, (Vector4*)mesh.Tangents + start, count * 16, start * 16);
     }
@@ -331,7 +346,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!moved && t.Batched && t.Count > 0 && material != null && t.Material == material && t.MaterialVersion == material.Version
             && r.Static && t.Shape == r.Shape && t.Layer == layer)
             return true;
-        if (moved) { t.StillFrames = 0; t.Moving = true; }
+        if (moved) { t.StillFrames = 0; t.Moving = true; t.EverMoved = true; }
         else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
         else t.Moving = false;
 
@@ -362,6 +377,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Rebuild(int layer)
     {
+
         var batch = _batches[layer];
         batch.Dirty = false;
         foreach (var c in batch.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
@@ -375,6 +391,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, t) in _tracked)
             if (t.Batched && t.Layer == layer && t.Material != null) _members.Add((CellOf(t.World), t));
         _members.Sort(static (a, b) => a.Cell.CompareTo(b.Cell));
+        _shelterWorld = layer != Layers.Item;
+        if (_shelterWorld) LayOutShelter();
         _reach.Clear();
         foreach (var (l, lt) in _lightTracks)
             if (l.Kind == LightKind.Point)
@@ -440,7 +458,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Chunk NewChunk()
     {
         var (centre, radius) = Frustum.Bounds(CollectionsMarshal.AsSpan(_builder.Positions));
-        return new Chunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Centre = centre, Radius = radius };
+        var open = new Vector2[_builder.VertexCount];
+        if (_shelterWorld)
+            for (int i = 0; i < open.Length; i++)
+            {
+                var key = (_builder.Positions[i], _builder.Normals[i]);
+                if (!_openKept.TryGetValue(key, out open[i]))
+                    _openKept[key] = open[i] = _shelter.At(MeshBuilder.Mirror(key.Item1), MeshBuilder.Mirror(key.Item2));
+            }
+        else open.AsSpan().Fill(Vector2.One);
+        return new Chunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Open = open, Centre = centre, Radius = radius };
+    }
+
+    private bool _shelterWorld;
+    /// <summary>Openness by vertex (place, normal), kept while the pieces stay the same: lights settling lay the batches out again often.</summary>
+    private readonly Dictionary<(Vector3, Vector3), Vector2> _openKept = new();
+
+    /// <summary>The still world's large pieces, which shelter what is under and behind them from sky and moon.</summary>
+    private void LayOutShelter()
+    {
+        _shelter.Clear(_moonForward);
+        foreach (var (_, t) in _tracked)
+            if (t.Batched && !t.EverMoved && t.Material != null && t.Layer != Layers.Item
+                && t.Material.Color.A >= 0.999f && !t.Material.Unlit)
+                _shelter.Add(t.Shape, t.World);
+        if (_shelter.Signature != _keptSignature) _openKept.Clear();
+        _keptSignature = _shelter.Signature;
+        _shelterVersion++;
+    }
+
+    /// <summary>Sky and moon openness of a thing drawn alone, from its centre; worked out again only when it moved.</summary>
+    private Vector2 OpenAt(Tracked t)
+    {
+        if (t.OpenStamp == t.WorldStamp && t.OpenVersion == _shelterVersion) return t.Open;
+        t.OpenStamp = t.WorldStamp;
+        t.OpenVersion = _shelterVersion;
+        var o = _shelter.At(new Vector3(t.World.M41, t.World.M42, t.World.M43), Vector3.UnitY);
+        // The moon ray from the centre with an upward normal: a thing in the open is lit as before.
+        var m = _shelter.At(new Vector3(t.World.M41, t.World.M42, t.World.M43), Vector3.Normalize(-_moonForward));
+        t.Open = new Vector2(o.X, m.Y);
+        return t.Open;
     }
 
     private static Vector3 ScaleOf(in Matrix4x4 m) =>
@@ -512,7 +569,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vertices = 0;
         Culled = 0;
 
-        _shader.SetSurface(Vector3.Zero, 1f, false);
+        _shader.SetSurface(Vector3.Zero, 1f, false, Vector2.One);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var lightsNow = _lights;
         _lightMask = -1;
@@ -651,13 +708,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _burnReady = true;
             }
         }
-        shader.SetSurface(emission, remaining, m.Unlit);
+        var open = t.Layer != Layers.Item ? OpenAt(t) : Vector2.One;
+        shader.SetSurface(emission, remaining, m.Unlit, open);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
         var mesh = (largest < PrimitiveGeometry.SmallSize ? _smallMeshes : _baseMeshes)[(int)t.Shape];
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
-        Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, colour));
+        Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, open, colour));
         DrawCalls++;
         Vertices += mesh.VertexCount;
     }
@@ -677,14 +735,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Action BatchOp(Mesh mesh, RlMaterial material) => () =>
     {
-        _shader.SetSurface(Vector3.Zero, 1f, false);
+        _shader.SetSurface(Vector3.Zero, 1f, false, Vector2.One);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Raylib_cs.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     };
 
-    private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
+    private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, Vector2 open, RlColor colour) => () =>
     {
-        shader.SetSurface(emission, remaining, unlit);
+        shader.SetSurface(emission, remaining, unlit, open);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
     };

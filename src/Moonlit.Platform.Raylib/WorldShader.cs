@@ -29,6 +29,7 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uEmission;
         uniform float uProgress;   // the material's "_Progress": 1 whole, 0 gone
         uniform float uUnlit;
+        uniform vec2 uOpen;        // how open to the sky (x) and the moon (y), for things drawn alone
         uniform vec3 uMoonDir;
         uniform vec3 uMoonColor;
         uniform vec3 uSkyAmbient;
@@ -40,6 +41,12 @@ internal sealed class WorldShader : IDisposable
         uniform vec2 uFog; // start, end; end <= start switches fog off
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
+        // Lamp-lit surfaces roll off towards white instead of clipping flat.
+        vec3 tone(vec3 c)
+        {
+            vec3 over = max(c - vec3(TONE_KNEE), vec3(0.0));
+            return min(c, vec3(TONE_KNEE)) + (1.0 - TONE_KNEE) * (vec3(1.0) - exp(-over / (1.0 - TONE_KNEE)));
+        }
         #ifdef BURN
         out vec3 vWorld;
         out float vProgress;
@@ -53,7 +60,7 @@ internal sealed class WorldShader : IDisposable
             // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
-            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uMoonColor * max(dot(n, -uMoonDir), 0.0);
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y);
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -67,7 +74,7 @@ internal sealed class WorldShader : IDisposable
                 light += uLightColor[i] * (fall * fall * facing);
             }
             vec3 lit = baked ? vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
-            vColor = vec4(lit, albedo.a);
+            vColor = vec4(tone(lit), albedo.a);
             vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
             vWorld = world.xyz;
@@ -145,7 +152,7 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int _emission, _progress, _unlit, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
+    private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
         _cameraPos, _fogColor, _fog;
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
@@ -154,12 +161,13 @@ internal sealed class WorldShader : IDisposable
     /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
-        var vertex = bakedOnly ? BakedVertexSource : VertexSource;
+        var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");
         _unlit = Loc("uUnlit");
+        _open = Loc("uOpen");
         _moonDir = Loc("uMoonDir");
         _moonColor = Loc("uMoonColor");
         _sky = Loc("uSkyAmbient");
@@ -216,8 +224,9 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _fog, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Vector3 emission, float progress, bool unlit)
+    public void SetSurface(Vector3 emission, float progress, bool unlit, Vector2 open)
     {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _open, open, ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(Shader, _progress, progress, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -227,6 +236,16 @@ internal sealed class WorldShader : IDisposable
     {
         if (Ok) Raylib_cs.Raylib.UnloadShader(Shader);
     }
+}
+
+/// <summary>The night's tone curve: straight up to the knee, then a soft shoulder up to white.</summary>
+internal static class NightTone
+{
+    public const float Knee = 0.8f;
+
+    public static float Map(float c) => c <= Knee ? c : Knee + (1f - Knee) * (1f - MathF.Exp(-(c - Knee) / (1f - Knee)));
+
+    public static Vector3 Map(Vector3 c) => new(Map(c.X), Map(c.Y), Map(c.Z));
 }
 
 /// <summary>The lights one camera draws with, in the backend's mirrored space.</summary>
