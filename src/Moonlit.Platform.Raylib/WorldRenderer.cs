@@ -101,6 +101,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LightSet _lights = new();
     private readonly Texture2D _dot;
     private readonly Texture2D _streak;
+    private readonly Texture2D _patterns;
     private readonly DepthClear _depthClear = new();
     private long _frame;
 
@@ -121,6 +122,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _smallMeshes[(int)s] = _builder.Upload(dynamic: false);
         }
         _dot = SoftDot(64);
+        _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
+        _shader.UsePatterns(_patterns);
+        _burnShader.UsePatterns(_patterns);
+        _bakedShader.UsePatterns(_patterns);
         _streak = SoftStreak(16, 64);
     }
 
@@ -418,7 +423,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43)), 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), cells, slices, rings);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -507,7 +512,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var batch = _batches[t.Layer];
         if (t.Chunk >= batch.Chunks.Count) return;
-        var s = new SurfaceColors(material);
+        var s = new SurfaceColors(material, batched: true);
         var chunk = batch.Chunks[t.Chunk];
         var mesh = chunk.Mesh;
         new Span<RlColor>(mesh.Colors + t.Start * 4, t.Count).Fill(s.Albedo);
@@ -968,6 +973,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in _smallMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         Raylib_cs.Raylib.UnloadTexture(_dot);
         Raylib_cs.Raylib.UnloadTexture(_streak);
+        Raylib_cs.Raylib.UnloadTexture(_patterns);
         _shader.Dispose();
         _burnShader.Dispose();
         _bakedShader.Dispose();

@@ -59,6 +59,18 @@ vermilion_btn = mat('vermilion_button', (0.9, 0.3, 0.1))
 btn_red = mat('button_red', (0.85, 0.15, 0.1)); btn_yellow = mat('button_yellow', (0.95, 0.8, 0.15)); btn_blue = mat('button_blue', (0.2, 0.35, 0.85))
 leather = mat('leather', (0.4, 0.22, 0.12)); rope = mat('rope', (0.85, 0.8, 0.65))
 
+# The grain each structural material wears; everything else (papers, lacquer, paint, clue faces) stays flat.
+PATTERNS = {
+    'Wood': ('pillar_wood', 'hall_boards', 'dark_wood', 'walnut', 'chestnut', 'dark_brown', 'wood', 'pale_wood', 'old_wood',
+             'weathered_plank', 'light_wood', 'boat_wood'),
+    'Tatami': ('tatami',), 'Plaster': ('plaster',), 'Bark': ('bark',), 'RoofTile': ('roof_tile',),
+    'Stone': ('stone', 'granite', 'dark_stone', 'mossy_granite', 'pale_stone'),
+    'Gravel': ('gravel', 'path_gravel', 'river_bed'), 'Grass': ('night_grass', 'forest'), 'Earth': ('earth',),
+    'Cloth': ('straw', 'thatch'),
+}
+for _pattern, _names in PATTERNS.items():
+    for _n in _names: M[_n].pattern = _pattern
+
 def stone_progress(name):
     # Each hiding stone burns away on its own, so each has its own material.
     return Mat(name, (0.45, 0.45, 0.46), progress=1.0)

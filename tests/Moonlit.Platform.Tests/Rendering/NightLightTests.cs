@@ -70,3 +70,35 @@ public class NightLightTests
         Assert.True(NightTone.Map(50f) <= 1f);
     }
 }
+
+public class SurfaceTextureTests
+{
+    [Fact]
+    public void ThePatternTextureIsTheSameEveryRunAndTilesWithoutASeam()
+    {
+        var a = SurfaceTextures.Paint();
+        Assert.Equal(a, SurfaceTextures.Paint());
+        int n = SurfaceTextures.Size;
+        // Across the wrap, neighbouring rows (and columns) differ no more than neighbouring rows do anywhere else.
+        for (int channel = 0; channel < 4; channel++)
+        {
+            byte At(int x, int y) { var c = a[((y + n) % n) * n + (x + n) % n]; return channel switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A }; }
+            double Rows(int y) { double d = 0; for (int x = 0; x < n; x++) d += Math.Abs(At(x, y) - At(x, y - 1)); return d; }
+            double Columns(int x) { double d = 0; for (int y = 0; y < n; y++) d += Math.Abs(At(x, y) - At(x - 1, y)); return d; }
+            double rows = Enumerable.Range(1, n - 1).Max(Rows), columns = Enumerable.Range(1, n - 1).Max(Columns);
+            Assert.True(Rows(0) <= rows && Columns(0) <= columns, $"channel {channel}: seam {Rows(0)}/{Columns(0)} against {rows}/{columns}");
+        }
+    }
+
+    [Theory]
+    // a plank 2 m long, 0.2 m wide, 0.03 m thick, seen on its top, its side and its end
+    [InlineData(0f, 1f, 0f, 0.5f, 0.5f, 0.5f, 1.25f, 0.125f)]
+    [InlineData(0f, 0f, 1f, 0.5f, 0.5f, 0.5f, 1.25f, 0.01875f)]
+    [InlineData(1f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.125f, 0.01875f)]
+    public void PatternsHaveOneSizeInMetresAndWoodRunsAlongThePlank(float nx, float ny, float nz, float x, float y, float z, float u, float v)
+    {
+        var uv = SurfaceTextures.Project(new Vector3(x, y, z), new Vector3(nx, ny, nz), new Vector3(2f, 0.03f, 0.2f), 0.8f);
+        Assert.Equal(u, uv.X, 1e-4f);
+        Assert.Equal(v, uv.Y, 1e-4f);
+    }
+}
