@@ -17,10 +17,10 @@ internal static class SurfaceTextures
     public static (Vector4 Weights, float Metres) Of(SurfacePattern p) => p switch
     {
         SurfacePattern.Wood => (new Vector4(0.3f, 0f, 0.06f, 0f), 1.6f),
-        SurfacePattern.Tatami => (new Vector4(0f, 0.2f, 0.05f, 0f), 0.6f),
+        SurfacePattern.Tatami => (new Vector4(0f, 0.14f, 0.05f, 0f), 0.9f),
         SurfacePattern.Paper => (new Vector4(0f, 0f, 0.1f, 0f), 0.5f),
         SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.14f, 0f), 2f),
-        SurfacePattern.Stone => (new Vector4(0f, 0f, 0.08f, 0.22f), 1.6f),
+        SurfacePattern.Stone => (new Vector4(0f, 0f, 0.1f, 0.15f), 1.6f),
         SurfacePattern.RoofTile => (new Vector4(0f, 0f, 0.05f, 0.3f), 1f),
         SurfacePattern.Grass => (new Vector4(0f, 0f, 0.3f, 0f), 3f),
         SurfacePattern.Gravel => (new Vector4(0f, 0f, 0.2f, 0f), 0.5f),

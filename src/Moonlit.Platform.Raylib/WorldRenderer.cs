@@ -630,6 +630,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Capture?.Add(Rlgl.EnableDepthMask);
         }
         DrawParticles(gather.Particles, mask, o, camera, height);
+        if (world) DrawHalos(mask, o, camera);
         Raylib_cs.Raylib.EndMode3D();
         Capture?.Add(Raylib_cs.Raylib.EndMode3D);
     }
@@ -901,6 +902,71 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Glowing things read as light: lamps, lanterns, flames and stars get a soft halo, flames flicker a little.</summary>
+    private void DrawHalos(int mask, SceneObject cameraObject, Camera camera)
+    {
+        var right = MeshBuilder.Mirror(cameraObject.Right);
+        var up = MeshBuilder.Mirror(cameraObject.Up);
+        var eye = MeshBuilder.Mirror(cameraObject.Position);
+        float time = (float)Raylib_cs.Raylib.GetTime();
+        _halos.Clear();
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((mask & (1 << l)) == 0) continue;
+            var members = _batches[l].Members;
+            for (int i = 0; i < members.Count; i++) AddHalo(members[i], eye, camera, time);
+        }
+        for (int i = 0; i < _dynamic.Count; i++)
+            if ((mask & (1 << _dynamic[i].Layer)) != 0) AddHalo(_dynamic[i], eye, camera, time);
+        if (_halos.Count == 0) return;
+        _haloQuads.Clear();
+        for (int i = 0; i < _halos.Count; i++)
+        {
+            var (at, half, c) = _halos[i];
+            var a = right * half;
+            var b = up * half;
+            _haloQuads.Add((new RlColor(Byte(c.X), Byte(c.Y), Byte(c.Z), (byte)255), at - a + b, at - a - b, at + a - b, at + a + b));
+        }
+        ReplayQuads(_haloQuads, BlendMode.Additive, _dot);
+        Vertices += 4 * _haloQuads.Count;
+        if (Capture != null) Capture.Add(ReplayOp(new(_haloQuads), BlendMode.Additive, _dot));
+        DrawCalls++;
+    }
+
+    private readonly List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> _haloQuads = new();
+    private readonly List<(Vector3 At, float Half, Vector3 Colour)> _halos = new();
+
+    private void AddHalo(Tracked t, Vector3 eye, Camera camera, float time)
+    {
+        var m = t.Material;
+        if (m == null) return;
+        var e = m.EmissionColor;
+        float glow = 0.3f * e.R + 0.5f * e.G + 0.2f * e.B;
+        if (glow < HaloFrom) return;
+        var scale = ScaleOf(t.World);
+        float smallest = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)), largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        // Sized by the thing's girth, so a thin line of light keeps a thin halo.
+        float half = MathF.Min(MathF.Max(smallest * 2.2f, 0.08f), largest * 2.5f);
+        var centre = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
+        if (!_frustum.Sees(centre, half)) return;
+        var toEye = eye - centre;
+        float distance = toEye.Length();
+        if (distance < half + camera.Near) return;
+        // Drawn in front of the glowing thing itself, which would otherwise hide the middle of its own halo.
+        var at = centre + toEye / distance * MathF.Min(0.5f * largest, distance * 0.5f);
+        // Two slow waves a little out of step, each thing with its own: a flame's breath, a star's twinkle.
+        float phase = (centre.X * 12.9898f + centre.Z * 78.233f) % 6.2832f;
+        float flicker = 1f + 0.08f * MathF.Sin(time * 7.3f + phase) + 0.05f * MathF.Sin(time * 17.9f + phase * 2.3f);
+        float strength = HaloStrength * flicker;
+        if (camera.FogEnd > camera.FogStart) strength *= 1f - System.Math.Clamp((distance - camera.FogStart) / (camera.FogEnd - camera.FogStart), 0f, 1f);
+        var colour = new Vector3(e.R, e.G, e.B) * strength;
+        if (colour.X + colour.Y + colour.Z < 0.01f) return;
+        _halos.Add((at, half, colour));
+    }
+
+    private const float HaloFrom = 0.3f;
+    private const float HaloStrength = 0.6f;
 
     private static Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend, Texture2D texture) =>
         () => ReplayQuads(quads, blend, texture);
