@@ -111,18 +111,19 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// The text's characters, each with the font it is drawn in: the text's own face, and per character
     /// another face where the own one has no glyph (a Japanese name inside an English sentence).
     /// </summary>
-    private (Rune[] Runes, Font[] Fonts) Shape(string value, string requested)
+    private (Rune[] Runes, Font[] Fonts, FontChoice.Face?[] Faces) Shape(string value, string requested)
     {
         // Joined forms in reading order; lines are put in drawing order once they are broken.
         value = ArabicShaping.Shape(value);
         var runes = new List<Rune>();
         var fonts = new List<Font>();
+        var faces = new List<FontChoice.Face?>();
         var own = _fonts.Pick(value, requested, _language());
         if (own == null)
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
-            foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); }
-            return (runes.ToArray(), fonts.ToArray());
+            foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); faces.Add(null); }
+            return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
         }
         var runs = _fonts.Runs(value, own, _language());
         // Each face's atlas is grown once with all its characters, so no font taken earlier gets reloaded.
@@ -135,15 +136,28 @@ internal sealed unsafe class TextRenderer : IDisposable
         var loaded = new Dictionary<FontChoice.Face, Font>();
         foreach (var (face, all) in perFace) loaded[face] = FontFor(face, all.ToString());
         foreach (var (part, face) in runs)
-            foreach (var r in part.EnumerateRunes()) { runes.Add(r); fonts.Add(loaded[face]); }
-        return (runes.ToArray(), fonts.ToArray());
+            foreach (var r in part.EnumerateRunes()) { runes.Add(r); fonts.Add(loaded[face]); faces.Add(face); }
+        return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
     }
+
+    /// <summary>
+    /// raylib sizes a font by its line box, which in the Arabic face is half as tall again as in the Latin one:
+    /// each face is drawn larger or smaller so its em matches the Latin face's at the text's size.
+    /// </summary>
+    private float SizeFactor(FontChoice.Face? face) =>
+        face != null && _fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
+
+    /// <summary>How far (in ems, down positive) a face's glyphs move so its baseline meets the Latin face's.</summary>
+    private float BaselineShiftEm(FontChoice.Face? face) =>
+        face != null && _fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
 
     private void Render(Text text, Entry e)
     {
-        var (runes, fonts) = Shape(text.Value, text.Font);
+        var (runes, fonts, faces) = Shape(text.Value, text.Font);
         var chars = Array.ConvertAll(runes, r => r.Value);
-        float scaleOf(int i) => e.PixelSize / (float)fonts[i].BaseSize;
+        float drawSize(int i) => e.PixelSize * SizeFactor(faces[i]);
+        float scaleOf(int i) => drawSize(i) / fonts[i].BaseSize;
+        float em = e.PixelSize / (_fonts.Reference?.LineBoxEm ?? 1f);
         var lines = LineBreaking.Lines(chars, i => Advance(fonts[i], chars[i], scaleOf(i)), text.Wrap ? e.BoxWidth : int.MaxValue);
         // Arabic is laid out from the right: a left-aligned text of it starts at the right edge.
         bool rtl = ArabicShaping.HasArabic(text.Value);
@@ -168,7 +182,8 @@ internal sealed unsafe class TextRenderer : IDisposable
             // One draw per stretch of characters in the same font, each starting where the last one ended.
             for (int k = 0; k < drawn.Count;)
             {
-                var font = fonts[drawn[k].Index];
+                int first = drawn[k].Index;
+                var font = fonts[first];
                 sb.Clear();
                 float runWidth = 0f;
                 int j = k;
@@ -177,7 +192,8 @@ internal sealed unsafe class TextRenderer : IDisposable
                     sb.Append(char.ConvertFromUtf32(drawn[j].Char));
                     runWidth += Advance(font, drawn[j].Char, scaleOf(drawn[j].Index));
                 }
-                Raylib_cs.Raylib.ImageDrawTextEx(ref image, font, sb.ToString(), new Vector2(MathF.Round(x), MathF.Round(y)), e.PixelSize, 0f, RlColor.White);
+                float top = y + BaselineShiftEm(faces[first]) * em;
+                DrawRun(ref image, font, sb.ToString(), new Vector2(MathF.Round(x), MathF.Round(top)), drawSize(first));
                 x += runWidth;
                 k = j;
             }
@@ -188,6 +204,15 @@ internal sealed unsafe class TextRenderer : IDisposable
         e.Width = width;
         e.Height = height;
         e.HasTexture = true;
+    }
+
+    /// <summary>Draws one run at a fractional size (the string overload takes whole pixels only).</summary>
+    private static void DrawRun(ref RlImage image, Font font, string text, Vector2 at, float size)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (RlImage* target = &image)
+        fixed (byte* chars = utf8)
+            Raylib_cs.Raylib.ImageDrawTextEx(target, font, (sbyte*)chars, at, size, 0f, RlColor.White);
     }
 
     /// <summary>0 left, 1 centre, 2 right.</summary>

@@ -25,7 +25,7 @@ TEMPLATES = os.path.join(ROOT, "content", "templates")
 PAGE_TEXTS = os.path.join(ROOT, "content", "localization", "PageTexts.yaml")
 TRANSLATIONS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "translations")
 LANGUAGES = ["English", "Japanese", "ChineseSimplified", "ChineseTraditional", "Korean", "Spanish", "German",
-             "French", "Russian", "Italian", "Portuguese"]
+             "French", "Russian", "Italian", "Portuguese", "Arabic"]
 CREAM = "#f3edd2ff"
 SCREENS = os.path.join(TEMPLATES, "Screen")
 
@@ -124,8 +124,10 @@ def paged_template(kind, no, title, cls, fields, pages, answer_button):
         lines += [f"  - name: Page{p['page']}", "    position: [0, 470, 0]", "    behaviours:"]
         ui(lines, 6, 690, 250)
         image(lines, 6, "#0b1020e6", "rounded", raycast=False)
+        # The page mark stands where reading starts: top left, or top right for Arabic.
         lines += ["    children:", "      - name: PageMark", "        position: [-290, 95, 0]", "        behaviours:"]
         ui(lines, 10, 90, 40)
+        lines += ["          - type: RightToLeftMirror"]
         lines += ["          - type: Text", f'            Value: "{p["page"]} / {len(pages)}"', "            FontSize: 24", '            Color: "#c9c3a8ff"']
         lines += ["      - name: Text", "        position: [0, -12, 0]", "        behaviours:"]
         ui(lines, 10, 630, 200)

@@ -77,7 +77,8 @@ public class LineBreakingTests
                     {
                         var lines = Wrap(text, width);
                         for (int i = 1; i < lines.Length; i++)
-                            if (lines[i].Length > 0 && lines[i - 1].Length > 0 && (LineBreaking.NoBreakBefore(lines[i][0]) || LineBreaking.NoBreakAfter(lines[i - 1][^1])))
+                            if (lines[i].Length > 0 && lines[i - 1].Length > 0
+                                && (LineBreaking.NoBreakBefore(lines[i][0]) || LineBreaking.NoBreakAfter(lines[i - 1][^1])))
                                 bad.Add($"{key} {language} at {width}: \"{lines[i - 1]}\" / \"{lines[i]}\"");
                     }
                 }
