@@ -16,8 +16,10 @@ internal sealed class MeshBuilder
     public readonly List<RlColor> Colors = new();
     public readonly List<Vector4> Surface = new();  // emission rgb
     public readonly List<Vector2> Flags = new();    // progress, unlit
+    public readonly List<Vector2> TexCoords = new(); // the pattern's coordinates, in repeats
     public readonly List<ushort> Indices = new();
     private readonly Dictionary<(Vector3, Vector3), ushort> _shared = new();
+    private readonly List<Vector2> _localUv = new();
 
     /// <summary>raylib indexes with 16 bits: a mesh holds at most this many vertices.</summary>
     public const int MaxVertices = 65535;
@@ -29,7 +31,7 @@ internal sealed class MeshBuilder
 
     public void Clear()
     {
-        Positions.Clear(); Normals.Clear(); Colors.Clear(); Surface.Clear(); Flags.Clear(); Indices.Clear();
+        Positions.Clear(); Normals.Clear(); Colors.Clear(); Surface.Clear(); Flags.Clear(); TexCoords.Clear(); Indices.Clear();
     }
 
     /// <summary>
@@ -47,8 +49,12 @@ internal sealed class MeshBuilder
         PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings);
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
+        var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        _localUv.Clear();
         for (int i = 0; i < _localPos.Count; i++)
         {
+            _localUv.Add(surface.Metres > 0f ? SurfaceTextures.Project(_localPos[i], _localNor[i], scale, surface.Metres) : Vector2.Zero);
             var n = Vector3.TransformNormal(_localNor[i], normalMatrix);
             float len = n.Length();
             n = len > 1e-8f ? n / len : Vector3.UnitY;
@@ -71,6 +77,7 @@ internal sealed class MeshBuilder
                 Colors.Add(surface.Albedo);
                 Surface.Add(surface.Emission);
                 Flags.Add(surface.Flags);
+                TexCoords.Add(_localUv[i]);
             }
             Indices.Add(index);
         }
@@ -96,7 +103,7 @@ internal sealed class MeshBuilder
         mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
         CollectionsMarshal.AsSpan(Positions).CopyTo(new Span<Vector3>(mesh.Vertices, n));
         CollectionsMarshal.AsSpan(Normals).CopyTo(new Span<Vector3>(mesh.Normals, n));
-        new Span<Vector2>(mesh.TexCoords, n).Clear();
+        CollectionsMarshal.AsSpan(TexCoords).CopyTo(new Span<Vector2>(mesh.TexCoords, n));
         CollectionsMarshal.AsSpan(Flags).CopyTo(new Span<Vector2>(mesh.TexCoords2, n));
         CollectionsMarshal.AsSpan(Surface).CopyTo(new Span<Vector4>(mesh.Tangents, n));
         CollectionsMarshal.AsSpan(Colors).CopyTo(new Span<RlColor>(mesh.Colors, n));
@@ -111,14 +118,23 @@ internal readonly struct SurfaceColors
     public readonly RlColor Albedo;
     public readonly Vector4 Emission;
     public readonly Vector2 Flags;
+    /// <summary>Metres one repeat of the surface's pattern covers; 0 for none.</summary>
+    public readonly float Metres;
 
-    public SurfaceColors(Moonlit.Platform.Material m)
+    public SurfaceColors(Moonlit.Platform.Material m, bool batched = false)
     {
         var c = m.Color;
         Albedo = new RlColor(c.R8, c.G8, c.B8, c.A8);
         var e = m.EmissionColor;
         Emission = new Vector4(e.R, e.G, e.B, 0f);
         Flags = new Vector2(m.Remaining, m.Unlit ? 1f : 0f);
+        Metres = 0f;
+        if (batched && m.Pattern != SurfacePattern.None && !m.Unlit)
+        {
+            // Batched geometry is all opaque, so its alpha is free to say which pattern it wears.
+            Albedo.A = (byte)(255 - (int)m.Pattern);
+            Metres = SurfaceTextures.Of(m.Pattern).Metres;
+        }
     }
 
     /// <summary>How much of a burn-away surface is left: 1 whole, 0 gone; a material that never burns is whole.</summary>

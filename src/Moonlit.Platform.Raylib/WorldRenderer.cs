@@ -29,15 +29,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Layer;
         public bool Batched;
         public bool Moving;
+        /// <summary>Moved since it was first seen (a door, a lid): it casts no baked shelter, which would go stale.</summary>
+        public bool EverMoved;
         public int StillFrames;
         public long Seen;
         public int Chunk, Start, Count;
+        /// <summary>Sky and moon openness for drawing it alone, and the shelter layout it was worked out against.</summary>
+        public Vector2 Open = Vector2.One;
+        public long OpenStamp = -1;
+        public int OpenVersion = -1;
     }
 
     private sealed class Chunk
     {
         public Mesh Mesh;
         public Vector4[] Emission = Array.Empty<Vector4>();
+        /// <summary>Per vertex: how open to the sky (x) and to the moon (y).</summary>
+        public Vector2[] Open = Array.Empty<Vector2>();
         /// <summary>A sphere around the chunk's vertices (mirrored space), for culling.</summary>
         public Vector3 Centre;
         public float Radius;
@@ -69,6 +77,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LightSet _bakeWorld = new();
     private readonly LightSet _studio = new();
     private int _bakeVersion;
+    private readonly Shelter _shelter = new();
+    private int _shelterVersion;
+    private long _keptSignature;
+    private Vector3 _moonForward = DefaultMoonForward;
 
     /// <summary>Corners of the largest primitive as a triangle list (a finely cut box), before sharing.</summary>
     private const int MaxPrimitiveCorners = 6 * 8 * 8 * 6;
@@ -91,6 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LightSet _lights = new();
     private readonly Texture2D _dot;
     private readonly Texture2D _streak;
+    private readonly Texture2D _patterns;
     private readonly DepthClear _depthClear = new();
     private long _frame;
 
@@ -114,6 +127,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _fineMeshes[(int)s] = _builder.Upload(dynamic: false);
         }
         _dot = SoftDot(64);
+        _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
+        _shader.UsePatterns(_patterns);
+        _burnShader.UsePatterns(_patterns);
+        _bakedShader.UsePatterns(_patterns);
         _streak = SoftStreak(16, 64);
     }
 
@@ -253,6 +270,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         WorldMoon(_bakeWorld, moon);
         StudioLights(_studio);
+        _moonForward = moon != null ? moon.SceneObject.Forward : DefaultMoonForward;
     }
 
     private static void WorldMoon(LightSet L, Light? moon)
@@ -288,16 +306,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var flags = new ReadOnlySpan<Vector2>(mesh.TexCoords2, mesh.VertexCount);
         var outp = new Span<Vector4>(mesh.Tangents, mesh.VertexCount);
         int points = world ? _bakedPoints.Count : 0;
+        var open = chunk.Open;
         for (int i = start; i < start + count; i++)
         {
             var c = col[i];
             var albedo = new Vector3(c.R, c.G, c.B) * (1f / 255f);
             var e = chunk.Emission[i];
             var emission = new Vector3(e.X, e.Y, e.Z);
-            if (flags[i].Y > 0.5f) { outp[i] = new Vector4(albedo + emission, 1f); continue; }
+            if (flags[i].Y > 0.5f) { outp[i] = new Vector4(NightTone.Map(albedo + emission), 1f); continue; }
             var n = nor[i];
-            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f)
-                        + L.MoonColor * MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f);
+            var o = i < open.Length ? open[i] : Vector2.One;
+            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
+                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y);
             var p = pos[i];
             for (int k = 0; k < points; k++)
             {
@@ -309,7 +329,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float facing = MathF.Max(Vector3.Dot(n, d / MathF.Sqrt(dist2)), 0f) * 0.8f + 0.2f;
                 light += colour * (fall * fall * facing);
             }
-            outp[i] = new Vector4(albedo * light + emission, 1f);
+            outp[i] = new Vector4(NightTone.Map(albedo * light + emission), 1f);
         }
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, (Vector4*)mesh.Tangents + start, count * 16, start * 16);
     }
@@ -336,7 +356,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!moved && t.Batched && t.Count > 0 && material != null && t.Material == material && t.MaterialVersion == material.Version
             && r.Static && t.Shape == r.Shape && t.Layer == layer)
             return true;
-        if (moved) { t.StillFrames = 0; t.Moving = true; }
+        if (moved) { t.StillFrames = 0; t.Moving = true; t.EverMoved = true; }
         else if (t.StillFrames < PromoteAfterStillFrames) t.StillFrames++;
         else t.Moving = false;
 
@@ -367,6 +387,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Rebuild(int layer)
     {
+
         var batch = _batches[layer];
         batch.Dirty = false;
         foreach (var c in batch.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
@@ -380,6 +401,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, t) in _tracked)
             if (t.Batched && t.Layer == layer && t.Material != null) _members.Add((CellOf(t.World), t));
         _members.Sort(static (a, b) => a.Cell.CompareTo(b.Cell));
+        _shelterWorld = layer != Layers.Item;
+        if (_shelterWorld) LayOutShelter();
         _reach.Clear();
         foreach (var (l, lt) in _lightTracks)
             if (l.Kind == LightKind.Point)
@@ -405,7 +428,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43)), 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!), cells, slices, rings);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -445,7 +468,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Chunk NewChunk()
     {
         var (centre, radius) = Frustum.Bounds(CollectionsMarshal.AsSpan(_builder.Positions));
-        return new Chunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Centre = centre, Radius = radius };
+        var open = new Vector2[_builder.VertexCount];
+        if (_shelterWorld)
+            for (int i = 0; i < open.Length; i++)
+            {
+                var key = (_builder.Positions[i], _builder.Normals[i]);
+                if (!_openKept.TryGetValue(key, out open[i]))
+                    _openKept[key] = open[i] = _shelter.At(MeshBuilder.Mirror(key.Item1), MeshBuilder.Mirror(key.Item2));
+            }
+        else open.AsSpan().Fill(Vector2.One);
+        return new Chunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Open = open, Centre = centre, Radius = radius };
+    }
+
+    private bool _shelterWorld;
+    /// <summary>Openness by vertex (place, normal), kept while the pieces stay the same: lights settling lay the batches out again often.</summary>
+    private readonly Dictionary<(Vector3, Vector3), Vector2> _openKept = new();
+
+    /// <summary>The still world's large pieces, which shelter what is under and behind them from sky and moon.</summary>
+    private void LayOutShelter()
+    {
+        _shelter.Clear(_moonForward);
+        foreach (var (_, t) in _tracked)
+            if (t.Batched && !t.EverMoved && t.Material != null && t.Layer != Layers.Item
+                && t.Material.Color.A >= 0.999f && !t.Material.Unlit)
+                _shelter.Add(t.Shape, t.World);
+        if (_shelter.Signature != _keptSignature) _openKept.Clear();
+        _keptSignature = _shelter.Signature;
+        _shelterVersion++;
+    }
+
+    /// <summary>Sky and moon openness of a thing drawn alone, from its centre; worked out again only when it moved.</summary>
+    private Vector2 OpenAt(Tracked t)
+    {
+        if (t.OpenStamp == t.WorldStamp && t.OpenVersion == _shelterVersion) return t.Open;
+        t.OpenStamp = t.WorldStamp;
+        t.OpenVersion = _shelterVersion;
+        var o = _shelter.At(new Vector3(t.World.M41, t.World.M42, t.World.M43), Vector3.UnitY);
+        // The moon ray from the centre with an upward normal: a thing in the open is lit as before.
+        var m = _shelter.At(new Vector3(t.World.M41, t.World.M42, t.World.M43), Vector3.Normalize(-_moonForward));
+        t.Open = new Vector2(o.X, m.Y);
+        return t.Open;
     }
 
     private static Vector3 ScaleOf(in Matrix4x4 m) =>
@@ -455,7 +517,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var batch = _batches[t.Layer];
         if (t.Chunk >= batch.Chunks.Count) return;
-        var s = new SurfaceColors(material);
+        var s = new SurfaceColors(material, batched: true);
         var chunk = batch.Chunks[t.Chunk];
         var mesh = chunk.Mesh;
         new Span<RlColor>(mesh.Colors + t.Start * 4, t.Count).Fill(s.Albedo);
@@ -517,7 +579,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vertices = 0;
         Culled = 0;
 
-        _shader.SetSurface(Vector3.Zero, 1f, false);
+        _shader.SetSurface(Vector3.Zero, 1f, false, Vector2.One);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var lightsNow = _lights;
         _lightMask = -1;
@@ -573,6 +635,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Capture?.Add(Rlgl.EnableDepthMask);
         }
         DrawParticles(gather.Particles, mask, o, camera, height);
+        if (world) DrawHalos(mask, o, camera);
         Raylib_cs.Raylib.EndMode3D();
         Capture?.Add(Raylib_cs.Raylib.EndMode3D);
     }
@@ -656,13 +719,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _burnReady = true;
             }
         }
-        shader.SetSurface(emission, remaining, m.Unlit);
+        var open = t.Layer != Layers.Item ? OpenAt(t) : Vector2.One;
+        shader.SetSurface(emission, remaining, m.Unlit, open);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
         var mesh = (t.Renderer.Smooth ? _fineMeshes : largest < PrimitiveGeometry.SmallSize ? _smallMeshes : _baseMeshes)[(int)t.Shape];
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
-        Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, colour));
+        Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, open, colour));
         DrawCalls++;
         Vertices += mesh.VertexCount;
     }
@@ -682,14 +746,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Action BatchOp(Mesh mesh, RlMaterial material) => () =>
     {
-        _shader.SetSurface(Vector3.Zero, 1f, false);
+        _shader.SetSurface(Vector3.Zero, 1f, false, Vector2.One);
         _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Raylib_cs.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     };
 
-    private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, RlColor colour) => () =>
+    private static Action SingleOp(WorldShader shader, Mesh mesh, Matrix4x4 transform, Vector3 emission, float remaining, bool unlit, Vector2 open, RlColor colour) => () =>
     {
-        shader.SetSurface(emission, remaining, unlit);
+        shader.SetSurface(emission, remaining, unlit, open);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
     };
@@ -844,6 +908,71 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Glowing things read as light: lamps, lanterns, flames and stars get a soft halo, flames flicker a little.</summary>
+    private void DrawHalos(int mask, SceneObject cameraObject, Camera camera)
+    {
+        var right = MeshBuilder.Mirror(cameraObject.Right);
+        var up = MeshBuilder.Mirror(cameraObject.Up);
+        var eye = MeshBuilder.Mirror(cameraObject.Position);
+        float time = (float)Raylib_cs.Raylib.GetTime();
+        _halos.Clear();
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((mask & (1 << l)) == 0) continue;
+            var members = _batches[l].Members;
+            for (int i = 0; i < members.Count; i++) AddHalo(members[i], eye, camera, time);
+        }
+        for (int i = 0; i < _dynamic.Count; i++)
+            if ((mask & (1 << _dynamic[i].Layer)) != 0) AddHalo(_dynamic[i], eye, camera, time);
+        if (_halos.Count == 0) return;
+        _haloQuads.Clear();
+        for (int i = 0; i < _halos.Count; i++)
+        {
+            var (at, half, c) = _halos[i];
+            var a = right * half;
+            var b = up * half;
+            _haloQuads.Add((new RlColor(Byte(c.X), Byte(c.Y), Byte(c.Z), (byte)255), at - a + b, at - a - b, at + a - b, at + a + b));
+        }
+        ReplayQuads(_haloQuads, BlendMode.Additive, _dot);
+        Vertices += 4 * _haloQuads.Count;
+        if (Capture != null) Capture.Add(ReplayOp(new(_haloQuads), BlendMode.Additive, _dot));
+        DrawCalls++;
+    }
+
+    private readonly List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> _haloQuads = new();
+    private readonly List<(Vector3 At, float Half, Vector3 Colour)> _halos = new();
+
+    private void AddHalo(Tracked t, Vector3 eye, Camera camera, float time)
+    {
+        var m = t.Material;
+        if (m == null) return;
+        var e = m.EmissionColor;
+        float glow = 0.3f * e.R + 0.5f * e.G + 0.2f * e.B;
+        if (glow < HaloFrom) return;
+        var scale = ScaleOf(t.World);
+        float smallest = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)), largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        // Sized by the thing's girth, so a thin line of light keeps a thin halo.
+        float half = MathF.Min(MathF.Max(smallest * 2.2f, 0.08f), largest * 2.5f);
+        var centre = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
+        if (!_frustum.Sees(centre, half)) return;
+        var toEye = eye - centre;
+        float distance = toEye.Length();
+        if (distance < half + camera.Near) return;
+        // Drawn in front of the glowing thing itself, which would otherwise hide the middle of its own halo.
+        var at = centre + toEye / distance * MathF.Min(0.5f * largest, distance * 0.5f);
+        // Two slow waves a little out of step, each thing with its own: a flame's breath, a star's twinkle.
+        float phase = (centre.X * 12.9898f + centre.Z * 78.233f) % 6.2832f;
+        float flicker = 1f + 0.08f * MathF.Sin(time * 7.3f + phase) + 0.05f * MathF.Sin(time * 17.9f + phase * 2.3f);
+        float strength = HaloStrength * flicker;
+        if (camera.FogEnd > camera.FogStart) strength *= 1f - System.Math.Clamp((distance - camera.FogStart) / (camera.FogEnd - camera.FogStart), 0f, 1f);
+        var colour = new Vector3(e.R, e.G, e.B) * strength;
+        if (colour.X + colour.Y + colour.Z < 0.01f) return;
+        _halos.Add((at, half, colour));
+    }
+
+    private const float HaloFrom = 0.3f;
+    private const float HaloStrength = 0.6f;
+
     private static Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend, Texture2D texture) =>
         () => ReplayQuads(quads, blend, texture);
 
@@ -916,6 +1045,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in _fineMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         Raylib_cs.Raylib.UnloadTexture(_dot);
         Raylib_cs.Raylib.UnloadTexture(_streak);
+        Raylib_cs.Raylib.UnloadTexture(_patterns);
         _shader.Dispose();
         _burnShader.Dispose();
         _bakedShader.Dispose();

@@ -19,8 +19,9 @@ internal sealed class WorldShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
+        in vec4 vertexColor;     // baked geometry is opaque: its alpha says which pattern it wears (1 none)
         in vec4 vertexTangent;   // rgb: light baked on the CPU, w: 1 when baked
+        in vec2 vertexTexCoord;  // where on the pattern, in repeats
         in vec2 vertexTexCoord2; // x: how much of the surface is left (1 whole, 0 burnt away), y: unlit
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -29,6 +30,7 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uEmission;
         uniform float uProgress;   // the material's "_Progress": 1 whole, 0 gone
         uniform float uUnlit;
+        uniform vec2 uOpen;        // how open to the sky (x) and the moon (y), for things drawn alone
         uniform vec3 uMoonDir;
         uniform vec3 uMoonColor;
         uniform vec3 uSkyAmbient;
@@ -38,8 +40,17 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uLightColor[8];
         uniform vec3 uCameraPos;
         uniform vec2 uFog; // start, end; end <= start switches fog off
+        uniform vec4 uPattern[PATTERNS]; // how strongly each channel of the pattern texture shows, by pattern
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
+        out vec2 vUv;
+        out vec4 vGrain;
+        // Lamp-lit surfaces roll off towards white instead of clipping flat.
+        vec3 tone(vec3 c)
+        {
+            vec3 over = max(c - vec3(TONE_KNEE), vec3(0.0));
+            return min(c, vec3(TONE_KNEE)) + (1.0 - TONE_KNEE) * (vec3(1.0) - exp(-over / (1.0 - TONE_KNEE)));
+        }
         #ifdef BURN
         out vec3 vWorld;
         out float vProgress;
@@ -53,7 +64,7 @@ internal sealed class WorldShader : IDisposable
             // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
-            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uMoonColor * max(dot(n, -uMoonDir), 0.0);
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y);
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -67,7 +78,9 @@ internal sealed class WorldShader : IDisposable
                 light += uLightColor[i] * (fall * fall * facing);
             }
             vec3 lit = baked ? vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
-            vColor = vec4(lit, albedo.a);
+            vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
+            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
+            vUv = vertexTexCoord;
             vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
             vWorld = world.xyz;
@@ -84,15 +97,20 @@ internal sealed class WorldShader : IDisposable
         in vec3 vertexPosition;
         in vec4 vertexColor;
         in vec4 vertexTangent;
-        in vec2 vertexTexCoord2;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
+        uniform vec4 uPattern[PATTERNS];
         out vec4 vColor;
         out float vFog;
+        out vec2 vUv;
+        out vec4 vGrain;
         void main()
         {
-            vColor = vec4(vertexTangent.rgb, vertexColor.a);
+            vColor = vec4(vertexTangent.rgb, 1.0);
+            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
+            vUv = vertexTexCoord;
             vFog = uFog.y > uFog.x ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -102,11 +120,14 @@ internal sealed class WorldShader : IDisposable
         #version 330
         in vec4 vColor;
         in float vFog;
+        in vec2 vUv;
+        in vec4 vGrain;
         #ifdef BURN
         in vec3 vWorld;
         in float vProgress;
         #endif
         uniform vec3 uFogColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         #ifdef BURN
         float hash(vec3 p)
@@ -128,7 +149,8 @@ internal sealed class WorldShader : IDisposable
         #endif
         void main()
         {
-            vec3 c = vColor.rgb;
+            // The grain darkens and lightens about the lit colour: one texture read for every kind of surface.
+            vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv) - 0.5, vGrain));
         #ifdef BURN
             if (vProgress < 1.0)
             {
@@ -145,7 +167,7 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int _emission, _progress, _unlit, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
+    private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
         _cameraPos, _fogColor, _fog;
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
@@ -154,12 +176,14 @@ internal sealed class WorldShader : IDisposable
     /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
-        var vertex = bakedOnly ? BakedVertexSource : VertexSource;
+        var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");
         _unlit = Loc("uUnlit");
+        _open = Loc("uOpen");
         _moonDir = Loc("uMoonDir");
         _moonColor = Loc("uMoonColor");
         _sky = Loc("uSkyAmbient");
@@ -172,11 +196,17 @@ internal sealed class WorldShader : IDisposable
         _fog = Loc("uFog");
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
+        var patterns = new Vector4[SurfaceTextures.PatternCount];
+        for (int i = 0; i < patterns.Length; i++) patterns[i] = SurfaceTextures.Of((SurfacePattern)i).Weights;
+        Raylib_cs.Raylib.SetShaderValueV(Shader, Loc("uPattern"), patterns, ShaderUniformDataType.Vec4, patterns.Length);
     }
 
     private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
 
     public Shader Shader { get; }
+
+    /// <summary>The pattern texture the world's surfaces read their grain from.</summary>
+    public unsafe void UsePatterns(Texture2D patterns) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = patterns;
     public RlMaterial Material;
     /// <summary>False when the driver refused the shader (the world then draws with raylib's own).</summary>
     public bool Ok { get; }
@@ -216,8 +246,9 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _fog, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Vector3 emission, float progress, bool unlit)
+    public void SetSurface(Vector3 emission, float progress, bool unlit, Vector2 open)
     {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _open, open, ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(Shader, _progress, progress, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -227,6 +258,16 @@ internal sealed class WorldShader : IDisposable
     {
         if (Ok) Raylib_cs.Raylib.UnloadShader(Shader);
     }
+}
+
+/// <summary>The night's tone curve: straight up to the knee, then a soft shoulder up to white.</summary>
+internal static class NightTone
+{
+    public const float Knee = 0.8f;
+
+    public static float Map(float c) => c <= Knee ? c : Knee + (1f - Knee) * (1f - MathF.Exp(-(c - Knee) / (1f - Knee)));
+
+    public static Vector3 Map(Vector3 c) => new(Map(c.X), Map(c.Y), Map(c.Z));
 }
 
 /// <summary>The lights one camera draws with, in the backend's mirrored space.</summary>

@@ -6,14 +6,16 @@ def col(r, g, b, a=1.0):
     return '"#%02x%02x%02x%02x"' % (c(r), c(g), c(b), c(a))
 
 class Mat:
-    def __init__(self, name, rgb, emis=None, unlit=False, alpha=1.0, progress=None):
+    def __init__(self, name, rgb, emis=None, unlit=False, alpha=1.0, progress=None, pattern=None):
         self.name, self.rgb, self.emis, self.unlit, self.alpha, self.progress = name, rgb, emis, unlit, alpha, progress
+        self.pattern = pattern  # the grain the game lays over it (None: a flat surface, as clue faces must be)
 
     def yaml(self):
         parts = ['Name: %s' % self.name, 'Color: %s' % col(*self.rgb, self.alpha)]
         if self.emis: parts.append('EmissionColor: %s' % col(*self.emis))
         if self.unlit: parts.append('Unlit: true')
         if self.progress is not None: parts.append('Progress: %g' % self.progress)
+        if self.pattern: parts.append('Pattern: %s' % self.pattern)
         return '{ ' + ', '.join(parts) + ' }'
 
 class Part:

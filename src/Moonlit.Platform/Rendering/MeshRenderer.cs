@@ -3,6 +3,12 @@ namespace Moonlit.Platform;
 public enum PrimitiveShape { Box, Cylinder, Sphere, Plane, Cone, Quad }
 
 /// <summary>
+/// The grain a backend may lay over a material's colour, at one scale everywhere in the world. None keeps a
+/// surface flat: clue faces (letters, drawings, symbols) keep their full contrast.
+/// </summary>
+public enum SurfacePattern { None, Wood, Tatami, Paper, Plaster, Stone, RoofTile, Grass, Gravel, Bark, Cloth, Earth }
+
+/// <summary>
 /// Named material properties the game animates ("_Color", "_EmissionColor", "_Progress").
 /// Materials are shared by name unless a renderer asks for its own copy, as lantern glass does.
 /// </summary>
@@ -29,6 +35,7 @@ public sealed class Material
     public int Version { get; private set; }
     /// <summary>Unlit materials ignore lights (sky, glowing paper, emissive dots).</summary>
     public bool Unlit { get; set; }
+    public SurfacePattern Pattern { get; set; }
 
     public Color Color { get => _color; set => SetColor(ColorProperty, value); }
     public Color EmissionColor { get => _emission; set => SetColor(EmissionProperty, value); }
@@ -59,7 +66,7 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name) { Unlit = Unlit };
+        var m = new Material(name ?? Name) { Unlit = Unlit, Pattern = Pattern };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         m._color = _color;
         m._emission = _emission;

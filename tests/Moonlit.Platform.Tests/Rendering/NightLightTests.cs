@@ -1,0 +1,104 @@
+using System.Numerics;
+using Moonlit.Platform.Raylib;
+
+namespace Moonlit.Platform.Tests.Rendering;
+
+public class NightLightTests
+{
+    // The moon hangs high in the south-west: its light travels down and towards +x.
+    private static readonly Vector3 MoonForward = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+
+    private static Matrix4x4 Place(Vector3 size, Vector3 at, float yawDegrees = 0f) =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at);
+
+    /// <summary>A small room: a floor, a ceiling 2.5 m up and a long wall on the moon's side; a lantern post outside.</summary>
+    private static Shelter Room()
+    {
+        var s = new Shelter();
+        s.Clear(MoonForward);
+        s.Add(PrimitiveShape.Plane, Place(new Vector3(4, 1, 4), Vector3.Zero));
+        s.Add(PrimitiveShape.Box, Place(new Vector3(4, 0.1f, 4), new Vector3(0, 2.5f, 0)));
+        s.Add(PrimitiveShape.Box, Place(new Vector3(0.1f, 2.5f, 8), new Vector3(-2f, 1.25f, 0)));
+        s.Add(PrimitiveShape.Box, Place(new Vector3(0.3f, 1.2f, 0.3f), new Vector3(-8f, 0.6f, 0))); // too small to shelter
+        return s;
+    }
+
+    public static IEnumerable<object[]> Points() => new[]
+    {
+        // point, normal, sky, moon
+        new object[] { new Vector3(0, 0, 0), Vector3.UnitY, Shelter.IndoorSky, 0f },        // floor under the ceiling
+        new object[] { new Vector3(10, 0, 0), Vector3.UnitY, 1f, 1f },                      // open ground
+        new object[] { new Vector3(-7.5f, 0, 0), Vector3.UnitY, 1f, 1f },                   // beside a post: no shadow from it
+        new object[] { new Vector3(-2.05f, 1f, 0), -Vector3.UnitX, 1f, 1f },                // the wall's outer face, lit
+        new object[] { new Vector3(-1.95f, 1f, 0), Vector3.UnitX, Shelter.IndoorSky, 0f },  // its inner face, turned away
+        new object[] { new Vector3(-2.5f, 0, 0), Vector3.UnitY, 1f, 1f },                   // outside, the wall behind it
+        new object[] { new Vector3(-1.5f, 0f, 3f), Vector3.UnitY, 1f, 0f },                 // beyond the roof, in the wall's shadow
+        new object[] { new Vector3(10, 0, 0), -Vector3.UnitY, 1f, 0f },                     // facing away from the moon
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void RoofsShutOutTheSkyAndWallsCastTheMoonsShadow(Vector3 point, Vector3 normal, float sky, float moon)
+    {
+        var open = Room().At(point, normal);
+        Assert.Equal(sky, open.X, 3);
+        Assert.Equal(moon, open.Y, 3);
+    }
+
+    [Fact]
+    public void APieceAPointIsBuriedInDoesNotShelterIt()
+    {
+        // A shelf board's end let into a thick post: the post around it is no roof over it.
+        var s = new Shelter();
+        s.Clear(MoonForward);
+        s.Add(PrimitiveShape.Box, Place(new Vector3(1, 2, 1), new Vector3(0, 1, 0), 30f));
+        Assert.Equal(Vector2.One, s.At(new Vector3(0.1f, 1f, 0.1f), Vector3.UnitY));
+        Assert.Equal(new Vector2(Shelter.IndoorSky, 0f), s.At(new Vector3(0f, -0.5f, 0f), Vector3.UnitY));
+    }
+
+    [Fact]
+    public void TheToneCurveKeepsTheNightAndRollsOffLampLightBelowWhite()
+    {
+        Assert.Equal(0.3f, NightTone.Map(0.3f));
+        float last = NightTone.Map(NightTone.Knee);
+        foreach (float c in new[] { 0.9f, 1.2f, 2f, 3f })
+        {
+            float m = NightTone.Map(c);
+            Assert.True(m > last && m < 1f, $"{c} maps to {m}");
+            last = m;
+        }
+        Assert.True(NightTone.Map(50f) <= 1f);
+    }
+}
+
+public class SurfaceTextureTests
+{
+    [Fact]
+    public void ThePatternTextureIsTheSameEveryRunAndTilesWithoutASeam()
+    {
+        var a = SurfaceTextures.Paint();
+        Assert.Equal(a, SurfaceTextures.Paint());
+        int n = SurfaceTextures.Size;
+        // Across the wrap, neighbouring rows (and columns) differ no more than neighbouring rows do anywhere else.
+        for (int channel = 0; channel < 4; channel++)
+        {
+            byte At(int x, int y) { var c = a[((y + n) % n) * n + (x + n) % n]; return channel switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A }; }
+            double Rows(int y) { double d = 0; for (int x = 0; x < n; x++) d += Math.Abs(At(x, y) - At(x, y - 1)); return d; }
+            double Columns(int x) { double d = 0; for (int y = 0; y < n; y++) d += Math.Abs(At(x, y) - At(x - 1, y)); return d; }
+            double rows = Enumerable.Range(1, n - 1).Max(Rows), columns = Enumerable.Range(1, n - 1).Max(Columns);
+            Assert.True(Rows(0) <= rows && Columns(0) <= columns, $"channel {channel}: seam {Rows(0)}/{Columns(0)} against {rows}/{columns}");
+        }
+    }
+
+    [Theory]
+    // a plank 2 m long, 0.2 m wide, 0.03 m thick, seen on its top, its side and its end
+    [InlineData(0f, 1f, 0f, 0.5f, 0.5f, 0.5f, 1.25f, 0.125f)]
+    [InlineData(0f, 0f, 1f, 0.5f, 0.5f, 0.5f, 1.25f, 0.01875f)]
+    [InlineData(1f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0.125f, 0.01875f)]
+    public void PatternsHaveOneSizeInMetresAndWoodRunsAlongThePlank(float nx, float ny, float nz, float x, float y, float z, float u, float v)
+    {
+        var uv = SurfaceTextures.Project(new Vector3(x, y, z), new Vector3(nx, ny, nz), new Vector3(2f, 0.03f, 0.2f), 0.8f);
+        Assert.Equal(u, uv.X, 1e-4f);
+        Assert.Equal(v, uv.Y, 1e-4f);
+    }
+}
