@@ -122,6 +122,8 @@ def kept_taps(screen):
             sys.exit(f"design: {t['id']} on plain screen {screen['no']} has handler {t['cls']}, which needs a screen behaviour")
         if not t.get("at"):
             sys.exit(f"design: {t['id']} has no place on the screen")
+        if t.get("active_if"):
+            sys.exit(f"design: {t['id']} on plain screen {screen['no']} is shown by event, which needs a screen behaviour")
         out.append(t)
     return out
 
@@ -171,27 +173,8 @@ def screen_template(screen):
         out.append("  - type: PlayFurinSound")
     if rects:
         out.append("children:")
-    # Rectangles shown only under events sit inside one switch per condition, in the order first met.
-    groups = {}
-    for r in rects:
-        cond = r[0].get("active_if")
-        key = None if not cond else (tuple(cond.get("on") or []), tuple(cond.get("off") or []))
-        groups.setdefault(key, []).append(r)
-    for key, members in groups.items():
-        indent = "  "
-        if key is not None:
-            on, off = key
-            out += [
-                f"  - name: Grp{'_'.join(['on'] + [str(e) for e in on] + ['off'] + [str(e) for e in off])}",
-                "    behaviours:",
-                "      - type: ActiveByEvent",
-                f"        m_OnEvents: [{', '.join(str(e) for e in on)}]",
-                f"        m_OffEvents: [{', '.join(str(e) for e in off)}]",
-                "    children:",
-            ]
-            indent = "      "
-        for t, x, y, w, h in members:
-            out += [indent + line for line in tap_object(t, x, y, w, h)]
+    for t, x, y, w, h in rects:
+        out += ["  " + line for line in tap_object(t, x, y, w, h)]
     return "\n".join(out) + "\n"
 
 
