@@ -31,22 +31,32 @@ public sealed class DesktopLoop : IDisposable
     /// <summary>Runs until the window closes.</summary>
     public void Run()
     {
-        while (!_window.ShouldClose) Frame(_window.FrameSeconds, handleInput: true);
+        while (!_window.ShouldClose) Frame(NextStep(), handleInput: true);
     }
 
-    /// <summary>Runs until the game clock has advanced by at least seconds; for screenshots and tours.</summary>
+    /// <summary>
+    /// The time the next frame advances the game by: the last frame's, cut to 0.1 s so play never leaps; while a
+    /// scene is built behind the current one (the loading screen) whole, so the building counts toward its wait.
+    /// </summary>
+    public float NextStep() => _engine.Scenes.IsLoading ? _window.WholeFrameSeconds : _window.FrameSeconds;
+
+    /// <summary>
+    /// Runs until the game clock has advanced by at least seconds, and for one frame at least (a picture taken
+    /// after 0 s shows a ticked game); for screenshots and tours.
+    /// </summary>
     public bool RunFor(double seconds)
     {
         double end = _engine.Time.Time + seconds;
         // The first frame's time is not a real frame; step it as a typical one.
         float dt = 1f / 60f;
-        while (_engine.Time.Time < end - 1e-9)
+        do
         {
             if (_window.ShouldClose) return false;
             Frame(dt, handleInput: false);
             dt = _window.FrameSeconds;
             if (dt <= 0f) dt = 1f / 60f;
         }
+        while (_engine.Time.Time < end - 1e-9);
         return true;
     }
 

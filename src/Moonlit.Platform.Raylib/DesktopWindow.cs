@@ -71,6 +71,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Seconds the last frame took, clamped so that a stall does not jump the game ahead.</summary>
     public float FrameSeconds => System.Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.1f);
 
+    /// <summary>The last frame's whole time, however long it took.</summary>
+    public float WholeFrameSeconds => System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Scale and offset of the letterboxed logical screen inside the window.</summary>

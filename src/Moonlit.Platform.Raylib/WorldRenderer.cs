@@ -400,7 +400,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43)), 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), cells, slices, rings);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!), cells, slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }

@@ -26,8 +26,9 @@ public static class Program
             return 0;
         }
 
-        // The tour plays on a copy of the save, never on the player's own.
-        var dataFolder = cli.TourDir != null
+        // The tour plays on a copy of the save, never on the player's own; so does a screenshot not given a data
+        // folder (a fresh game, the same picture on every machine).
+        var dataFolder = cli.TourDir != null || (cli.ScreenshotPath != null && cli.DataDir == null)
             ? Tour.DataFolder(cli.DataDir)
             : Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
         // A folder that cannot be made is no reason not to play: the game goes on in memory and says so.
@@ -42,17 +43,10 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
-        if (window == null)
-        {
-            Console.Error.WriteLine($"moonlit: {windowError}");
-            log.Error(windowError ?? "no window");
-            return 1;
-        }
-
         using var audio = RaylibAudioOutput.Open(log);
         var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
-        using var engine = GameBoot.Start(new BootSettings
+        // The game boots while the window opens: neither needs the other, and each takes a good part of a second.
+        var boot = Task.Run(() => GameBoot.Start(new BootSettings
         {
             ScreenWidth = cli.Width,
             ScreenHeight = cli.Height,
@@ -66,7 +60,15 @@ public static class Program
             Log = log,
             OpenUrl = url => SystemBrowser.Open(url, log),
             Download = WebDownloads.Fetch,
-        });
+        }));
+        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
+        using var engine = boot.GetAwaiter().GetResult();
+        if (window == null)
+        {
+            Console.Error.WriteLine($"moonlit: {windowError}");
+            log.Error(windowError ?? "no window");
+            return 1;
+        }
         using var loop = new DesktopLoop(window, engine);
 
         try

@@ -93,6 +93,8 @@ public static class CrashPoints
             var want = recording.AfterStep[point.StepIndex];
             if (now != want)
                 return $"save {point.No} (step {step.No} {step.Label}): after trying the step again the game stands at\n  {now}\n  not\n  {want}";
+            if (point.StepIndex == WalkthroughData.Steps.Length - 1 && !player.ReachClear())
+                return $"save {point.No} (step {step.No} {step.Label}): the clear screen cannot be reached (face \"{player.Face}\")";
             if (host.Exceptions.Count > 0) return $"save {point.No}: exceptions: {string.Join(" | ", host.Exceptions.Take(2))}";
             return null;
         }

@@ -28,8 +28,9 @@ public sealed class Explorer
     private static readonly string[] Keys = { "Escape", "Left", "Right", "Up", "Down" };
     private static readonly string[] SettledFaces = { "game" };
 
-    /// <summary>Taps made so far (screen taps, double taps count two, keys and hint presses one each).</summary>
+    /// <summary>Taps made exploring so far (a double tap counts two, a key or a hint press one); replays do not count.</summary>
     public long Taps { get; private set; }
+    private bool _counting;
 
     /// <summary>Called with each action and the screen after it (for looking at what a run does).</summary>
     public Action<string, int>? Trace { get; init; }
@@ -70,18 +71,27 @@ public sealed class Explorer
         return new ExplorerFailure(seed, prefix, again.Value.Invariant, again.Value.Detail, shortest);
     }
 
+    /// <summary>Plays a printed list of actions again from the save after that many walkthrough steps; null when every check held.</summary>
+    public string? Replay(int prefix, IEnumerable<string> actions) =>
+        Play(prefix, actions.Select(a => a.Trim()).Where(a => a.Length > 0).ToList(), null) is { } f ? $"{f.Invariant}: {f.Detail}" : null;
+
     /// <summary>Plays recorded actions again (rng null), or makes new ones and records them; the first broken check.</summary>
     private (string Invariant, string Detail)? Play(int prefix, List<string> actions, Random? rng)
     {
         var prefs = Copy(Prefixes[prefix]);
         GameHost? host = null;
+        _counting = rng != null;
         try
         {
             host = Player.Boot(prefs, prefix == 0 ? "StartButton" : "LoadGameButton");
             if (rng == null)
             {
                 foreach (var a in actions.ToArray())
-                    if (Do(host, a) is { } broken) return broken;
+                {
+                    var broken = Do(host, a);
+                    Trace?.Invoke(a, host.NowScreen);
+                    if (broken != null) return broken;
+                }
                 return null;
             }
             for (int b = 0; b < Bursts; b++)
@@ -146,22 +156,24 @@ public sealed class Explorer
         o.GetBehaviour<Image>() is { RaycastTarget: true, Enabled: true } || o.GetBehaviour<Text>() is { RaycastTarget: true, Enabled: true } ||
         o.GetBehaviour<RawImage>() is { RaycastTarget: true, Enabled: true };
 
+    private void Tap() { if (_counting) Taps++; }
+
     private (string, string)? Do(GameHost host, string action)
     {
         var parts = action.Split(' ', 2);
         switch (parts[0])
         {
             case "wait": host.Step(float.Parse(parts[1], CultureInfo.InvariantCulture)); break;
-            case "hint": Taps++; host.TapOnScreen("HintButton"); host.Step(1f / 60f); break;
+            case "hint": Tap(); host.TapOnScreen("HintButton"); host.Step(1f / 60f); break;
             case "key":
-                Taps++;
+                Tap();
                 host.PressKey(Enum.Parse<Key>(parts[1]));
                 host.Step(1f / 60f);
                 break;
             case "zoom":
                 int slot = Array.FindIndex(itemTBL, i => i != EmptySlot);
                 if (slot < 0) break;
-                Taps += 2;
+                Tap(); Tap();
                 host.TapOnScreen($"ItemSlot{slot + 1}");
                 host.Step(0.2f);
                 host.TapOnScreen($"ItemSlot{slot + 1}");
@@ -169,7 +181,7 @@ public sealed class Explorer
                 break;
             case "at":
                 var xy = parts[1].Split(' ');
-                Taps++;
+                Tap();
                 var (px, py) = (float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
                 host.Engine.Input.PointerDown(px, py);
                 host.Engine.Input.PointerUp(px, py);
@@ -185,7 +197,7 @@ public sealed class Explorer
                 if (!spot.OnScreen) break;
                 for (int n = parts[0] == "dbl" ? 2 : 1; n > 0; n--)
                 {
-                    Taps++;
+                    Tap();
                     host.Engine.Input.PointerDown(spot.X, spot.Y);
                     host.Engine.Input.PointerUp(spot.X, spot.Y);
                     host.Engine.Input.Dispatch();
@@ -250,10 +262,12 @@ public sealed class Explorer
         return null;
     }
 
+    // The hourglasses are left out: their sand follows the glasses' turns, which are not saved and start over
+    // with every return to play.
     private static readonly string[] WorldRoots =
     {
         "RoomController", "HeyaDoor", "NayaDoor", "KagoDoor", "HeyaLowTana", "GrpTana9masu", "GrpSeizaban", "GrpToroTobira",
-        "GrpTenjo", "GrpSunadokei", "GrpKawaIwa", "GrpWagashiIre", "GrpWasituShoji",
+        "GrpTenjo", "GrpKawaIwa", "GrpWagashiIre", "GrpWasituShoji",
     };
 
     private static Dictionary<string, bool> WorldActives(GameHost host)

@@ -86,6 +86,17 @@ public sealed class Player
         }
     }
 
+    /// <summary>
+    /// Waits for the clear screen; a game continued after the last key has turned (the ending then no longer plays
+    /// by itself) walks out through the open gate to it.
+    /// </summary>
+    public bool ReachClear()
+    {
+        if (Host.RunUntil(() => Face == "clear", 5f)) return true;
+        GoTo(WalkthroughData.Screens.First(s => s.Auto == -2).No);
+        return Host.RunUntil(() => Face == "clear", 30f);
+    }
+
     private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
 
     private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();
@@ -228,7 +239,10 @@ public sealed class Player
             try { GoTo(screen); }
             catch (WalkthroughFailure f) { why.Add(f.Message.Split('\n')[0]); continue; }
             if (act.Kind == ActKind.Enter) return null;
-            var at = Host.WhereTapLands(act.Id);
+            // A puzzle's own target is reached through its inputs: the first of them must take a tap.
+            string probe = PuzzleInputs.UntilState.TryGetValue(act.Id, out var faces) && faces.Length > 0 ? faces[0].Tap
+                : PuzzleInputs.Before.TryGetValue(act.Id, out var inputs) && inputs.Length > 0 ? inputs[0] : act.Id;
+            var at = Host.WhereTapLands(probe);
             if (at.Hit) return null;
             why.Add(at.Reason);
         }

@@ -38,7 +38,7 @@ static class Child
                 output.Flush();
                 if (i == from) player.Retry(steps[i]); else player.Play(steps[i]);
             }
-            if (!host.RunUntil(() => player.Face == "clear", 30f)) throw new WalkthroughFailure("the clear screen did not show");
+            if (!player.ReachClear()) throw new WalkthroughFailure("the clear screen did not show");
             output.WriteLine("clear");
             return 0;
         }

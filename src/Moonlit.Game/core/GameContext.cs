@@ -20,12 +20,16 @@ public static class GameContext
     /// <summary>Which loads the local ad service fails (null: its scene setting).</summary>
     public static Ads.AdLoadFailures? AdLoadFailuresOverride { get; set; }
 
+    /// <summary>How long the loading screen shows at least (0 for a boot that skips the wait).</summary>
+    public static float LoadingSeconds { get; set; } = NowLoading.MinimumSeconds;
+
     internal static void Boot(Engine engine) => _engine = engine;
 
     internal static void Clear()
     {
         _engine = null;
         NoAdsOverride = null;
+        LoadingSeconds = NowLoading.MinimumSeconds;
         AdLoadFailuresOverride = null;
     }
 }

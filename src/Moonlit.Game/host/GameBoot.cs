@@ -18,6 +18,8 @@ public sealed class BootSettings
     public IAudioOutput? AudioOutput { get; init; }
     public Log? Log { get; init; }
     public bool RethrowExceptions { get; init; }
+    /// <summary>The title follows as soon as it is built (headless tests that are not about start-up).</summary>
+    public bool SkipLoadingWait { get; init; }
     /// <summary>Opens an outside page (the desktop's browser; the headless host records it).</summary>
     public Action<string>? OpenUrl { get; init; }
     /// <summary>Fetches a file over the network (the desktop's client; none headless unless a test gives one).</summary>
@@ -59,6 +61,7 @@ public static class GameBoot
         engine.Input.Keys = UI.GameKeys.Create();
         GameContext.Boot(engine);
         GameContext.NoAdsOverride = settings.NoAds;
+        GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
         GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;
         engine.Scenes.Load(LoadingSceneName);
         return engine;

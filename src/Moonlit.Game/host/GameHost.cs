@@ -27,6 +27,13 @@ public sealed class HostOptions
     public bool TraceMessages { get; init; }
     /// <summary>What the game's network requests get (null: no network, every request fails).</summary>
     public Func<string, Task<byte[]>>? Download { get; init; }
+    /// <summary>Where sound goes (null: a silent output that only remembers what plays).</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+    /// <summary>
+    /// The title follows the loading screen as soon as it is built, without the loading screen's 4 s: for tests
+    /// that are not about start-up. Everything after the title plays as it does otherwise.
+    /// </summary>
+    public bool SkipLoadingWait { get; init; }
 }
 
 /// <summary>
@@ -78,7 +85,8 @@ public sealed class GameHost : IDisposable
             AdLoadFailures = options.AdLoadFailures,
             ContentRoot = options.ContentRoot ?? BootSettings.DefaultContentRoot,
             Preferences = Preferences,
-            AudioOutput = new NullAudioOutput(),
+            AudioOutput = options.AudioOutput ?? new NullAudioOutput(),
+            SkipLoadingWait = options.SkipLoadingWait,
             OpenUrl = _openedUrls.Add,
             Download = options.Download,
         });

@@ -38,13 +38,13 @@ public class MouseButtonEventsTests
     {
         var r = Record(record switch
         {
-            "with the high-density scale callback set" => x => x[40 + 8] = (nint)(Library + 0x1000),
+            "with the high-density scale callback set" => x => x[40 + 8] = unchecked((nint)(Library + 0x1000)),
             "with raylib's mouse-button callback missing" => x => x[40 + MouseButtonEvents.MouseButtonSlot] = 0,
-            "with a slot raylib leaves empty filled" => x => x[40 + 15] = (nint)(Library + 0x2000),
+            "with a slot raylib leaves empty filled" => x => x[40 + 15] = unchecked((nint)(Library + 0x2000)),
             "with two callbacks the same" => x => x[40 + 10] = x[40 + 9],
-            "with a callback outside the library" => x => x[40 + 13] = (nint)(Library + (1L << 30)),
+            "with a callback outside the library" => x => x[40 + 13] = unchecked((nint)(Library + (1L << 30))),
             _ => null,
         });
-        Assert.Equal(expected, MouseButtonEvents.FindCallbacks(r, (nint)Library));
+        Assert.Equal(expected, MouseButtonEvents.FindCallbacks(r, unchecked((nint)Library)));
     }
 }

@@ -8,6 +8,8 @@ namespace Moonlit.Platform.Tests.Preferences;
 /// cannot be read is set aside when it can be (and never written over when it cannot), and a folder that cannot be
 /// written is said once and leaves what is on disk alone.
 /// </summary>
+// File modes are how these tests take a folder away from the game; they exist where the game runs.
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class DataFolderTests : IDisposable
 {
     private const string Good = "{\"version\": 1, \"int\": {\"Level\": 7}}";
