@@ -223,8 +223,7 @@ public sealed class Explorer
     private static string Face(GameHost host) => host.Engine.Scene.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face ?? "";
 
     private static bool BoardOpen(GameHost host) =>
-        host.Find("UIController/BoardCanvas")?.Children.Any(c => c.ActiveSelf) == true ||
-        host.Find("UIController/ZoomBoardCanvas")?.Children.Any(c => c.ActiveSelf) == true;
+        host.Engine.Scene.FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true;
 
     /// <summary>Lets glides, scripts and scenes run out; a game that never comes to rest is a finding itself.</summary>
     private static (string, string)? Settle(GameHost host)

@@ -33,8 +33,8 @@ DIGIT_LOCKS = {
 }
 LETTER_LOCKS = {
     215: ([-240, -80, 80, 240], None),
-    # signs over the wheels: water drop, flame, snowflake, lightning bolt
-    425: ([-240, -80, 80, 240], ["#4f8fe0ff", "#f07a2aff", "#eef6ffff", "#f5d33aff"]),
+    # signs over the wheels, drawn as the tablet carves them: water drop, flame, snowflake, lightning bolt
+    425: ([-240, -80, 80, 240], [("sign_drop", "#4f8fe0ff"), ("sign_flame", "#f07a2aff"), ("sign_snow", "#eef6ffff"), ("sign_bolt", "#f5d33aff")]),
 }
 
 
@@ -189,8 +189,8 @@ def letter_lock(screen, no):
     f, cy = face("ShikakeMoji", xs, top, bottom)
     for k, x in enumerate(xs, start=1):
         f["children"].append(wheel(k, x, WHEEL_Y - cy, "#8a8f96ff", "A"))
-    for k, colour in enumerate(signs or [], start=1):
-        f["children"].append(img(node(f"Sign{k}", (xs[k - 1], WHEEL_Y + ARROW_DY + ARROW_H / 2 + 50 - cy), (60, 60)), colour, False, "circle"))
+    for k, (sprite, colour) in enumerate(signs or [], start=1):
+        f["children"].append(img(node(f"Sign{k}", (xs[k - 1], WHEEL_Y + ARROW_DY + ARROW_H / 2 + 50 - cy), (84, 84)), colour, False, sprite))
     # The fan box has no button group of its own: its buttons come and go with the face.
     if no == 425:
         refs.append(("m_ShikakeButtonObj", "ShikakeButton"))
@@ -210,12 +210,14 @@ def letter_lock(screen, no):
 def order_buttons(screen, no):
     name, field = ("ShikakeButton", "m_ShikakeButtonObj") if no == 626 else ("GrpButton", "m_GrpButtonObj")
     grp = node(name)
+    # each button wears the picture its clue draws: the paw prints' straight arrows, the wind-chime strip's
+    # turning arrows, the fan's bowing figure and clapping hands
+    left, right = ("turn_ccw", "turn_cw") if no == 452 else ("arrow_left", "arrow_right")
     icons = {
-        "OnLeftButton": ((-200, -140), [("arrow_left", 0, 120, 120)]),
-        "OnRightButton": ((200, -140), [("arrow_right", 0, 120, 120)]),
-        "OnOjigiButton": ((-180, -160), [("arrow_down", 0, 120, 120)]),
-        # two palms side by side
-        "OnHakushuButton": ((40, -160), [("rounded", -22, 36, 110), ("rounded", 22, 36, 110)]),
+        "OnLeftButton": ((-200, -140), [(left, 0, 130, 130)]),
+        "OnRightButton": ((200, -140), [(right, 0, 130, 130)]),
+        "OnOjigiButton": ((-180, -160), [("figure_bow", 0, 140, 140)]),
+        "OnHakushuButton": ((40, -160), [("hands_clap", 0, 140, 140)]),
     }
     for tap in screen.get("taps") or []:
         handler = tap["cls"].split(".", 1)[1]

@@ -292,7 +292,8 @@ public sealed class AnswerJPN : Behaviour
 /// <summary>
 /// The game screen's hint button. A press while something plays out (a glide, a screen's script or cut-scene,
 /// a door or group moving) waits for it to end: the board keeps the view it opens over and puts it back on
-/// closing, so it opens only over a view at rest. A press that the game puts away (a zoom board) is dropped.
+/// closing, so it opens only over a view at rest. A press is dropped when the game puts the button away (a zoom
+/// board) or the player opens another board while it waits.
 /// </summary>
 public sealed class HintButton : Behaviour
 {
@@ -315,6 +316,7 @@ public sealed class HintButton : Behaviour
     {
         yield return Moonlit.Platform.Sequences.Wait.Until(WorldAtRest);
         m_OnButton = false;
+        if (FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true) yield break;
         // Where ads run, a rewarded video comes first.
         SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
     }

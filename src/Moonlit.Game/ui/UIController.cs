@@ -308,6 +308,10 @@ public sealed class UIController : Behaviour
 
     // ---- boards ----
 
+    /// <summary>Whether any board stands over the game (a menu, a zoomed item, a hint...).</summary>
+    public bool AnyBoardOpen() =>
+        canvasParent?.Children.Any(b => b.ActiveSelf) == true || itemCanvasParent?.Children.Any(b => b.ActiveSelf) == true;
+
     public void DispMenuBoard() => CreateBoard(m_MenuBoardProto, canvasParent);
     public void DispHowToPlayBoard() => CreateBoard(m_HowToPlayBoardProto, canvasParent);
     public void DispLanguageBoard() => CreateBoard(m_LanguageBoardProto, canvasParent);

@@ -86,4 +86,20 @@ public class HintDuringScenesTests
     private static (float, float, float) CameraPose(GameHost host) => Round(host.Engine.Scene.FindWithTag("MainCamera")!.LocalPosition);
 
     private static (float, float, float) TablePose(int screen) => Round(new SetCameraPos().ScreenPos(screen).cameraPos);
+
+    [Fact]
+    public void A_waiting_hint_gives_way_to_a_board_the_player_opens_meanwhile()
+    {
+        using var host = StartOn(272);
+        eventInfo[Const.Event.SHIKAKE8] = Const.EventInfo.ON;
+        To(host, "PanelWall", "OnScreenButton", 273);
+        host.Step(1f);
+        Hit(host, "HintButton");
+        host.Step(0.5f);
+        Hit(host, "MenuButton");
+        Assert.True(host.RunUntil(() => host.NowScreen == 271, 30f));
+        Settle(host);
+        Assert.NotNull(host.Engine.Scene.FindWithTag("MenuBoard"));
+        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard"));
+    }
 }
