@@ -15,7 +15,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields, object_fields  # noqa: E402
 
 # Screens whose templates carry their own behaviour and are written by hand or by another tool; never overwritten.
 OWN_TEMPLATES = frozenset([
@@ -234,6 +234,7 @@ def tap_object(t, x, y, w, h):
             f"      m_Aim: [{', '.join(num(a) for a in t['aim'])}]",
             f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]",
         ]
+        lines += [f"      {k}: {v}" for k, v in object_fields(t)]
     return lines
 
 

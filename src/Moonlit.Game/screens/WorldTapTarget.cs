@@ -4,39 +4,106 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Screens;
 
 /// <summary>
-/// Keeps a canvas tap rectangle over a world point: each frame the aim is projected through the main camera,
-/// so the tap lands where the player sees the thing at any window size and while the camera is still moving.
+/// Makes a canvas tap area of world things: bound to the objects it stands for, its rectangle is their outline
+/// as the main camera sees it this frame (the box around their shapes, cut to the screen), and a tap inside it
+/// counts only where the ray through it meets one of their shapes before any other target's. So the tap lands
+/// on the object where the player sees it, while the camera glides and while a door swings or a lid lifts.
+/// A target bound to no object, or the place a thing is yet to be put while the thing is not there, keeps a
+/// square of <see cref="m_Size"/> around its aim point.
 /// </summary>
-public sealed class WorldTapTarget : Behaviour
+public sealed class WorldTapTarget : Behaviour, ITapShape
 {
     public Vector3 m_Aim;
     public Vector2 m_Size = new(120, 120);
+    /// <summary>Paths of the objects it stands for, under its screen or from the scene root; their subtrees count.</summary>
+    public string[] m_Objects = Array.Empty<string>();
+    /// <summary>A place where a thing is yet to be put: until one of its objects shows, the aim's square stands in.</summary>
+    public bool m_AimWhileHidden;
 
     private Camera? m_Camera;
+    private MeshRenderer[]? m_Renderers;
+    private bool m_ShapesShow;
+
+    /// <summary>True when the target stands for objects rather than a bare point.</summary>
+    public bool IsBound => m_Objects.Length > 0;
 
     protected override void Start() => Place();
 
     protected override void Update(float deltaTime) => Place();
 
-    /// <summary>Moves the rectangle onto the aim's screen position now.</summary>
+    /// <summary>The shapes it stands for, found once; an object that cannot be found is logged and left out.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            if (m_Renderers != null && !m_Renderers.Any(r => r.IsDestroyed)) return m_Renderers;
+            var found = new List<MeshRenderer>();
+            foreach (var path in m_Objects)
+            {
+                var o = ScreenRoot()?.Find(path) ?? SceneObject.Scene?.Find(path);
+                if (o == null) { Log.Error($"{SceneObject.Path}: no object {path} to tap"); continue; }
+                found.AddRange(o.GetBehavioursInChildren<MeshRenderer>(includeInactive: true));
+            }
+            return m_Renderers = found.ToArray();
+        }
+    }
+
+    private SceneObject? ScreenRoot()
+    {
+        var o = SceneObject;
+        while (o.Parent != null && o.Parent.GetBehaviour<Canvas>() == null) o = o.Parent;
+        return o;
+    }
+
+    private Camera? MainCamera()
+    {
+        if (m_Camera == null || m_Camera.IsDestroyed) m_Camera = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        return m_Camera;
+    }
+
+    /// <summary>A shape counts while it shows: active, and on a layer the main camera draws.</summary>
+    private bool Shows(MeshRenderer r, Camera camera) =>
+        r.Enabled && r.SceneObject.ActiveInHierarchy && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0;
+
+    /// <summary>Moves and sizes the rectangle onto what it stands for, as the camera sees it now.</summary>
     public void Place()
     {
         var canvas = SceneObject.GetBehaviourInParent<Canvas>();
         var parent = SceneObject.Parent;
-        if (m_Camera == null || m_Camera.IsDestroyed) m_Camera = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
-        if (canvas == null || parent == null || m_Camera == null) return;
+        var camera = MainCamera();
+        if (canvas == null || parent == null || camera == null) return;
 
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
         var rect = SceneObject.GetBehaviour<UiRect>() ?? SceneObject.AddBehaviour<UiRect>();
-        rect.Size = m_Size;
-        var screen = m_Camera.WorldToScreen(m_Aim, w, h);
-        bool visible = screen.Z > m_Camera.Near && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
-        // Behind the camera the projection mirrors the point onto the screen: no tap may land there.
         var image = SceneObject.GetBehaviour<Image>();
-        if (image != null) image.RaycastTarget = visible;
-        if (!visible) return;
+        Vector2 want;
+        var outline = IsBound ? Outline(camera, w, h) : null;
+        m_ShapesShow = outline != null;
+        if (outline == null && IsBound && !m_AimWhileHidden)
+        {
+            // Nothing of it on screen (taken away, hidden, behind the camera): nothing to tap.
+            if (image != null) image.RaycastTarget = false;
+            return;
+        }
+        if (outline is { } box)
+        {
+            if (image != null) image.RaycastTarget = true;
+            var a = CanvasLayout.FromScreen(box.Min, canvas, w, h);
+            var b = CanvasLayout.FromScreen(box.Max, canvas, w, h);
+            rect.Size = Vector2.Abs(b - a);
+            want = (a + b) / 2;
+        }
+        else
+        {
+            rect.Size = m_Size;
+            var screen = camera.WorldToScreen(m_Aim, w, h);
+            bool visible = screen.Z > camera.Near && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+            // Behind the camera the projection mirrors the point onto the screen: no tap may land there.
+            if (image != null) image.RaycastTarget = visible;
+            if (!visible) return;
+            want = CanvasLayout.FromScreen(new Vector2(screen.X, screen.Y), canvas, w, h);
+        }
 
-        var want = CanvasLayout.FromScreen(new Vector2(screen.X, screen.Y), canvas, w, h);
         var parentRect = CanvasLayout.RectOf(parent, w, h);
         if (parentRect == null) return;
         var anchorPoint = parentRect.Value.Center + (rect.Anchor - new Vector2(0.5f, 0.5f)) * parentRect.Value.Size;
@@ -45,5 +112,101 @@ public sealed class WorldTapTarget : Behaviour
             scale *= new Vector2(o.LocalScale.X, o.LocalScale.Y);
         var local = (want - anchorPoint) / scale;
         SceneObject.LocalPosition = new Vector3(local.X, local.Y, SceneObject.LocalPosition.Z);
+        if (m_ShapesShow && scale.X != 0 && scale.Y != 0) rect.Size /= Vector2.Abs(scale);
+    }
+
+    /// <summary>The screen box (pixels) around every shape it stands for, cut to the screen; null when none shows.</summary>
+    public (Vector2 Min, Vector2 Max)? Outline(Camera camera, float width, float height)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var r in Renderers)
+        {
+            if (!Shows(r, camera) || MeshBounds.ScreenBounds(r, camera, width, height) is not { } b) continue;
+            min = Vector2.Min(min, b.Min);
+            max = Vector2.Max(max, b.Max);
+        }
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, new Vector2(width, height));
+        return min.X < max.X && min.Y < max.Y ? (min, max) : null;
+    }
+
+    /// <summary>How far along the ray through the screen point it first meets one of its shapes, or null.</summary>
+    public float? DepthAt(float screenX, float screenY)
+    {
+        var camera = MainCamera();
+        if (camera == null) return null;
+        if (!m_ShapesShow)
+        {
+            var v = Vector3.Transform(m_Aim, camera.ViewMatrix);
+            return v.Z > camera.Near && InRect(screenX, screenY) ? v.Length() : null;
+        }
+        var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        float? best = null;
+        foreach (var r in Renderers)
+        {
+            if (!Shows(r, camera)) continue;
+            var t = MeshBounds.Raycast(r, origin, direction);
+            if (t is { } d && d >= camera.Near && (best == null || d < best)) best = d;
+        }
+        return best;
+    }
+
+    private bool InRect(float screenX, float screenY)
+    {
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        var canvas = SceneObject.GetBehaviourInParent<Canvas>();
+        return canvas != null && CanvasLayout.RectOf(SceneObject, w, h) is { } r
+            && r.Contains(CanvasLayout.FromScreen(new Vector2(screenX, screenY), canvas, w, h));
+    }
+
+    /// <summary>
+    /// A bound target covers the point where its shapes meet the ray there and no other target on its canvas
+    /// meets it nearer: where two overlap on screen, the nearer object wins.
+    /// </summary>
+    public bool Covers(float screenX, float screenY)
+    {
+        if (!IsBound) return true;
+        if (DepthAt(screenX, screenY) is not { } mine) return false;
+        var canvas = SceneObject.GetBehaviourInParent<Canvas>();
+        if (canvas == null) return true;
+        foreach (var other in canvas.SceneObject.GetBehavioursInChildren<WorldTapTarget>())
+        {
+            if (other == this || !other.SceneObject.ActiveInHierarchy || other.SceneObject.GetBehaviour<Image>() is { RaycastTarget: false }) continue;
+            if (other.DepthAt(screenX, screenY) is { } theirs && theirs < mine - 1e-4f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Screen points where a finger would go, best first: the middle of each shape's outline, largest first,
+    /// then a grid over the whole outline. A bare target offers its aim's place.
+    /// </summary>
+    public IEnumerable<Vector2> TapPoints()
+    {
+        var camera = MainCamera();
+        if (camera == null) yield break;
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        if (!m_ShapesShow)
+        {
+            var s = camera.WorldToScreen(m_Aim, w, h);
+            if (s.Z > camera.Near) yield return new Vector2(s.X, s.Y);
+            yield break;
+        }
+        var boxes = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var r in Renderers)
+            if (Shows(r, camera) && MeshBounds.ScreenBounds(r, camera, w, h) is { } b)
+            {
+                var min = Vector2.Max(b.Min, Vector2.Zero);
+                var max = Vector2.Min(b.Max, new Vector2(w, h));
+                if (min.X < max.X && min.Y < max.Y) boxes.Add((min, max));
+            }
+        foreach (var (min, max) in boxes.OrderByDescending(b => (b.Max.X - b.Min.X) * (b.Max.Y - b.Min.Y)))
+            yield return (min + max) / 2;
+        if (Outline(camera, w, h) is not { } o) yield break;
+        const int n = 9;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+                yield return o.Min + (o.Max - o.Min) * new Vector2((i + 0.5f) / n, (j + 0.5f) / n);
     }
 }

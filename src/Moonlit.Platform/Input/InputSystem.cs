@@ -103,7 +103,7 @@ public sealed class InputSystem
         {
             if (canvas.SortOrder < bestCanvasOrder) continue;
             var local = CanvasLayout.FromScreen(new Vector2(x, y), canvas, w, h);
-            var hit = TopHitWithin(canvas.SceneObject, canvas, local, w, h);
+            var hit = TopHitWithin(canvas.SceneObject, canvas, local, new Vector2(x, y), w, h);
             if (hit != null) { best = hit; bestCanvasOrder = canvas.SortOrder; }
         }
         return best;
@@ -118,7 +118,7 @@ public sealed class InputSystem
         return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
 
-    private static SceneObject? TopHitWithin(SceneObject root, Canvas canvas, Vector2 p, float w, float h)
+    private static SceneObject? TopHitWithin(SceneObject root, Canvas canvas, Vector2 p, Vector2 screen, float w, float h)
     {
         SceneObject? top = null;
         Walk(root);
@@ -131,10 +131,17 @@ public sealed class InputSystem
             if (CatchesTaps(o))
             {
                 var rect = CanvasLayout.RectOf(o, w, h);
-                if (rect is { } r && r.Contains(p)) top = o; // later in draw order wins
+                if (rect is { } r && r.Contains(p) && ShapeCovers(o, screen)) top = o; // later in draw order wins
             }
             foreach (var c in o.Children) Walk(c);
         }
+    }
+
+    private static bool ShapeCovers(SceneObject o, Vector2 screen)
+    {
+        foreach (var b in o.Behaviours)
+            if (b is ITapShape shape && b.Enabled && !b.IsDestroyed && !shape.Covers(screen.X, screen.Y)) return false;
+        return true;
     }
 
     private static bool CatchesTaps(SceneObject o)

@@ -23,6 +23,9 @@ public class TapReachContentTests
     private static readonly (int Screen, string Covered, string Cover, string Why)[] Alternatives =
     {
         (250, "t250_open", "t250_enter", "the closed sliding screens give way to the open doorway at event 7"),
+        (250, "t250_enter", "t250_open", "the open doorway shows only once the sliding screens have gone"),
+        (420, "t420_hole", "t420_wall", "the hole opens where the patched boards stood, once they are broken at event 25"),
+        (430, "t430_hatch", "t430_ladder", "the ladder comes down where the closed hatch was"),
         (590, "t590_gate", "t590_exit", "the closed gate's buttons and key box give way to the open gate at event 60"),
     };
 
