@@ -75,14 +75,8 @@ public class FramingContentTests
         var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
         var input = host.Engine.Input;
         var problems = new List<string>();
-        foreach (int no in TourScreens.Screens)
+        foreach (var (no, screen) in TapReachContentTests.EveryScreenWhole(host))
         {
-            TourScreens.Show(host.Engine, no);
-            host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
-            var screen = host.Find("PanelWall/PanelWallCanvas/Screen" + no);
-            if (screen == null) continue;
-            foreach (var o in screen.SelfAndDescendants().ToList()) o.SetActive(true);
-            host.Step(1f / 60f);
             var covers = new List<(string Name, (Vector2, Vector2) Rect)> { ("the item bar", ScreenRect(host, host.Find("ItemController/ItemBarCanvas/ItemBar/Edge")!)) };
             foreach (var path in TopButtons)
                 if (host.Find(path) is { ActiveInHierarchy: true } b) covers.Add((b.Name, ScreenRect(host, b)));

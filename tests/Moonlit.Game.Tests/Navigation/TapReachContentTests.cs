@@ -17,6 +17,24 @@ public class TapReachContentTests
         return host;
     }
 
+    /// <summary>
+    /// Every screen in turn at rest, with every part of its template shown at once whatever the events (what one
+    /// state hides, another shows); a screen that moved on by itself is skipped and met as the one it moved to.
+    /// </summary>
+    public static IEnumerable<(int No, SceneObject Screen)> EveryScreenWhole(GameHost host)
+    {
+        foreach (int no in TourScreens.Screens)
+        {
+            TourScreens.Show(host.Engine, no);
+            host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
+            var screen = host.Find("PanelWall/PanelWallCanvas/Screen" + no);
+            if (screen == null) continue;
+            foreach (var o in screen.SelfAndDescendants().ToList()) o.SetActive(true);
+            host.Step(1f / 60f);
+            yield return (no, screen);
+        }
+    }
+
     private static readonly string[] MoveButtons = { "MoveLeftButton", "MoveRightButton", "MoveBackButton" };
 
     /// <summary>Targets that stand in for each other under different events and so are never shown together.</summary>

@@ -51,15 +51,8 @@ public class TapShapeContentTests
         var input = host.Engine.Input;
         var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
         var problems = new List<string>();
-        foreach (int no in TourScreens.Screens)
+        foreach (var (no, screen) in TapReachContentTests.EveryScreenWhole(host))
         {
-            TourScreens.Show(host.Engine, no);
-            host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
-            var screen = host.Find("PanelWall/PanelWallCanvas/Screen" + no);
-            if (screen == null) continue;
-            // Every part of the template at once, whatever the events: what one state hides, another shows.
-            foreach (var o in screen.SelfAndDescendants().ToList()) o.SetActive(true);
-            host.Step(1f / 60f);
             var targets = LiveTargets(screen).ToList();
             foreach (var target in screen.GetBehavioursInChildren<WorldTapTarget>())
                 if (!target.IsBound || target.Renderers.Count == 0)
