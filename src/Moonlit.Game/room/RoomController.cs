@@ -277,8 +277,7 @@ public partial class RoomController : Behaviour
         SetOmenKiro();
         SetOmenSiro();
 
-        SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
-        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !On(Const.Event.SHIKAKE56));
+        SetBoatPatch();
 
         if (On(Const.Event.SHIKAKE38)) DispOmbrelAreaEffect();
 
@@ -337,6 +336,14 @@ public partial class RoomController : Behaviour
         SetActive(m_BoatShizumikakeObj, !afloat);
         SetActive(m_BoatMizuObj, !afloat);
         m_BoatBK.ApplyTo(m_BoatObj);
+        SetBoatPatch();
+    }
+
+    // The board over the hole and its nails belong to the sunken boat; the boat afloat carries its own.
+    private void SetBoatPatch()
+    {
+        SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
+        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !On(Const.Event.SHIKAKE56));
     }
 
     public void SetBoatSuimon()
