@@ -80,6 +80,9 @@ CAMERA_FIXES = {
     264: {"rot": [18.0, 6.1, 0], "fov": 36},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
+    # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
+    # up close, so the row of four fills the view and the zoom reads as a move
+    355: {"pos": [-2.0, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
     # the door leaf sat under the back button: look a little down
     411: {"rot": [4.0, 0.0, 0]},
     # the camera stood in the ladder housing's south wall, above the west roof, and saw only the wall's face:

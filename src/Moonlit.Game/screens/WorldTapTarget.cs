@@ -36,7 +36,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     {
         get
         {
-            if (m_Renderers != null && !m_Renderers.Any(r => r.IsDestroyed)) return m_Renderers;
+            if (m_Renderers != null && !AnyDestroyed(m_Renderers)) return m_Renderers;
             var found = new List<MeshRenderer>();
             foreach (var path in m_Objects)
             {
@@ -46,6 +46,12 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
             }
             return m_Renderers = found.ToArray();
         }
+    }
+
+    private static bool AnyDestroyed(MeshRenderer[] renderers)
+    {
+        foreach (var r in renderers) if (r.IsDestroyed) return true;
+        return false;
     }
 
     private SceneObject? ScreenRoot()
@@ -120,9 +126,10 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
+        var view = camera.ViewMatrix;
         foreach (var r in Renderers)
         {
-            if (!Shows(r, camera) || MeshBounds.ScreenBounds(r, camera, width, height) is not { } b) continue;
+            if (!Shows(r, camera) || MeshBounds.ScreenBounds(r, camera, view, width, height) is not { } b) continue;
             min = Vector2.Min(min, b.Min);
             max = Vector2.Max(max, b.Max);
         }

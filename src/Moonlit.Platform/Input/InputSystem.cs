@@ -22,6 +22,9 @@ public sealed class InputSystem
         engine.BeforeUpdate += _ => Dispatch();
     }
 
+    /// <summary>A tap that went down and came up where nothing catches taps (screen pixels, origin top left).</summary>
+    public event Action<Vector2>? Missed;
+
     public void PointerDown(float x, float y) => _queue.Enqueue((PointerPhase.Down, new Vector2(x, y)));
     public void PointerMove(float x, float y) => _queue.Enqueue((PointerPhase.Move, new Vector2(x, y)));
     public void PointerUp(float x, float y) => _queue.Enqueue((PointerPhase.Up, new Vector2(x, y)));
@@ -44,6 +47,7 @@ public sealed class InputSystem
                 case PointerPhase.Up:
                     var pressed = _pressed;
                     _pressed = null;
+                    if (pressed == null && HitTest(at.X, at.Y) == null) Missed?.Invoke(at);
                     if (pressed == null || pressed.IsDestroyed) break;
                     Up(pressed);
                     var over = HitTest(at.X, at.Y);

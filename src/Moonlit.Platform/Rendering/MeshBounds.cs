@@ -114,11 +114,14 @@ public static class MeshBounds
     /// The renderer's outline on screen in pixels (origin top left): the bounds of its box as the camera sees
     /// it, the part behind the camera cut away, not yet clipped to the screen. Null when it lies wholly behind.
     /// </summary>
-    public static (Vector2 Min, Vector2 Max)? ScreenBounds(MeshRenderer renderer, Camera camera, float width, float height)
+    public static (Vector2 Min, Vector2 Max)? ScreenBounds(MeshRenderer renderer, Camera camera, float width, float height) =>
+        ScreenBounds(renderer, camera, camera.ViewMatrix, width, height);
+
+    /// <summary>As above, with the camera's view matrix worked out once by a caller that asks for many shapes.</summary>
+    public static (Vector2 Min, Vector2 Max)? ScreenBounds(MeshRenderer renderer, Camera camera, Matrix4x4 view, float width, float height)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         Corners(renderer, corners);
-        var view = camera.ViewMatrix;
         for (int i = 0; i < 8; i++) corners[i] = Vector3.Transform(corners[i], view);
         float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float aspect = width / height;

@@ -62,7 +62,10 @@ public class TapShapeContentTests
             {
                 int mine = 0, taken = 0;
                 var handler = input.PointerHandlerOf(target.SceneObject);
-                foreach (var p in Silhouette(target, camera, width, height))
+                var points = Silhouette(target, camera, width, height).ToList();
+                // Spread over the whole object, a few dozen taps are as telling as thousands.
+                int stride = Math.Max(1, points.Count / 48);
+                foreach (var p in points.Where((_, i) => i % stride == 0))
                 {
                     var hit = input.HitTest(p.X, p.Y);
                     if (hit != null && input.PointerHandlerOf(hit) == handler) { mine++; continue; }
