@@ -82,7 +82,7 @@ CAMERA_FIXES = {
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
     # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
     # up close, so the row of four fills the view and the zoom reads as a move
-    355: {"pos": [-2.0, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
+    355: {"pos": [-1.85, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
     # the door leaf sat under the back button: look a little down
     411: {"rot": [4.0, 0.0, 0]},
     # the camera stood in the ladder housing's south wall, above the west roof, and saw only the wall's face:

@@ -6,7 +6,7 @@ namespace Moonlit.Game.Screens;
 /// <summary>
 /// Makes a canvas tap area of world things: bound to the objects it stands for, its rectangle is their outline
 /// as the main camera sees it this frame (the box around their shapes, cut to the screen), and a tap inside it
-/// counts only where the ray through it meets one of their shapes before any other target's. So the tap lands
+/// counts only where the ray through it meets the box around one of those objects before any other target's. So the tap lands
 /// on the object where the player sees it, while the camera glides and while a door swings or a lid lifts.
 /// A target bound to no object, or the place a thing is yet to be put while the thing is not there, keeps a
 /// square of <see cref="m_Size"/> around its aim point.
@@ -22,6 +22,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
 
     private Camera? m_Camera;
     private MeshRenderer[]? m_Renderers;
+    // Each object it stands for with its shapes: a tap anywhere on the box around them counts, so a window's
+    // pane between its bars or the gap between four sandglasses in a row is the thing as much as its parts.
+    private readonly List<(SceneObject Root, MeshRenderer[] Shapes)> m_Parts = new();
     private bool m_ShapesShow;
 
     /// <summary>True when the target stands for objects rather than a bare point.</summary>
@@ -38,11 +41,14 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         {
             if (m_Renderers != null && !AnyDestroyed(m_Renderers)) return m_Renderers;
             var found = new List<MeshRenderer>();
+            m_Parts.Clear();
             foreach (var path in m_Objects)
             {
                 var o = ScreenRoot()?.Find(path) ?? SceneObject.Scene?.Find(path);
                 if (o == null) { Log.Error($"{SceneObject.Path}: no object {path} to tap"); continue; }
-                found.AddRange(o.GetBehavioursInChildren<MeshRenderer>(includeInactive: true));
+                var shapes = o.GetBehavioursInChildren<MeshRenderer>(includeInactive: true).ToArray();
+                m_Parts.Add((o, shapes));
+                found.AddRange(shapes);
             }
             return m_Renderers = found.ToArray();
         }
@@ -127,9 +133,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         var view = camera.ViewMatrix;
-        foreach (var r in Renderers)
+        foreach (var (world, boxMin, boxMax) in PartBoxes(camera))
         {
-            if (!Shows(r, camera) || MeshBounds.ScreenBounds(r, camera, view, width, height) is not { } b) continue;
+            if (MeshBounds.ScreenBounds(world, boxMin, boxMax, camera, view, width, height) is not { } b) continue;
             min = Vector2.Min(min, b.Min);
             max = Vector2.Max(max, b.Max);
         }
@@ -146,17 +152,67 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         if (!m_ShapesShow)
         {
             var v = Vector3.Transform(m_Aim, camera.ViewMatrix);
-            return v.Z > camera.Near && InRect(screenX, screenY) ? v.Length() : null;
+            if (v.Z <= camera.Near || !InRect(screenX, screenY)) return null;
+            // The place a thing is yet to be put takes the tap inside its square, over what lies behind it.
+            return m_AimWhileHidden && IsBound ? camera.Near : v.Length();
         }
         var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
         float? best = null;
-        foreach (var r in Renderers)
+        var boxes = PartBoxes(camera);
+        for (int i = 0; i < boxes.Count; i++)
         {
-            if (!Shows(r, camera)) continue;
-            var t = MeshBounds.Raycast(r, origin, direction);
+            var (world, min, max) = boxes[i];
+            // Standing inside a thing's box (on the steps, in the room) its box says nothing: its shapes do.
+            var t = MeshBounds.Contains(world, min, max, origin)
+                ? NearestShape(boxes.Parts[i], camera, origin, direction)
+                : MeshBounds.RaycastBox(world, min, max, origin, direction);
             if (t is { } d && d >= camera.Near && (best == null || d < best)) best = d;
         }
         return best;
+    }
+
+    private float? NearestShape(MeshRenderer[] shapes, Camera camera, Vector3 origin, Vector3 direction)
+    {
+        float? best = null;
+        foreach (var r in shapes)
+            if (Shows(r, camera) && MeshBounds.Raycast(r, origin, direction) is { } d && d >= camera.Near && (best == null || d < best)) best = d;
+        return best;
+    }
+
+    /// <summary>Boxes of the objects a target stands for, each with the shapes inside it.</summary>
+    private sealed class PartBoxList : List<(Matrix4x4 World, Vector3 Min, Vector3 Max)>
+    {
+        public readonly List<MeshRenderer[]> Parts = new();
+    }
+
+    /// <summary>The box around each object's showing shapes, in the object's own frame.</summary>
+    private PartBoxList PartBoxes(Camera camera)
+    {
+        _ = Renderers;
+        var boxes = new PartBoxList();
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var (root, shapes) in m_Parts)
+        {
+            var world = root.WorldMatrix;
+            if (!Matrix4x4.Invert(world, out var toRoot)) continue;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            foreach (var r in shapes)
+            {
+                if (!Shows(r, camera)) continue;
+                MeshBounds.Corners(r, corners);
+                foreach (var c in corners)
+                {
+                    var local = Vector3.Transform(c, toRoot);
+                    min = Vector3.Min(min, local);
+                    max = Vector3.Max(max, local);
+                }
+            }
+            if (min.X > max.X) continue;
+            boxes.Add((world, min, max));
+            boxes.Parts.Add(shapes);
+        }
+        return boxes;
     }
 
     private bool InRect(float screenX, float screenY)
@@ -180,7 +236,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         foreach (var other in canvas.SceneObject.GetBehavioursInChildren<WorldTapTarget>())
         {
             if (other == this || !other.SceneObject.ActiveInHierarchy || other.SceneObject.GetBehaviour<Image>() is { RaycastTarget: false }) continue;
-            if (other.DepthAt(screenX, screenY) is { } theirs && theirs < mine - 1e-4f) return false;
+            if (other.InRect(screenX, screenY) && other.DepthAt(screenX, screenY) is { } theirs && theirs < mine - 1e-4f) return false;
         }
         return true;
     }
@@ -201,8 +257,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
             yield break;
         }
         var boxes = new List<(Vector2 Min, Vector2 Max)>();
-        foreach (var r in Renderers)
-            if (Shows(r, camera) && MeshBounds.ScreenBounds(r, camera, w, h) is { } b)
+        var view = camera.ViewMatrix;
+        foreach (var (world, boxMin, boxMax) in PartBoxes(camera))
+            if (MeshBounds.ScreenBounds(world, boxMin, boxMax, camera, view, w, h) is { } b)
             {
                 var min = Vector2.Max(b.Min, Vector2.Zero);
                 var max = Vector2.Min(b.Max, new Vector2(w, h));

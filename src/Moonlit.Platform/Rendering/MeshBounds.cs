@@ -58,6 +58,27 @@ public static class MeshBounds
         return Vector3.Dot(hitWorld - origin, direction);
     }
 
+    /// <summary>
+    /// The distance along the ray (direction of unit length) at which it first meets a box given by its corners
+    /// in the frame of a world matrix, or null.
+    /// </summary>
+    public static bool Contains(Matrix4x4 world, Vector3 min, Vector3 max, Vector3 point) =>
+        Matrix4x4.Invert(world, out var inv) && Vector3.Transform(point, inv) is var p
+        && p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
+
+    public static float? RaycastBox(Matrix4x4 world, Vector3 min, Vector3 max, Vector3 origin, Vector3 direction)
+    {
+        if (!Matrix4x4.Invert(world, out var inv)) return null;
+        var centre = (min + max) / 2;
+        var half = Vector3.Max((max - min) / 2, new Vector3(FlatHalf));
+        var o = Vector3.Transform(origin, inv) - centre;
+        var d = Vector3.TransformNormal(direction, inv);
+        if (!Slab(o, d, half, out float near, out _)) return null;
+        // From inside the box (standing on the steps) the ray meets it where it sets out.
+        var hitWorld = Vector3.Transform(centre + o + d * MathF.Max(near, 0), world);
+        return Vector3.Dot(hitWorld - origin, direction);
+    }
+
     private static bool Slab(Vector3 o, Vector3 d, Vector3 e, out float near, out float far)
     {
         near = float.NegativeInfinity;
@@ -120,8 +141,16 @@ public static class MeshBounds
     /// <summary>As above, with the camera's view matrix worked out once by a caller that asks for many shapes.</summary>
     public static (Vector2 Min, Vector2 Max)? ScreenBounds(MeshRenderer renderer, Camera camera, Matrix4x4 view, float width, float height)
     {
+        var e = HalfExtent(renderer.Shape);
+        return ScreenBounds(renderer.SceneObject.WorldMatrix, -e, e, camera, view, width, height);
+    }
+
+    /// <summary>The screen bounds of a box given by its corners in the frame of a world matrix.</summary>
+    public static (Vector2 Min, Vector2 Max)? ScreenBounds(Matrix4x4 world, Vector3 boxMin, Vector3 boxMax, Camera camera, Matrix4x4 view, float width, float height)
+    {
         Span<Vector3> corners = stackalloc Vector3[8];
-        Corners(renderer, corners);
+        for (int c = 0; c < 8; c++)
+            corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? boxMin.X : boxMax.X, (c & 2) == 0 ? boxMin.Y : boxMax.Y, (c & 4) == 0 ? boxMin.Z : boxMax.Z), world);
         for (int i = 0; i < 8; i++) corners[i] = Vector3.Transform(corners[i], view);
         float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float aspect = width / height;

@@ -37,10 +37,10 @@ public class TapShapeContentTests
         }
     }
 
-    /// <summary>Each shape's screen box grown by the margin: a point outside all of them is well outside the target.</summary>
+    /// <summary>The target's outline on screen grown by the margin: a point outside it is well outside the target.</summary>
     private static bool Near(WorldTapTarget target, Camera camera, Vector2 p, int w, int h) =>
-        target.Renderers.Any(r => r.SceneObject.ActiveInHierarchy && MeshBounds.ScreenBounds(r, camera, w, h) is { } b
-            && p.X >= b.Min.X - OutsideMargin && p.X <= b.Max.X + OutsideMargin && p.Y >= b.Min.Y - OutsideMargin && p.Y <= b.Max.Y + OutsideMargin);
+        target.Outline(camera, w, h) is { } b
+            && p.X >= b.Min.X - OutsideMargin && p.X <= b.Max.X + OutsideMargin && p.Y >= b.Min.Y - OutsideMargin && p.Y <= b.Max.Y + OutsideMargin;
 
     [Theory]
     [MemberData(nameof(TapReachContentTests.Shapes), MemberType = typeof(TapReachContentTests))]
