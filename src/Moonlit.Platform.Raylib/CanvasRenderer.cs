@@ -29,22 +29,23 @@ internal sealed class CanvasRenderer : IDisposable
         _width = width;
         _height = height;
         _canvasScale = canvas.ScaleFactor(width, height);
-        var whole = new CanvasRect(Vector2.Zero, canvas.Size(width, height));
-        Walk(canvas.SceneObject, canvas, whole, Vector2.One, Quaternion.Identity);
+        var painter = new Painter(this);
+        CanvasOrder.Walk(canvas, width, height, ref painter);
     }
 
     private float _canvasScale;
     private Rectangle _rect;
 
-    /// <summary>
-    /// Draws an element and its children. The layout is carried down the walk (the parent's rectangle, the
-    /// scale of the chain above, the turn so far) and comes out as CanvasLayout.RectOf gives it, without
-    /// climbing back to the canvas for every element.
-    /// </summary>
-    private void Walk(SceneObject o, Canvas canvas, CanvasRect rect, Vector2 chainScale, Quaternion turn)
+    /// <summary>Draws each element as the shared order reaches it (the same walk taps look through).</summary>
+    private readonly struct Painter : ICanvasVisitor
     {
-        if (!o.ActiveInHierarchy) return;
-        if (o != canvas.SceneObject && o.GetBehaviour<Canvas>() != null) return; // drawn in its own turn
+        private readonly CanvasRenderer _renderer;
+        public Painter(CanvasRenderer renderer) => _renderer = renderer;
+        public void Visit(SceneObject element, in CanvasRect rect, Quaternion turn) => _renderer.DrawElement(element, rect, turn);
+    }
+
+    private void DrawElement(SceneObject o, in CanvasRect rect, Quaternion turn)
+    {
         var behaviours = o.Behaviours;
         bool placed = false;
         for (int i = 0; i < behaviours.Count; i++)
@@ -56,23 +57,6 @@ internal sealed class CanvasRenderer : IDisposable
             else if (b is RawImage raw) DrawRawImage(raw);
             else if (b is Text text) DrawText(text);
         }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            var childTurn = c.LocalRotation.IsIdentity ? turn : turn * c.LocalRotation;
-            Walk(c, canvas, ChildRect(rect, chainScale, c), new Vector2(c.LocalScale.X, c.LocalScale.Y) * chainScale, childTurn);
-        }
-    }
-
-    /// <summary>A child's rectangle from its parent's and the scale of the chain above it.</summary>
-    internal static CanvasRect ChildRect(CanvasRect parent, Vector2 chainScale, SceneObject c)
-    {
-        var ui = c.GetBehaviour<UiRect>();
-        var anchor = ui?.Anchor ?? new Vector2(0.5f, 0.5f);
-        var centre = parent.Center + (anchor - new Vector2(0.5f, 0.5f)) * parent.Size + new Vector2(c.LocalPosition.X, c.LocalPosition.Y) * chainScale;
-        var size = ui != null ? ui.Size * new Vector2(c.LocalScale.X, c.LocalScale.Y) * chainScale : parent.Size;
-        return new CanvasRect(centre, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
     }
 
     /// <summary>Screen rectangle, centre and turn of the element about to be drawn.</summary>

@@ -16,6 +16,10 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public bool Dev { get; private set; }
     public bool NoAds { get; private set; }
+    /// <summary>The ad build: the house ad service's banner, interstitial and rewarded videos.</summary>
+    public bool Ads { get; private set; }
+    /// <summary>Ad loads to fail in the ad build: 0 none, <see cref="int.MaxValue"/> every one.</summary>
+    public int FailAdLoads { get; private set; }
     public string? ScreenshotPath { get; private set; }
     /// <summary>Seconds of game time before the screenshot is taken.</summary>
     public float After { get; private set; } = 6f;
@@ -29,7 +33,11 @@ public sealed class CommandLine
         "  --language CODE       device language, e.g. en, ja, zh-Hans, pt-BR\n" +
         "  --data-dir DIR        folder for preferences, log and screenshots\n" +
         "  --dev                 development build (overlay, debug buttons)\n" +
-        "  --no-ads              build without advertising\n" +
+        "  --ads                 the ad build: a banner, an interstitial before the title and a\n" +
+        "                        video before each hint or answer, all house cards of the game\n" +
+        "                        (without it the build is ad-free: hints open at once)\n" +
+        "  --no-ads              the ad-free build, as the default is\n" +
+        "  --fail-ad-loads N|all with --ads, fail the next N ad loads, or every one\n" +
         "  --screenshot FILE     save a PNG of the frame and exit...\n" +
         "  --after SECONDS       ...after this much game time (default 6)\n" +
         "  --tour DIR            render every screen to DIR/NNN.png and exit\n" +
@@ -39,7 +47,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
-        bool afterGiven = false;
+        bool afterGiven = false, failGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -72,6 +80,8 @@ public sealed class CommandLine
                 case "--fullscreen": NoValue(); c.Fullscreen = true; break;
                 case "--dev": NoValue(); c.Dev = true; break;
                 case "--no-ads": NoValue(); c.NoAds = true; break;
+                case "--ads": NoValue(); c.Ads = true; break;
+                case "--fail-ad-loads": c.FailAdLoads = ParseLoads(Value()); failGiven = true; break;
                 case "--size": (c.Width, c.Height) = ParseSize(Value()); break;
                 case "--language": c.Language = ParseLanguage(Value()); break;
                 case "--data-dir": c.DataDir = NonEmpty(name, Value()); break;
@@ -84,6 +94,10 @@ public sealed class CommandLine
         }
         if (afterGiven && c.ScreenshotPath == null)
             throw new CommandLineException("--after needs --screenshot");
+        if (c.Ads && c.NoAds)
+            throw new CommandLineException("--ads and --no-ads cannot be combined");
+        if (failGiven && !c.Ads)
+            throw new CommandLineException("--fail-ad-loads needs --ads");
         if (c.ScreenshotPath != null && c.TourDir != null)
             throw new CommandLineException("--screenshot and --tour cannot be combined");
         return c;
@@ -105,6 +119,13 @@ public sealed class CommandLine
             return (w, h);
         }
         throw new CommandLineException($"--size wants WIDTHxHEIGHT, e.g. 540x960, not {v}");
+    }
+
+    private static int ParseLoads(string v)
+    {
+        if (string.Equals(v, "all", StringComparison.OrdinalIgnoreCase)) return int.MaxValue;
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < int.MaxValue) return n;
+        throw new CommandLineException($"--fail-ad-loads wants a count or all, not {v}");
     }
 
     private static float ParseSeconds(string v)

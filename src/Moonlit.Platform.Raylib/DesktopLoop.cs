@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Moonlit.Platform.Raylib;
 
 /// <summary>
-/// The desktop frame loop: mouse to taps, keyboard shortcuts, one engine tick and one draw per frame.
+/// The desktop frame loop: mouse to taps, keys through the game's key map, one engine tick and one draw per
+/// frame. The pointer is followed all the time, and the cursor is a hand wherever a tap would press something.
 /// </summary>
 public sealed class DesktopLoop : IDisposable
 {
@@ -13,38 +14,49 @@ public sealed class DesktopLoop : IDisposable
     private readonly FrameRenderer _renderer;
     private bool _pointerDown;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private readonly List<(bool Down, Vector2 At)> _buttons = new();
+    private readonly ScreenNotice _notice = new();
+    private bool _handCursor;
 
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
         _window = window;
         _engine = engine;
         _renderer = new FrameRenderer(engine);
-        OnEscape = () => engine.Log.Info("menu");
+        MouseButtonEvents.TryHook(engine.Log);
     }
 
-    /// <summary>What Esc does; the game's menu sets it.</summary>
-    public Action? OnEscape { get; set; }
     public FrameRenderer Renderer => _renderer;
 
     /// <summary>Runs until the window closes.</summary>
     public void Run()
     {
-        while (!_window.ShouldClose) Frame(_window.FrameSeconds, handleInput: true);
+        while (!_window.ShouldClose) Frame(NextStep(), handleInput: true);
     }
 
-    /// <summary>Runs until the game clock has advanced by at least seconds; for screenshots and tours.</summary>
+    /// <summary>
+    /// The time the next frame advances the game by: the last frame's, cut to 0.1 s so play never leaps; while a
+    /// scene is built behind the current one (the loading screen) whole, so the building counts toward its wait.
+    /// </summary>
+    public float NextStep() => _engine.Scenes.IsLoading ? _window.WholeFrameSeconds : _window.FrameSeconds;
+
+    /// <summary>
+    /// Runs until the game clock has advanced by at least seconds, and for one frame at least (a picture taken
+    /// after 0 s shows a ticked game); for screenshots and tours.
+    /// </summary>
     public bool RunFor(double seconds)
     {
         double end = _engine.Time.Time + seconds;
         // The first frame's time is not a real frame; step it as a typical one.
         float dt = 1f / 60f;
-        while (_engine.Time.Time < end - 1e-9)
+        do
         {
             if (_window.ShouldClose) return false;
             Frame(dt, handleInput: false);
             dt = _window.FrameSeconds;
             if (dt <= 0f) dt = 1f / 60f;
         }
+        while (_engine.Time.Time < end - 1e-9);
         return true;
     }
 
@@ -62,9 +74,11 @@ public sealed class DesktopLoop : IDisposable
         if (!_aheadOfPicture) _engine.Tick(dt);
         _window.BeginFrame();
         _renderer.Draw();
+        _notice.Draw(_window.LogicalWidth, _window.LogicalHeight, dt);
         GlCalls.Flush();
         _engine.Tick(dt);
         _aheadOfPicture = true;
+        if (handleInput) UpdateCursor();
         _window.Present();
     }
 
@@ -94,34 +108,69 @@ public sealed class DesktopLoop : IDisposable
 
     private void HandleInput()
     {
-        var m = _window.MouseLogical();
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (MouseButtonEvents.Hooked)
         {
-            _pointerDown = true;
-            _engine.Input.PointerDown(m.X, m.Y);
+            // Every press and release in the order they came, each where it happened.
+            MouseButtonEvents.Take(_buttons);
+            foreach (var (down, at) in _buttons) Button(down, _window.ToLogical(at));
         }
-        else if (_pointerDown && m != _lastPointer)
-            _engine.Input.PointerMove(m.X, m.Y);
-        if (_pointerDown && Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else
         {
-            _pointerDown = false;
-            _engine.Input.PointerUp(m.X, m.Y);
+            var at = _window.MouseLogical();
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true, at);
+            if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false, at);
         }
-        _lastPointer = m;
+        FollowPointer(_window.MouseLogical());
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape?.Invoke();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left)) PressNamed("MoveLeftButton");
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right)) PressNamed("MoveRightButton");
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Down)) PressNamed("MoveBackButton");
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshot();
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) _window.ToggleFullscreen();
+            else if (key == KeyboardKey.F12) Screenshot();
+            else if (GameKey(key) is { } gameKey) _engine.Input.KeyDown(gameKey);
+        }
     }
 
-    /// <summary>Taps the top-most active tappable object of that name, as a keyboard shortcut for a button.</summary>
-    private void PressNamed(string name)
+    private void Button(bool down, Vector2 at)
     {
-        var target = _engine.Input.FindTappable(name);
-        if (target != null) _engine.Input.Tap(target);
+        FollowPointer(at);
+        if (down)
+        {
+            _pointerDown = true;
+            _engine.Input.PointerDown(at.X, at.Y);
+        }
+        else if (_pointerDown)
+        {
+            _pointerDown = false;
+            _engine.Input.PointerUp(at.X, at.Y);
+        }
+    }
+
+    private void FollowPointer(Vector2 at)
+    {
+        if (at == _lastPointer) return;
+        _lastPointer = at;
+        _engine.Input.PointerMove(at.X, at.Y);
+    }
+
+    /// <summary>The game's keys as the window's key codes name them; null for keys the game has no use for.</summary>
+    internal static Key? GameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        _ => null,
+    };
+
+    /// <summary>A hand over anything a tap would press, as the tap's own hit test finds it; the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = Raylib_cs.Raylib.IsCursorOnScreen() && _engine.Input.PointerOverTappable;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void Screenshot()
@@ -129,8 +178,16 @@ public sealed class DesktopLoop : IDisposable
         var folder = _engine.Platform.DataFolder;
         if (string.IsNullOrEmpty(folder)) folder = Environment.CurrentDirectory;
         var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (SaveScreenshot(path, out var error)) _engine.Log.Info($"screenshot saved to {path}");
-        else _engine.Log.Warning($"screenshot failed: {error}");
+        if (SaveScreenshot(path, out var error))
+        {
+            _engine.Log.Info($"screenshot saved to {path}");
+            _notice.Show("Screenshot saved to", Path.GetDirectoryName(path) + Path.DirectorySeparatorChar, Path.GetFileName(path));
+        }
+        else
+        {
+            _engine.Log.Warning($"screenshot failed: {error}");
+            _notice.Show("Screenshot failed", error ?? "");
+        }
     }
 
     public void Dispose() => _renderer.Dispose();

@@ -71,6 +71,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Seconds the last frame took, clamped so that a stall does not jump the game ahead.</summary>
     public float FrameSeconds => System.Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.1f);
 
+    /// <summary>The last frame's whole time, however long it took.</summary>
+    public float WholeFrameSeconds => System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Scale and offset of the letterboxed logical screen inside the window.</summary>
@@ -81,11 +84,13 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>The mouse in logical pixels (may lie outside the logical screen in the bars).</summary>
-    public Vector2 MouseLogical()
+    public Vector2 MouseLogical() => ToLogical(Raylib_cs.Raylib.GetMousePosition());
+
+    /// <summary>A window position in logical pixels.</summary>
+    public Vector2 ToLogical(Vector2 windowPosition)
     {
         var (s, off) = Letterbox();
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        return (m - off) / s;
+        return (windowPosition - off) / s;
     }
 
     private bool _direct;

@@ -8,7 +8,12 @@ namespace Moonlit.Platform.Raylib;
 /// </summary>
 public sealed class FontChoice
 {
-    public sealed record Face(string Name, string Path, HashSet<int> CodePoints);
+    /// <summary>A committed face: its code points, and its line box and ascender in ems (faces differ a lot there).</summary>
+    public sealed record Face(string Name, string Path, HashSet<int> CodePoints)
+    {
+        public float LineBoxEm { get; init; } = 1f;
+        public float AscentEm { get; init; } = 0.8f;
+    }
 
     private readonly List<Face> _faces = new();
 
@@ -18,11 +23,16 @@ public sealed class FontChoice
         foreach (var path in Directory.EnumerateFiles(fontFolder).Order(StringComparer.Ordinal))
         {
             if (!path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) continue;
-            _faces.Add(new Face(System.IO.Path.GetFileNameWithoutExtension(path), path, FontCmap.Read(path)));
+            var bytes = File.ReadAllBytes(path);
+            var (lineBox, ascent) = FontCmap.Metrics(bytes);
+            _faces.Add(new Face(System.IO.Path.GetFileNameWithoutExtension(path), path, FontCmap.Read(bytes)) { LineBoxEm = lineBox, AscentEm = ascent });
         }
     }
 
     public IReadOnlyList<Face> Faces => _faces;
+
+    /// <summary>The face whose letter size a text size means (the Latin one); others are drawn to the same em.</summary>
+    public Face? Reference => ByName("NotoSans-") ?? (_faces.Count > 0 ? _faces[0] : null);
 
     /// <summary>The face for a text; null only when no font is committed at all.</summary>
     public Face? Pick(string text, string requested, string deviceLanguage)

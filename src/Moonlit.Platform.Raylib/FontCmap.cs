@@ -82,6 +82,32 @@ public static class FontCmap
         return set;
     }
 
+    /// <summary>
+    /// The face's line box (ascender to descender, as raylib sizes a font by) and its ascender, in ems, from its
+    /// 'hhea' and 'head' tables; (1, 0.8) when it has none.
+    /// </summary>
+    public static (float LineBox, float Ascent) Metrics(ReadOnlySpan<byte> font)
+    {
+        int unitsPerEm = 0, ascent = 0, descent = 0;
+        bool hhea = false;
+        int tables = font.Length >= 12 ? U16(font, 4) : 0;
+        for (int i = 0; i < tables && 12 + i * 16 + 16 <= font.Length; i++)
+        {
+            int rec = 12 + i * 16;
+            int at = (int)U32(font, rec + 8);
+            uint tag = U32(font, rec);
+            if (tag == 0x68656164 && at + 20 <= font.Length) unitsPerEm = U16(font, at + 18); // 'head'
+            else if (tag == 0x68686561 && at + 8 <= font.Length)                                // 'hhea'
+            {
+                ascent = (short)U16(font, at + 4);
+                descent = (short)U16(font, at + 6);
+                hhea = true;
+            }
+        }
+        if (unitsPerEm <= 0 || !hhea || ascent - descent <= 0) return (1f, 0.8f);
+        return ((ascent - descent) / (float)unitsPerEm, ascent / (float)unitsPerEm);
+    }
+
     private static int U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.Slice(at, 2));
     private static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32BigEndian(b.Slice(at, 4));
 }

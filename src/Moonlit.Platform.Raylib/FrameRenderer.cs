@@ -11,7 +11,7 @@ namespace Moonlit.Platform.Raylib;
 public sealed class FrameRenderer : IDisposable
 {
     private readonly Engine _engine;
-    private readonly SceneGather _gather = new();
+    private readonly SceneGather _gather;
     private readonly WorldRenderer _world;
     private readonly CanvasRenderer _canvas;
 
@@ -33,6 +33,7 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer(Engine engine)
     {
         _engine = engine;
+        _gather = new SceneGather(engine.Canvases);
         _world = new WorldRenderer();
         _canvas = new CanvasRenderer(engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }

@@ -16,6 +16,9 @@ public static class PrimitiveGeometry
     public const int CoarseSlices = 8;
     public const int CoarseRings = 5;
     public const int TinySlices = 6;
+    /// <summary>Round things marked smooth, seen close: enough facets that a disc filling the view is round.</summary>
+    public const int FineSlices = 32;
+    public const int FineRings = 10;
     public const int TinyRings = 4;
 
     /// <summary>Below this size (metres, the largest side) round things get the coarse facets.</summary>
@@ -24,7 +27,8 @@ public static class PrimitiveGeometry
     public const float TinySize = 0.2f;
 
     /// <summary>Facets for a round thing this many metres across: fewer as it shrinks, where nobody counts them.</summary>
-    public static (int Slices, int Rings) FacetsFor(float metres) =>
+    public static (int Slices, int Rings) FacetsFor(float metres, bool smooth = false) =>
+        smooth ? (FineSlices, FineRings) :
         metres >= SmallSize ? (RoundSlices, SphereRings) : metres >= TinySize ? (CoarseSlices, CoarseRings) : (TinySlices, TinyRings);
 
     /// <summary>Appends the shape's triangles. Flat faces are split into cells so per-vertex lights fall off smoothly.</summary>

@@ -5,15 +5,15 @@ namespace Moonlit.Platform.Raylib;
 
 /// <summary>
 /// Sound through raylib. Effects are one-shot sounds (a new clip on a source cuts off its last one); looping
-/// clips are streamed. Clips are synthesised the first time they play. Without a sound device every call
-/// keeps the silent output's bookkeeping, so the game behaves the same.
+/// clips are streamed, each from one copy of its WAV file kept for the whole run. Clips come from the
+/// <see cref="ClipBank"/>, which makes them on worker threads while the loading screen shows. Without a sound
+/// device every call keeps the silent output's bookkeeping, so the game behaves the same.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private sealed class Loop
     {
         public Music Music;
-        public nint Memory;
     }
 
     private readonly bool _device;
@@ -21,18 +21,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly NullAudioOutput _silent = new();
     private readonly Dictionary<string, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Loop> _loops = new();
+    // WAV files in native memory, one per looping clip: a stream decodes from it for as long as it plays.
+    private readonly Dictionary<string, (nint Memory, int Length)> _wavs = new();
+    private readonly ClipBank _bank;
     private readonly Dictionary<AudioSource, string> _effectOf = new();
     private readonly HashSet<string> _unknown = new();
     private readonly List<AudioSource> _scratch = new();
 
-    private RaylibAudioOutput(bool device, Log log)
+    private RaylibAudioOutput(bool device, Log log, ClipBank bank)
     {
         _device = device;
         _log = log;
+        _bank = bank;
+        if (device) bank.Prepare();
     }
 
     /// <summary>Opens the default sound device, or the silent fallback (said once in the log).</summary>
-    public static RaylibAudioOutput Open(Log log)
+    public static RaylibAudioOutput Open(Log log, ClipBank? bank = null)
     {
         QuietAlsa();
         // A missing device is reported once, in the game's log, not by raylib on the console.
@@ -42,7 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         // Without a device later calls are safe but some report nonsense, so the check decides everything.
         bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("no sound device: the game plays silently");
-        return new RaylibAudioOutput(ready, log);
+        return new RaylibAudioOutput(ready, log, bank ?? ClipBank.Shared);
     }
 
     public bool Available => _device;
@@ -70,7 +75,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_sounds.TryGetValue(source.Clip, out var sound))
         {
-            var pcm = Render(source.Clip);
+            var pcm = Clip(source.Clip)?.Pcm;
             if (pcm == null) return;
             fixed (short* p = pcm)
             {
@@ -86,27 +91,34 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void PlayLoop(AudioSource source)
     {
-        var pcm = Render(source.Clip);
-        if (pcm == null) return;
-        // The stream decodes straight from this memory for as long as it plays, so it lives outside the GC heap.
-        var wav = WavFile.Encode(pcm, SynthBuffer.SampleRate);
-        nint mem = (nint)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>((void*)mem, wav.Length));
-        var ext = System.Text.Encoding.ASCII.GetBytes(".wav\0");
+        if (!_wavs.TryGetValue(source.Clip, out var wav))
+        {
+            var file = Clip(source.Clip)?.Wav;
+            if (file == null) return;
+            wav = ((nint)NativeMemory.Alloc((nuint)file.Length), file.Length);
+            file.CopyTo(new Span<byte>((void*)wav.Memory, wav.Length));
+            _wavs[source.Clip] = wav;
+        }
+        var ext = ".wav\0"u8;
         Music music;
-        fixed (byte* e = ext) music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)e, (byte*)mem, wav.Length);
-        if (music.Stream.Buffer == null) { NativeMemory.Free((void*)mem); return; }
+        fixed (byte* e = ext) music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)e, (byte*)wav.Memory, wav.Length);
+        if (!Raylib_cs.Raylib.IsMusicValid(music))
+        {
+            // raylib has freed what it opened; the file stays for the next try and goes with the output.
+            _log.Warning($"clip {source.Clip} could not be streamed");
+            return;
+        }
         music.Looping = source.Loop || SynthClips.IsLoop(source.Clip);
         Raylib_cs.Raylib.SetMusicVolume(music, GainOf(source));
         Raylib_cs.Raylib.PlayMusicStream(music);
-        _loops[source] = new Loop { Music = music, Memory = mem };
+        _loops[source] = new Loop { Music = music };
     }
 
-    private short[]? Render(string clip)
+    private ClipBank.Clip? Clip(string name)
     {
-        var pcm = SynthClips.Render(clip);
-        if (pcm == null && _unknown.Add(clip)) _log.Warning($"no sound is made for clip {clip}");
-        return pcm;
+        var clip = _bank.Get(name);
+        if (clip == null && _unknown.Add(name)) _log.Warning($"no sound is made for clip {name}");
+        return clip;
     }
 
     private static float GainOf(AudioSource s)
@@ -123,7 +135,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             Raylib_cs.Raylib.StopMusicStream(loop.Music);
             Raylib_cs.Raylib.UnloadMusicStream(loop.Music);
-            NativeMemory.Free((void*)loop.Memory);
         }
         if (_effectOf.Remove(source, out var clip) && _sounds.TryGetValue(clip, out var sound))
             Raylib_cs.Raylib.StopSound(sound);
@@ -161,30 +172,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!_device) return;
-        foreach (var loop in _loops.Values)
-        {
-            Raylib_cs.Raylib.UnloadMusicStream(loop.Music);
-            NativeMemory.Free((void*)loop.Memory);
-        }
+        foreach (var loop in _loops.Values) Raylib_cs.Raylib.UnloadMusicStream(loop.Music);
         _loops.Clear();
+        foreach (var wav in _wavs.Values) NativeMemory.Free((void*)wav.Memory);
+        _wavs.Clear();
         foreach (var s in _sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
-    }
-}
-
-/// <summary>A RIFF/WAVE file of 16-bit mono PCM.</summary>
-public static class WavFile
-{
-    public static byte[] Encode(ReadOnlySpan<short> pcm, int sampleRate)
-    {
-        int dataBytes = pcm.Length * 2;
-        var b = new byte[44 + dataBytes];
-        var w = new BinaryWriter(new MemoryStream(b));
-        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(dataBytes);
-        MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(44));
-        return b;
     }
 }

@@ -4,6 +4,7 @@ namespace Moonlit.Platform.Raylib;
 /// What the frame draws, found by a walk over the active scene. The walk is made again only when the scene or
 /// its structure has changed since the last one (most frames move things but add or switch off nothing);
 /// cameras are sorted and sorted into world and overlay every frame, as their depth and clearing may change.
+/// The canvases come from the engine's <see cref="CanvasOrder"/>, the order taps look through too.
 /// The lists are kept and reused, so gathering allocates nothing once they have grown.
 /// </summary>
 internal sealed class SceneGather
@@ -16,12 +17,14 @@ internal sealed class SceneGather
     public readonly List<ParticleSystem> Particles = new();
     // In walk order, so that ties in depth or sort order fall as a fresh walk would order them.
     private readonly List<Camera> _cameras = new();
-    private readonly List<Canvas> _canvases = new();
+    private readonly CanvasOrder _canvasOrder;
     private Scene? _walked;
     private long _walkedStamp = -1;
 
     /// <summary>True when the last collect walked the scene again (the lists may hold other things).</summary>
     public bool Changed { get; private set; }
+
+    public SceneGather(CanvasOrder? canvasOrder = null) => _canvasOrder = canvasOrder ?? new CanvasOrder();
 
     public void Collect(Scene? scene)
     {
@@ -32,7 +35,6 @@ internal sealed class SceneGather
             _walked = scene;
             _walkedStamp = stamp;
             _cameras.Clear();
-            _canvases.Clear();
             Renderers.Clear();
             Lights.Clear();
             Particles.Clear();
@@ -45,12 +47,12 @@ internal sealed class SceneGather
         WorldCameras.Clear();
         OverlayCameras.Clear();
         Canvases.Clear();
-        Canvases.AddRange(_canvases);
+        var canvases = _canvasOrder.InDrawOrder(scene);
+        for (int i = 0; i < canvases.Count; i++) Canvases.Add(canvases[i]);
         foreach (var c in _cameras)
             if (c.Clear == CameraClear.DepthOnly) OverlayCameras.Add(c); else WorldCameras.Add(c);
         SortCameras(WorldCameras);
         SortCameras(OverlayCameras);
-        SortCanvases();
     }
 
     private void Walk(SceneObject o)
@@ -67,14 +69,13 @@ internal sealed class SceneGather
                 case Light l: Lights.Add(l); break;
                 case ParticleSystem p: Particles.Add(p); break;
                 case Camera c: _cameras.Add(c); break;
-                case Canvas cv: _canvases.Add(cv); break;
             }
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
-    // Insertion sorts: stable, allocation-free, and these lists hold a handful of items.
+    // Insertion sort: stable, allocation-free, and these lists hold a handful of items.
     private static void SortCameras(List<Camera> list)
     {
         for (int i = 1; i < list.Count; i++)
@@ -82,18 +83,6 @@ internal sealed class SceneGather
             var c = list[i];
             int j = i - 1;
             while (j >= 0 && list[j].Depth > c.Depth) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
-        }
-    }
-
-    private void SortCanvases()
-    {
-        var list = Canvases;
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].SortOrder > c.SortOrder) { list[j + 1] = list[j]; j--; }
             list[j + 1] = c;
         }
     }

@@ -6,7 +6,7 @@ namespace Moonlit.Platform.Raylib;
 /// The pictures the interface names by sprite, painted by code as white-on-transparent coverage (tinted
 /// by the image colour when drawn). Pure arithmetic, so it is the same on every machine.
 /// </summary>
-public static class SpritePainter
+public static partial class SpritePainter
 {
     /// <summary>Slice border (texture pixels) for sprites drawn nine-sliced; 0 for sprites drawn whole.</summary>
     public static int SliceBorder(string name) => name is "rounded" or "frame" ? RoundedRadius : 0;
@@ -18,7 +18,8 @@ public static class SpritePainter
     {
         "circle", "moon", "rounded", "frame", "arrow_left", "arrow_right", "arrow_down", "glow",
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
-        "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner",
+        "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner", "icon_swap", "fan",
+        "sign_drop", "sign_flame", "sign_snow", "sign_bolt", "turn_cw", "turn_ccw", "figure_bow", "hands_clap",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -45,6 +46,7 @@ public static class SpritePainter
             case "icon_mute": return Icon((x, y) => Speaker(x, y) || Cross(x, y, 96, 64, 12, 4.5f));
             case "icon_hint": return Icon(Bulb);
             case "icon_close": return Icon((x, y) => Cross(x, y, 64, 64, 30, 8f));
+            case "icon_swap": return Icon(SwapArrows);
             case "icon_chat": return Icon(Bubble);
             case "lock_closed": return Icon((x, y) => Lock(x, y, open: false));
             case "lock_open": return Icon((x, y) => Lock(x, y, open: true));
@@ -52,6 +54,15 @@ public static class SpritePainter
             case "check_on": return Icon((x, y) => Ring(x, y) || Tick(x, y));
             case "hand": return Render(128, 128, Hand);
             case "studio_banner": return Render(640, 100, StudioBanner);
+            case "fan": return Icon(FanOutline);
+            case "sign_drop": return Icon(Drop);
+            case "sign_flame": return Icon(Flame);
+            case "sign_snow": return Icon(Snowflake);
+            case "sign_bolt": return Icon(Bolt);
+            case "turn_cw": return Icon((x, y) => TurnArrow(x, y));
+            case "turn_ccw": return Icon((x, y) => TurnArrow(128 - x, y));
+            case "figure_bow": return Icon(BowingFigure);
+            case "hands_clap": return Icon(ClappingHands);
             case "tap_off": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0);
             case "tap_on": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0 || MathF.Abs(Circle(x, y, 64, 64, 40)) < 5f);
             default: return null;
@@ -68,8 +79,26 @@ public static class SpritePainter
         return (1f, n / 16f);
     });
 
+    // An open folding fan standing on its pivot: the outer and inner edges, the two end ribs and three between.
+    private static bool FanOutline(float x, float y)
+    {
+        float dx = x - 64, dy = 112 - y, r = MathF.Sqrt(dx * dx + dy * dy);
+        float a = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+        if (a < 18 || a > 162 || r > 106) return false;
+        if (r > 98 || (r > 34 && r < 41)) return true;
+        if (r < 34) return false;
+        foreach (float rib in new[] { 22f, 56f, 90f, 124f, 158f })
+            if (MathF.Abs(a - rib) * MathF.PI / 180f * r < 3.5f) return true;
+        return false;
+    }
+
     private static bool Near(float x, float y, float ax, float ay, float bx, float by, float r) =>
         Segment(new Vector2(x, y), new Vector2(ax, ay), new Vector2(bx, by)) < r;
+
+    // Two arrows, the upper one pointing right and the lower one left: "switch to the other one".
+    private static bool SwapArrows(float x, float y) =>
+        Near(x, y, 24, 44, 100, 44, 7f) || Near(x, y, 100, 44, 80, 24, 7f) || Near(x, y, 100, 44, 80, 64, 7f) ||
+        Near(x, y, 28, 84, 104, 84, 7f) || Near(x, y, 28, 84, 48, 64, 7f) || Near(x, y, 28, 84, 48, 104, 7f);
 
     private static bool MenuBars(float x, float y) =>
         Near(x, y, 30, 38, 98, 38, 7.5f) || Near(x, y, 30, 64, 98, 64, 7.5f) || Near(x, y, 30, 90, 98, 90, 7.5f);

@@ -111,17 +111,19 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// The text's characters, each with the font it is drawn in: the text's own face, and per character
     /// another face where the own one has no glyph (a Japanese name inside an English sentence).
     /// </summary>
-    private (Rune[] Runes, Font[] Fonts) Shape(string value, string requested)
+    private (Rune[] Runes, Font[] Fonts, FontChoice.Face?[] Faces) Shape(string value, string requested)
     {
-        value = ArabicShaping.ToVisual(value);
+        // Joined forms in reading order; lines are put in drawing order once they are broken.
+        value = ArabicShaping.Shape(value);
         var runes = new List<Rune>();
         var fonts = new List<Font>();
+        var faces = new List<FontChoice.Face?>();
         var own = _fonts.Pick(value, requested, _language());
         if (own == null)
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
-            foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); }
-            return (runes.ToArray(), fonts.ToArray());
+            foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); faces.Add(null); }
+            return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
         }
         var runs = _fonts.Runs(value, own, _language());
         // Each face's atlas is grown once with all its characters, so no font taken earlier gets reloaded.
@@ -134,14 +136,33 @@ internal sealed unsafe class TextRenderer : IDisposable
         var loaded = new Dictionary<FontChoice.Face, Font>();
         foreach (var (face, all) in perFace) loaded[face] = FontFor(face, all.ToString());
         foreach (var (part, face) in runs)
-            foreach (var r in part.EnumerateRunes()) { runes.Add(r); fonts.Add(loaded[face]); }
-        return (runes.ToArray(), fonts.ToArray());
+            foreach (var r in part.EnumerateRunes()) { runes.Add(r); fonts.Add(loaded[face]); faces.Add(face); }
+        return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
     }
+
+    /// <summary>
+    /// raylib sizes a font by its line box, which in the Arabic face is half as tall again as in the Latin one:
+    /// each face is drawn larger or smaller so its em matches the Latin face's at the text's size.
+    /// </summary>
+    private float SizeFactor(FontChoice.Face? face) =>
+        face != null && _fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
+
+    /// <summary>How far (in ems, down positive) a face's glyphs move so its baseline meets the Latin face's.</summary>
+    private float BaselineShiftEm(FontChoice.Face? face) =>
+        face != null && _fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
 
     private void Render(Text text, Entry e)
     {
-        var (runes, fonts) = Shape(text.Value, text.Font);
-        var lines = Layout(runes, fonts, e.PixelSize, text.Wrap ? e.BoxWidth : int.MaxValue);
+        var (runes, fonts, faces) = Shape(text.Value, text.Font);
+        var chars = Array.ConvertAll(runes, r => r.Value);
+        float drawSize(int i) => e.PixelSize * SizeFactor(faces[i]);
+        float scaleOf(int i) => drawSize(i) / fonts[i].BaseSize;
+        float em = e.PixelSize / (_fonts.Reference?.LineBoxEm ?? 1f);
+        var lines = LineBreaking.Lines(chars, i => Advance(fonts[i], chars[i], scaleOf(i)), text.Wrap ? e.BoxWidth : int.MaxValue);
+        // Arabic is laid out from the right: a left-aligned text of it starts at the right edge.
+        bool rtl = ArabicShaping.HasArabic(text.Value);
+        int horizontal = Horizontal(text.Alignment);
+        if (rtl) horizontal = 2 - horizontal;
         int lineHeight = (int)MathF.Ceiling(e.PixelSize * LineSpacing);
         float widest = 0;
         foreach (var l in lines) widest = MathF.Max(widest, l.Width);
@@ -149,24 +170,30 @@ internal sealed unsafe class TextRenderer : IDisposable
         int height = System.Math.Max(1, lineHeight * lines.Count);
         var image = Raylib_cs.Raylib.GenImageColor(width, height, new RlColor(255, 255, 255, 0));
         var sb = new StringBuilder();
+        var drawn = new List<(int Index, int Char)>();
         for (int i = 0; i < lines.Count; i++)
         {
             var (from, to, w) = lines[i];
-            float x = Horizontal(text.Alignment) switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w - 1f };
+            drawn.Clear();
+            if (rtl) drawn.AddRange(ArabicShaping.VisualOrder(chars, from, to));
+            else for (int k = from; k < to; k++) drawn.Add((k, chars[k]));
+            float x = horizontal switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w - 1f };
             float y = i * lineHeight + (lineHeight - e.PixelSize) * 0.5f;
             // One draw per stretch of characters in the same font, each starting where the last one ended.
-            for (int k = from; k < to;)
+            for (int k = 0; k < drawn.Count;)
             {
-                var font = fonts[k];
+                int first = drawn[k].Index;
+                var font = fonts[first];
                 sb.Clear();
                 float runWidth = 0f;
                 int j = k;
-                for (; j < to && fonts[j].Texture.Id == font.Texture.Id; j++)
+                for (; j < drawn.Count && fonts[drawn[j].Index].Texture.Id == font.Texture.Id; j++)
                 {
-                    sb.Append(runes[j].ToString());
-                    runWidth += Advance(font, runes[j].Value, e.PixelSize / (float)font.BaseSize);
+                    sb.Append(char.ConvertFromUtf32(drawn[j].Char));
+                    runWidth += Advance(font, drawn[j].Char, scaleOf(drawn[j].Index));
                 }
-                Raylib_cs.Raylib.ImageDrawTextEx(ref image, font, sb.ToString(), new Vector2(MathF.Round(x), MathF.Round(y)), e.PixelSize, 0f, RlColor.White);
+                float top = y + BaselineShiftEm(faces[first]) * em;
+                DrawRun(ref image, font, sb.ToString(), new Vector2(MathF.Round(x), MathF.Round(top)), drawSize(first));
                 x += runWidth;
                 k = j;
             }
@@ -177,6 +204,15 @@ internal sealed unsafe class TextRenderer : IDisposable
         e.Width = width;
         e.Height = height;
         e.HasTexture = true;
+    }
+
+    /// <summary>Draws one run at a fractional size (the string overload takes whole pixels only).</summary>
+    private static void DrawRun(ref RlImage image, Font font, string text, Vector2 at, float size)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (RlImage* target = &image)
+        fixed (byte* chars = utf8)
+            Raylib_cs.Raylib.ImageDrawTextEx(target, font, (sbyte*)chars, at, size, 0f, RlColor.White);
     }
 
     /// <summary>0 left, 1 centre, 2 right.</summary>
@@ -202,63 +238,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
         return adv * scale;
     }
-
-    /// <summary>Lines as ranges of the characters (newlines dropped), with their widths in pixels.</summary>
-    private static List<(int From, int To, float Width)> Layout(Rune[] runes, Font[] fonts, int pixelSize, int maxWidth)
-    {
-        var lines = new List<(int, int, float)>();
-        int start = 0;
-        for (int i = 0; i <= runes.Length; i++)
-        {
-            if (i < runes.Length && runes[i].Value != '\n') continue;
-            int end = i > start && runes[i - 1].Value == '\r' ? i - 1 : i;
-            WrapParagraph(runes, fonts, start, end, pixelSize, maxWidth, lines);
-            start = i + 1;
-        }
-        return lines;
-    }
-
-    private static float AdvanceAt(Rune[] runes, Font[] fonts, int i, int pixelSize) =>
-        Advance(fonts[i], runes[i].Value, pixelSize / (float)fonts[i].BaseSize);
-
-    /// <summary>Greedy wrapping: breaks at spaces, and between CJK characters except before closing punctuation.</summary>
-    private static void WrapParagraph(Rune[] runes, Font[] fonts, int from, int to, int pixelSize, int maxWidth, List<(int, int, float)> lines)
-    {
-        int lineStart = from;
-        float width = 0f;
-        int lastBreak = -1;
-        for (int i = from; i < to; i++)
-        {
-            float adv = AdvanceAt(runes, fonts, i, pixelSize);
-            if (width + adv > maxWidth && i > lineStart)
-            {
-                int end = lastBreak > lineStart ? lastBreak : i;
-                lines.Add(Slice(runes, fonts, lineStart, end, pixelSize));
-                lineStart = end;
-                while (lineStart < to && runes[lineStart].Value == ' ') lineStart++;
-                i = lineStart - 1;
-                width = 0f;
-                lastBreak = -1;
-                continue;
-            }
-            width += adv;
-            if (runes[i].Value == ' ') lastBreak = i + 1;
-            else if (IsCjk(runes[i].Value) && (i + 1 >= to || !NoBreakBefore(runes[i + 1].Value))) lastBreak = i + 1;
-        }
-        lines.Add(Slice(runes, fonts, lineStart, to, pixelSize));
-    }
-
-    private static (int, int, float) Slice(Rune[] runes, Font[] fonts, int from, int to, int pixelSize)
-    {
-        while (to > from && runes[to - 1].Value == ' ') to--;
-        float w = 0;
-        for (int i = from; i < to; i++) w += AdvanceAt(runes, fonts, i, pixelSize);
-        return (from, to, w);
-    }
-
-    private static bool IsCjk(int c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
-
-    private static bool NoBreakBefore(int c) => "、。，．！？：；」』）】〉》〕ー…々ぁぃぅぇぉっゃゅょァィゥェォッャュョ・,.!?:;)]}".Contains((char)c);
 
     public void Dispose()
     {

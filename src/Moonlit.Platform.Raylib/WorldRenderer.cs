@@ -82,6 +82,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Mesh[] _baseMeshes = new Mesh[6];
     /// <summary>The same shapes with fewer facets, for things drawn one by one that are smaller than SmallSize.</summary>
     private readonly Mesh[] _smallMeshes = new Mesh[6];
+    /// <summary>The same with the fine facets, for renderers marked smooth.</summary>
+    private readonly Mesh[] _fineMeshes = new Mesh[6];
     private readonly WorldShader _shader;
     /// <summary>The program with the burn-away, for the few things burning right now.</summary>
     private readonly WorldShader _burnShader;
@@ -107,6 +109,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _builder.Clear();
             _builder.AppendPrimitive(s, Mirrored, SurfaceColors.White, 1, coarse: true);
             _smallMeshes[(int)s] = _builder.Upload(dynamic: false);
+            _builder.Clear();
+            _builder.AppendPrimitive(s, Mirrored, SurfaceColors.White, 1, PrimitiveGeometry.FineSlices, PrimitiveGeometry.FineRings);
+            _fineMeshes[(int)s] = _builder.Upload(dynamic: false);
         }
         _dot = SoftDot(64);
         _streak = SoftStreak(16, 64);
@@ -395,12 +400,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             t.Start = _builder.VertexCount;
             var scale = ScaleOf(t.World);
             float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            var (slices, rings) = PrimitiveGeometry.FacetsFor(largest);
+            var (slices, rings) = PrimitiveGeometry.FacetsFor(largest, t.Renderer.Smooth);
             // Flat faces are split only where a point light falls on them: elsewhere the moon and the sky
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43)), 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material), cells, slices, rings);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!), cells, slices, rings);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -655,7 +660,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
-        var mesh = (largest < PrimitiveGeometry.SmallSize ? _smallMeshes : _baseMeshes)[(int)t.Shape];
+        var mesh = (t.Renderer.Smooth ? _fineMeshes : largest < PrimitiveGeometry.SmallSize ? _smallMeshes : _baseMeshes)[(int)t.Shape];
         Raylib_cs.Raylib.DrawMesh(mesh, shader.Material, transform);
         Capture?.Add(SingleOp(shader, mesh, transform, emission, remaining, m.Unlit, colour));
         DrawCalls++;
@@ -908,6 +913,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var b in _batches) foreach (var c in b.Chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
         foreach (var m in _baseMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _smallMeshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _fineMeshes) Raylib_cs.Raylib.UnloadMesh(m);
         Raylib_cs.Raylib.UnloadTexture(_dot);
         Raylib_cs.Raylib.UnloadTexture(_streak);
         _shader.Dispose();

@@ -26,15 +26,16 @@ public static class Program
             return 0;
         }
 
-        // The tour plays on a copy of the save, never on the player's own.
-        var dataFolder = cli.TourDir != null
+        // The tour plays on a copy of the save, never on the player's own; so does a screenshot not given a data
+        // folder (a fresh game, the same picture on every machine).
+        var dataFolder = cli.TourDir != null || (cli.ScreenshotPath != null && cli.DataDir == null)
             ? Tour.DataFolder(cli.DataDir)
             : Path.GetFullPath(cli.DataDir ?? GameBoot.DefaultDataFolder());
+        // A folder that cannot be made is no reason not to play: the game goes on in memory and says so.
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"moonlit: cannot use the data folder {dataFolder}: {e.Message}");
-            return 1;
         }
 
         using var log = new Log { EchoToConsole = cli.Dev };
@@ -42,30 +43,32 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
-        if (window == null)
-        {
-            Console.Error.WriteLine($"moonlit: {windowError}");
-            log.Error(windowError ?? "no window");
-            return 1;
-        }
-
         using var audio = RaylibAudioOutput.Open(log);
-        var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), message => log.Warning(message));
-        using var engine = GameBoot.Start(new BootSettings
+        var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
+        // The game boots while the window opens: neither needs the other, and each takes a good part of a second.
+        var boot = Task.Run(() => GameBoot.Start(new BootSettings
         {
             ScreenWidth = cli.Width,
             ScreenHeight = cli.Height,
             DeviceLanguage = language,
             DevelopmentBuild = cli.Dev,
-            NoAds = cli.NoAds ? true : null,
+            NoAds = cli.Ads ? false : cli.NoAds ? true : null,
+            AdLoadFailures = cli.FailAdLoads > 0 ? new Moonlit.Game.Ads.AdLoadFailures(cli.FailAdLoads) : null,
             DataFolder = dataFolder,
             Preferences = preferences,
             AudioOutput = audio,
             Log = log,
             OpenUrl = url => SystemBrowser.Open(url, log),
             Download = WebDownloads.Fetch,
-        });
+        }));
+        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
+        using var engine = boot.GetAwaiter().GetResult();
+        if (window == null)
+        {
+            Console.Error.WriteLine($"moonlit: {windowError}");
+            log.Error(windowError ?? "no window");
+            return 1;
+        }
         using var loop = new DesktopLoop(window, engine);
 
         try
@@ -77,7 +80,21 @@ public static class Program
         }
         finally
         {
-            preferences.Save();
+            engine.Preferences.Flush();
+        }
+    }
+
+    // Whatever lies in the data folder, the game starts: at worst from defaults, in memory.
+    private static IPreferenceStore OpenPreferences(string path, Log log)
+    {
+        try
+        {
+            return new FilePreferences(path, message => log.Warning(message));
+        }
+        catch (Exception e)
+        {
+            log.Error($"preferences file {path} could not be opened ({e.GetType().Name}: {e.Message}); playing without saving");
+            return new MemoryPreferences { SaveFailure = $"{path} could not be opened: {e.Message}" };
         }
     }
 

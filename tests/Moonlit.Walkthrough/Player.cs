@@ -59,6 +59,44 @@ public sealed class Player
         }
     }
 
+    /// <summary>
+    /// Plays a step again after a crash cut it off somewhere: what was already done before the crash can no longer
+    /// be done (the item is taken, the lock is open), so an action that cannot be taken is passed over.
+    /// </summary>
+    public void Retry(Step step)
+    {
+        Current = step;
+        foreach (var act in step.Actions)
+        {
+            _taps.Clear();
+            try
+            {
+                switch (act.Kind)
+                {
+                    case ActKind.Enter: GoTo(act.Screen); break;
+                    case ActKind.Zoom: Zoom(act.Id); break;
+                    default: TapTarget(act.Id, act.Item); break;
+                }
+            }
+            catch (WalkthroughFailure)
+            {
+                Settle();
+            }
+            CloseBoards();
+        }
+    }
+
+    /// <summary>
+    /// Waits for the clear screen; a game continued after the last key has turned (the ending then no longer plays
+    /// by itself) walks out through the open gate to it.
+    /// </summary>
+    public bool ReachClear()
+    {
+        if (Host.RunUntil(() => Face == "clear", 5f)) return true;
+        GoTo(WalkthroughData.Screens.First(s => s.Auto == -2).No);
+        return Host.RunUntil(() => Face == "clear", 30f);
+    }
+
     private static int[] Bar() => itemTBL.Select(i => i == EmptySlot ? -1 : i).ToArray();
 
     private static int[] EventsOn() => Enumerable.Range(0, eventInfo.Length).Where(e => eventInfo[e] == Const.EventInfo.ON).ToArray();
@@ -182,6 +220,34 @@ public sealed class Player
     }
 
     private T Fail<T>(string expected) { Fail(expected); return default!; }
+
+    /// <summary>
+    /// Whether the step can be taken from where the player stands: one of its targets is shown for the events
+    /// recorded now, on a screen that can be reached by taps, and a tap there lands on it. Null when it can;
+    /// otherwise why not. Walks there to look.
+    /// </summary>
+    public string? WayTo(Step step)
+    {
+        var why = new List<string>();
+        foreach (var act in step.Actions)
+        {
+            if (act.Kind == ActKind.Zoom) return null;
+            int screen = act.Kind == ActKind.Enter ? act.Screen : TapById.TryGetValue(act.Id, out var n) ? n.Screen : -1;
+            if (screen < 0) { why.Add($"{act.Id} is not a tap target of the design"); continue; }
+            if (act.Kind == ActKind.Tap && !Holds(TapById[act.Id].ShownOn, TapById[act.Id].ShownOff)) { why.Add($"{act.Id} is not shown for the events"); continue; }
+            if (Host.NowScreen != screen && Plan(Host.NowScreen, screen) == null) { why.Add($"no route from {Host.NowScreen} to {screen}"); continue; }
+            try { GoTo(screen); }
+            catch (WalkthroughFailure f) { why.Add(f.Message.Split('\n')[0]); continue; }
+            if (act.Kind == ActKind.Enter) return null;
+            // A puzzle's own target is reached through its inputs: the first of them must take a tap.
+            string probe = PuzzleInputs.UntilState.TryGetValue(act.Id, out var faces) && faces.Length > 0 ? faces[0].Tap
+                : PuzzleInputs.Before.TryGetValue(act.Id, out var inputs) && inputs.Length > 0 ? inputs[0] : act.Id;
+            var at = Host.WhereTapLands(probe);
+            if (at.Hit) return null;
+            why.Add(at.Reason);
+        }
+        return why.Count == 0 ? "the step has no target" : string.Join("; ", why);
+    }
 
     public void Select(int item)
     {

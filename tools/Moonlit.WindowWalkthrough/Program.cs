@@ -13,7 +13,10 @@ namespace Moonlit.WindowWalkthrough;
 /// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
 /// --dev runs it as a development build (the menu's debug buttons show).
 /// --boards opens the interface boards instead (hint, menu, sound, language in three languages, how to play,
-/// the clear screen) and saves each.
+/// the clear screen) and saves each. --hints plays the walkthrough and, before each step that the game offers a
+/// new hint for, opens that hint and its answer and saves every page (hintNN-pP.png, answerNN-pP.png).
+/// --texts opens every board that shows written pages (the title, the letter, the almanac, a hint's last page and
+/// its answer, the menu) in English, Japanese, Russian, German and Arabic and saves each as NAME-LANG.png.
 /// </summary>
 public static class Program
 {
@@ -23,7 +26,7 @@ public static class Program
     {
         string? dir = null;
         int width = 540, height = 960, drawEvery = 30;
-        bool boards = false, dev = false;
+        bool boards = false, texts = false, dev = false, hints = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -38,6 +41,8 @@ public static class Program
                         break;
                     case "--draw-every": drawEvery = Math.Max(1, int.Parse(Value())); break;
                     case "--boards": boards = true; break;
+                    case "--hints": hints = true; break;
+                    case "--texts": texts = true; break;
                     case "--dev": dev = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -47,7 +52,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards] [--dev]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--dev]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -83,9 +88,19 @@ public static class Program
         try
         {
             Player.StartGame(host, "StartButton");
-            if (boards)
+            if (boards || texts)
             {
-                ShowBoards(host, loop, dir);
+                if (boards) ShowBoards(host, loop, dir);
+                else ShowTexts(host, loop, dir);
+                return 0;
+            }
+            if (hints)
+            {
+                var shown = new HashSet<int>();
+                player.PlayThrough(beforeStep: (p, step) =>
+                {
+                    if (shown.Add(step.HintNo)) ShowHint(p.Host, loop, dir);
+                });
                 return 0;
             }
             player.PlayThrough(afterStep: (p, step) =>
@@ -109,17 +124,8 @@ public static class Program
     /// <summary>Opens each interface board by taps on the screen and saves what it looks like.</summary>
     private static void ShowBoards(GameHost host, DesktopLoop loop, string dir)
     {
-        void Tap(string name)
-        {
-            var tap = host.TapOnScreen(name);
-            if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
-            host.Step(0.6f);
-        }
-        void Shot(string name)
-        {
-            Save(loop, Path.Combine(dir, name + ".png"));
-            Console.WriteLine($"saved {name}.png");
-        }
+        void Tap(string name) => TapAndWait(host, name);
+        void Shot(string name) => SaveNamed(loop, dir, name);
         Tap("HintButton");
         Shot("hint-page1");
         Tap("HintRightButton");
@@ -183,6 +189,102 @@ public static class Program
         host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameClear");
         host.Step(1f);
         Shot("clear");
+    }
+
+    /// <summary>The hint offered now from its first page to its last, then its answer the same way, each page saved.</summary>
+    private static void ShowHint(GameHost host, DesktopLoop loop, string dir)
+    {
+        void Tap(string name)
+        {
+            var tap = host.TapOnScreen(name);
+            if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
+            host.Step(0.4f);
+        }
+        void Pages(string kind, Moonlit.Game.Hints.PagedHint shown)
+        {
+            while (shown.m_PageNo > 0) Tap("HintLeftButton");
+            for (int page = 1; ; page++)
+            {
+                host.Step(0.8f); // the tap marker lights up
+                Save(loop, Path.Combine(dir, $"{kind}{ApplicationController.hintNo:00}-p{page}.png"));
+                if (shown.m_PageNo == shown.m_PageCount - 1) break;
+                Tap("HintRightButton");
+            }
+        }
+        host.RunUntil(() => !ApplicationController.onMoveLock, 10f);
+        int eventWas = -1, eventNo = 0;
+        Tap("HintButton");
+        var hint = host.Engine.Scene.FindBehaviour<Moonlit.Game.Hints.HintBase>()!;
+        if (hint.m_OnEvent) (eventNo, eventWas) = (hint.m_EventNo, ApplicationController.eventInfo[hint.m_EventNo]);
+        Pages("hint", hint);
+        if (hint.m_OnAnswer)
+        {
+            Tap("HintAnswerButton");
+            host.Step(0.3f);
+            Pages("answer", host.Engine.Scene.FindBehaviour<Moonlit.Game.Hints.AnswerBase>()!);
+        }
+        Tap("HintCloseButton");
+        // The walkthrough checks the events after every step: a clue read in the hint is taken back.
+        if (eventWas >= 0) ApplicationController.eventInfo[eventNo] = eventWas;
+        Console.WriteLine($"hint {ApplicationController.hintNo} saved");
+    }
+
+    /// <summary>The boards with written pages, in each language chosen on the language board as a player would.</summary>
+    private static void ShowTexts(GameHost host, DesktopLoop loop, string dir)
+    {
+        void Tap(string name) => TapAndWait(host, name);
+        void Shot(string name) => SaveNamed(loop, dir, name);
+        void Ui(string message)
+        {
+            host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", message);
+            host.Step(0.8f);
+        }
+        foreach (var (code, button) in new[] { ("en", "LanguageEnglishButton"), ("ja", "LanguageJapaneseButton"),
+                     ("ru", "LanguageRussianButton"), ("de", "LanguageGermanButton"), ("ar", "LanguageArabicButton") })
+        {
+            Tap("MenuButton");
+            Tap("MenuLanguageButton");
+            Tap(button);
+            Tap("LanguageCloseButton");
+            Tap("MenuButton");
+            Shot($"menu-{code}");
+            Tap("MenuCloseButton");
+            Ui("DispZoomMemoBoard");
+            Shot($"letter-{code}");
+            Tap("MemoCloseButton");
+            Ui("DispZoomBookBoard");
+            Shot($"almanac-{code}");
+            Tap("BookCloseButton");
+            // The letter has been read: the hint is the sandglasses', whose last page offers the answer.
+            Tap("HintButton");
+            Tap("HintRightButton");
+            Tap("HintRightButton");
+            Shot($"hint-{code}");
+            Tap("HintAnswerButton");
+            Shot($"answer-{code}");
+            Tap("HintCloseButton");
+            Tap("MenuButton");
+            Tap("MenuTitleButton");
+            Shot($"title-{code}");
+            Tap("TitleMoveButton");
+            Shot($"title-switched-{code}");
+            Tap("TitleMoveButton");
+            Tap("LoadGameButton");
+            host.Step(1.5f);
+        }
+    }
+
+    private static void TapAndWait(GameHost host, string name)
+    {
+        var tap = host.TapOnScreen(name);
+        if (!tap.Hit) throw new WalkthroughFailure($"{name}: {tap}");
+        host.Step(0.6f);
+    }
+
+    private static void SaveNamed(DesktopLoop loop, string dir, string name)
+    {
+        Save(loop, Path.Combine(dir, name + ".png"));
+        Console.WriteLine($"saved {name}.png");
     }
 
     private static void Save(DesktopLoop loop, string path)

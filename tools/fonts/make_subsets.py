@@ -92,6 +92,8 @@ def write_subset(font, codepoints, path):
     sub = subset.Subsetter(options)
     sub.populate(unicodes=wanted)
     sub.subset(font)
+    # Keep the source's timestamp, so the same texts give the same bytes and the fonts change only with them.
+    font.recalcTimestamp = False
     font.save(path)
     return len(wanted)
 

@@ -2,8 +2,11 @@
 """Writes the hint and answer templates (content/templates/Hint/Hint<n>.yaml, Answer/Answer<n>.yaml) from the
 design's hint and answer lists.
 
-Each is a HintBase or an AnswerBase with the design's settings and one page per entry: the camera goes to the
-page's screen and the page shows its text. The page texts of every language go to
+Each carries the class the design names for it (HintBase, AnswerBase or the hint's or answer's own class, which
+changes the world for its pages) with the design's settings and one page per entry: the camera goes to the
+page's screen and the page shows its text. A page that tells the player to tap or open one thing in its view
+carries the blinking tap marker over that thing (TAP_MARKS: the tap target of the page's screen, whose aim the
+marker follows). The page texts of every language go to
 content/localization/PageTexts.yaml: English from the design, the others from translations/<Language>.yaml
 beside this tool (one text per page key; a page without a translation shows the English). Run it after
 changing the design's hints or a translation and commit the output:
@@ -22,8 +25,23 @@ TEMPLATES = os.path.join(ROOT, "content", "templates")
 PAGE_TEXTS = os.path.join(ROOT, "content", "localization", "PageTexts.yaml")
 TRANSLATIONS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "translations")
 LANGUAGES = ["English", "Japanese", "ChineseSimplified", "ChineseTraditional", "Korean", "Spanish", "German",
-             "French", "Russian", "Italian", "Portuguese"]
+             "French", "Russian", "Italian", "Portuguese", "Arabic"]
 CREAM = "#f3edd2ff"
+SCREENS = os.path.join(TEMPLATES, "Screen")
+
+# (kind, number, page) -> the tap target on the page's screen that the page tells the player to tap or open.
+# Pages that say "tap" of the item bar (hints 22 and 52, page 2) have nothing in their view to mark, pages that
+# only say something has opened point at nothing to do, and answer pages naming several taps at once mark none.
+TAP_MARKS = {
+    ("Hint", 0, 1): "t590_exit", ("Hint", 1, 2): "t105_letter", ("Hint", 4, 2): "t110_d6", ("Hint", 6, 2): "t110_d7",
+    ("Hint", 7, 2): "t250_open", ("Hint", 14, 2): "t430_hatch", ("Hint", 15, 2): "t461_b3", ("Hint", 16, 2): "t475_book",
+    ("Hint", 29, 2): "t110_d3", ("Hint", 35, 2): "t510_rod", ("Hint", 36, 3): "t522_key", ("Hint", 37, 3): "t506_lock",
+    ("Hint", 40, 2): "t516_candle", ("Hint", 57, 2): "t588_boat",
+    ("Answer", 29, 3): "t115_p1",
+    ("Answer", 44, 5): "t519_colour", ("Answer", 44, 9): "t533_colour", ("Answer", 44, 13): "t568_colour",
+    ("Answer", 53, 6): "t111_mask", ("Answer", 53, 11): "t135_mask", ("Answer", 53, 15): "t110_d1",
+    ("Answer", 53, 16): "t110_d6", ("Answer", 53, 17): "t110_d7", ("Answer", 53, 18): "t110_d3", ("Answer", 53, 19): "t110_d5",
+}
 
 
 def quoted(text):
@@ -49,36 +67,74 @@ def button(lines, name, pos, size, behaviour, image_name, sprite, label=None, ke
     ui(lines, 6, *size)
     image(lines, 6, "#2c4470ff", "rounded")
     lines += ["      - type: Button", "        Message: OnButton", f"        Target: {name}", f"      - type: {behaviour}"]
-    lines += ["    children:", f"      - name: {image_name}", "        children:", "          - name: Image", "            behaviours:"]
-    ui(lines, 14, 64, 64)
-    image(lines, 14, CREAM, sprite, raycast=False)
+    # The press punches the image object: an icon, or for a labelled button the label itself.
+    lines += ["    children:", f"      - name: {image_name}", "        children:"]
     if label:
-        lines += ["      - name: Text", "        behaviours:"]
-        ui(lines, 10, size[0], size[1])
-        lines += ["          - type: Text", f"            Value: {quoted(label)}", "            FontSize: 34", f'            Color: "{CREAM}"',
-                  "          - type: TextLocalizer", f"            Key: {key}"]
+        lines += ["          - name: Text", "            behaviours:"]
+        ui(lines, 14, size[0], size[1])
+        lines += ["              - type: Text", f"                Value: {quoted(label)}", "                FontSize: 34", f'                Color: "{CREAM}"',
+                  "              - type: TextLocalizer", f"                Key: {key}"]
+    else:
+        lines += ["          - name: Image", "            behaviours:"]
+        ui(lines, 14, 64, 64)
+        image(lines, 14, CREAM, sprite, raycast=False)
 
 
-def paged_template(kind, no, title, fields, pages, answer_button):
+def find_named(node, name):
+    if node.get("name") == name:
+        return node
+    for child in node.get("children") or []:
+        found = find_named(child, name)
+        if found:
+            return found
+    return None
+
+
+def target_aim(screen, name):
+    """The world point a screen's tap target follows, read from the generated screen template."""
+    with open(os.path.join(SCREENS, f"Screen{screen}.yaml"), encoding="utf-8") as f:
+        tree = yaml.safe_load(f)
+    node = find_named(tree, name)
+    if node is None:
+        raise SystemExit(f"Screen{screen} has no tap target {name}")
+    for b in node.get("behaviours") or []:
+        if b.get("type") == "WorldTapTarget":
+            return b["m_Aim"]
+    raise SystemExit(f"{name} on Screen{screen} follows no world point")
+
+
+def tap_mark(lines, aim):
+    lines += ["      - name: HintTapImage", "        behaviours:"]
+    ui(lines, 10, 110, 110)
+    image(lines, 10, "#ffd966ff", "tap_off", raycast=False)
+    lines += ["          - type: HintTapImage", "            m_TapSprite: tap_on", "            m_TapOffSprite: tap_off",
+              f"            m_Aim: [{', '.join(num(v) for v in aim)}]"]
+
+
+def paged_template(kind, no, title, cls, fields, pages, answer_button):
     lines = [
         f"# {kind} {no}: {title}",
         "# Generated by tools/hints-import/make_hints.py from the design; change the design and run the tool again.",
         f"name: {kind}{no}",
         "behaviours:",
-        f"  - type: {kind}Base",
+        f"  - type: {cls}",
         f"    m_ScreenNo: [{', '.join(str(p['screen']) for p in pages)}]",
     ] + [f"    {k}: {v}" for k, v in fields] + ["children:"]
     for p in pages:
         lines += [f"  - name: Page{p['page']}", "    position: [0, 470, 0]", "    behaviours:"]
         ui(lines, 6, 690, 250)
         image(lines, 6, "#0b1020e6", "rounded", raycast=False)
+        # The page mark stands where reading starts: top left, or top right for Arabic.
         lines += ["    children:", "      - name: PageMark", "        position: [-290, 95, 0]", "        behaviours:"]
         ui(lines, 10, 90, 40)
+        lines += ["          - type: RightToLeftMirror"]
         lines += ["          - type: Text", f'            Value: "{p["page"]} / {len(pages)}"', "            FontSize: 24", '            Color: "#c9c3a8ff"']
         lines += ["      - name: Text", "        position: [0, -12, 0]", "        behaviours:"]
         ui(lines, 10, 630, 200)
         lines += ["          - type: Text", f"            Value: {quoted(p['text'])}", "            FontSize: 32", f'            Color: "{CREAM}"',
                   "          - type: PageTextLocalizer", f"            Key: {kind}{no}.{p['page']}"]
+        if (kind, no, p["page"]) in TAP_MARKS:
+            tap_mark(lines, target_aim(p["screen"], TAP_MARKS[(kind, no, p["page"])]))
     button(lines, "HintRightButton", (300, -480), (120, 120), "HintRightButton", "RightImageObj", "arrow_right")
     button(lines, "HintLeftButton", (-300, -480), (120, 120), "HintLeftButton", "LeftImageObj", "arrow_left")
     if answer_button:
@@ -91,11 +147,11 @@ def hint_template(h):
     fields = [("m_HintScreenNo", h["m_HintScreenNo"]), ("m_StartPageNo", h["m_StartPageNo"]),
               ("m_OnAnswer", num(bool(h["m_OnAnswer"]))), ("m_OnEvent", num(bool(h["m_OnEvent"]))),
               ("m_EventNo", h["m_EventNo"]), ("m_SaveEventPageNo", h["m_SaveEventPageNo"])]
-    return paged_template("Hint", h["no"], h.get("target", ""), fields, h["pages"], True)
+    return paged_template("Hint", h["no"], h.get("target", ""), h["cls"], fields, h["pages"], True)
 
 
 def answer_template(a):
-    return paged_template("Answer", a["no"], a.get("cls", ""), [], a["pages"], False)
+    return paged_template("Answer", a["no"], a["cls"], a["cls"], [], a["pages"], False)
 
 
 def write_all(kind, entries, make):

@@ -78,29 +78,41 @@ def rect(out, ind, tap, size, handler=None, extra=None):
     return x, y
 
 
-def ok_button(out, ind, tap, handler):
+def ok_button(out, ind, tap, handler, parent):
+    """The OK button: the tap rectangle stays put while its face (plate and label) sinks under the finger."""
     x, y = OK_POS
+    w, h = num(OK_SIZE[0]), num(OK_SIZE[1])
     out.add(ind, f"# {tap['covers']}")
     out.add(ind, f"- name: {tap['id']}")
     out.add(ind, f"  position: [{num(x)}, {num(y)}, 0]")
     out.add(ind, "  behaviours:")
     out.add(ind, "    - type: UiRect")
-    out.add(ind, f"      Size: [{num(OK_SIZE[0])}, {num(OK_SIZE[1])}]")
+    out.add(ind, f"      Size: [{w}, {h}]")
     out.add(ind, "    - type: Image")
-    out.add(ind, "      Color: \"#263552e6\"")
+    out.add(ind, f"      Color: \"{HIDDEN}\"")
     out.add(ind, "      RaycastTarget: true")
     out.add(ind, "    - type: Button")
     out.add(ind, f"      Message: {handler}")
     out.add(ind, "      Target: \"\"")
+    out.add(ind, "    - type: ShikakeButton")
+    out.add(ind, f"      m_Obj: {parent}/{tap['id']}/Face")
     out.add(ind, "  children:")
-    out.add(ind, "    - name: Text")
+    out.add(ind, "    - name: Face")
     out.add(ind, "      behaviours:")
     out.add(ind, "        - type: UiRect")
-    out.add(ind, f"          Size: [{num(OK_SIZE[0])}, {num(OK_SIZE[1])}]")
-    out.add(ind, "        - type: Text")
-    out.add(ind, "          Value: \"OK\"")
-    out.add(ind, "          FontSize: 40")
-    out.add(ind, "          Color: \"#f3edd2ff\"")
+    out.add(ind, f"          Size: [{w}, {h}]")
+    out.add(ind, "        - type: Image")
+    out.add(ind, "          Color: \"#263552e6\"")
+    out.add(ind, "          RaycastTarget: false")
+    out.add(ind, "      children:")
+    out.add(ind, "        - name: Text")
+    out.add(ind, "          behaviours:")
+    out.add(ind, "            - type: UiRect")
+    out.add(ind, f"              Size: [{w}, {h}]")
+    out.add(ind, "            - type: Text")
+    out.add(ind, "              Value: \"OK\"")
+    out.add(ind, "              FontSize: 40")
+    out.add(ind, "              Color: \"#f3edd2ff\"")
 
 
 def marks(out, ind, rows):
@@ -173,7 +185,7 @@ def screen_template(screen):
             _, y = rect(out, 3, t, size, handler_of(t))
             rows.append(y)
         for t in ok:
-            ok_button(out, 3, t, handler_of(t))
+            ok_button(out, 3, t, handler_of(t), "GrpButton")
     for t in others:
         extra = []
         if t["cls"] in ("ScreenButton", "GetItemButton"):

@@ -95,37 +95,38 @@ def value(v):
     return vec(v) if isinstance(v, list) else num(v)
 
 
-def uv_view(out, ind):
-    """What the ultraviolet light shows on the blank panel: four violet letters, each inside a little fan."""
-    out.add(ind, "- name: UVLight")
+def ui_image(out, ind, name, size, sprite, color, position=None):
+    """A named canvas image that takes no taps."""
+    out.add(ind, f"- name: {name}")
+    if position:
+        out.add(ind, f"  position: {vec(position)}")
     out.add(ind, "  behaviours:")
     out.add(ind, "    - type: UiRect")
-    out.add(ind, "      Size: [560, 560]")
+    out.add(ind, f"      Size: {vec(size)}")
     out.add(ind, "    - type: Image")
-    out.add(ind, "      Sprite: glow")
-    out.add(ind, "      Color: \"#8a5cff66\"")
+    out.add(ind, f"      Sprite: {sprite}")
+    out.add(ind, f"      Color: \"{color}\"")
     out.add(ind, "      RaycastTarget: false")
+
+
+def uv_view(out, ind):
+    """What the ultraviolet light shows on the blank panel: four letters glowing inside little open fans.
+    The light darkens the plaster to a deep violet so the glowing marks stand out against it."""
+    ui_image(out, ind, "UVLight", [600, 330], "rounded", "#1c0b38e8")
     out.add(ind, "  children:")
+    ui_image(out, ind + 2, "Glow", [620, 420], "glow", "#7a3cff59")
     for k, letter in enumerate("MINO"):
-        x = -165 + k * 110
-        out.add(ind + 2, f"- name: Fan{k + 1}")
-        out.add(ind + 2, f"  position: [{x}, 0, 0]")
-        out.add(ind + 2, "  behaviours:")
-        out.add(ind + 2, "    - type: UiRect")
-        out.add(ind + 2, "      Size: [96, 96]")
-        out.add(ind + 2, "    - type: Image")
-        out.add(ind + 2, "      Sprite: circle")
-        out.add(ind + 2, "      Color: \"#b48cff40\"")
-        out.add(ind + 2, "      RaycastTarget: false")
+        ui_image(out, ind + 2, f"Fan{k + 1}", [132, 132], "fan", "#c48cffff", [-210 + k * 140, 0, 0])
         out.add(ind + 2, "  children:")
         out.add(ind + 4, f"- name: Letter{k + 1}")
+        out.add(ind + 4, "  position: [0, -12, 0]")
         out.add(ind + 4, "  behaviours:")
         out.add(ind + 4, "    - type: UiRect")
         out.add(ind + 4, "      Size: [96, 96]")
         out.add(ind + 4, "    - type: Text")
         out.add(ind + 4, f"      Value: \"{letter}\"")
-        out.add(ind + 4, "      FontSize: 64")
-        out.add(ind + 4, "      Color: \"#c9a2ffff\"")
+        out.add(ind + 4, "      FontSize: 72")
+        out.add(ind + 4, "      Color: \"#f6eaffff\"")
         out.add(ind + 4, "      RaycastTarget: false")
 
 

@@ -33,8 +33,8 @@ DIGIT_LOCKS = {
 }
 LETTER_LOCKS = {
     215: ([-240, -80, 80, 240], None),
-    # signs over the wheels: water drop, flame, snowflake, lightning bolt
-    425: ([-240, -80, 80, 240], ["#4f8fe0ff", "#f07a2aff", "#eef6ffff", "#f5d33aff"]),
+    # signs over the wheels, drawn as the tablet carves them: water drop, flame, snowflake, lightning bolt
+    425: ([-240, -80, 80, 240], [("sign_drop", "#4f8fe0ff"), ("sign_flame", "#f07a2aff"), ("sign_snow", "#eef6ffff"), ("sign_bolt", "#f5d33aff")]),
 }
 
 
@@ -51,7 +51,7 @@ def place(at, size):
 # ---- tree nodes: dicts with name, comment, position, behaviours [(type, [(key, value)])], children ----
 
 def node(name, pos=None, size=None, comment=None):
-    n = {"name": name, "comment": comment, "pos": pos, "behaviours": [], "children": []}
+    n = {"name": name, "comment": comment, "pos": pos, "behaviours": [], "children": [], "press": None}
     if size is not None:
         n["behaviours"].append(("UiRect", [("Size", vec(size))]))
     return n
@@ -75,8 +75,18 @@ def text(n, value, size, font, colour):
     return n
 
 
-def emit(out, n, ind):
+def pressed(n, face):
+    """The button's face sinks while pressed: face is a path from the template's root, or from the button ("./Face")."""
+    n["press"] = face
+    return n
+
+
+def emit(out, n, ind, parent=""):
     p = "  " * ind
+    path = f"{parent}/{n['name']}" if parent else n["name"]
+    if n["press"]:
+        face = path + n["press"][1:] if n["press"].startswith("./") else n["press"]
+        n["behaviours"].append(("ShikakeButton", [("m_Obj", face)]))
     if n["comment"]:
         out.append(f"{p}# {n['comment']}")
     out.append(f"{p}- name: {n['name']}")
@@ -91,14 +101,23 @@ def emit(out, n, ind):
     if n["children"]:
         out.append(f"{p}  children:")
         for c in n["children"]:
-            emit(out, c, ind + 2)
+            emit(out, c, ind + 2, path)
 
 
 # ---- pieces ----
 
+def plate_button(tap, pos, size, handler, sprite=None):
+    """A visible button: the tap rectangle stays put while its face (plate and label) sinks under the finger."""
+    n = img(node(tap["id"], pos, size, tap["covers"]), HIDDEN, True)
+    n = btn(n, handler) if handler else tap_class(n, tap)
+    n["children"].append(img(node("Face", None, size), PLATE, False, sprite))
+    return pressed(n, "./Face"), n["children"][-1]
+
+
 def ok_button(tap, pos=OK_POS):
-    n = btn(img(node(tap["id"], pos, OK_SIZE, tap["covers"]), PLATE, True), "OnOKButton")
-    return text(n, "OK", OK_SIZE, 40, INK)
+    n, f = plate_button(tap, pos, OK_SIZE, "OnOKButton")
+    text(f, "OK", OK_SIZE, 40, INK)
+    return n
 
 
 def tap_class(n, tap):
@@ -119,9 +138,9 @@ def world_rect(tap, size):
 
 
 def icon_button(tap, pos, icons):
-    n = tap_class(img(node(tap["id"], pos, (180, 180), tap["covers"]), PLATE, True), tap)
+    n, f = plate_button(tap, pos, (180, 180), None)
     for k, (sprite, dx, w, h) in enumerate(icons, start=1):
-        n["children"].append(img(node(f"Icon{k}", (dx, 0), (w, h)), INK, False, sprite))
+        f["children"].append(img(node(f"Icon{k}", (dx, 0), (w, h)), INK, False, sprite))
     return n
 
 
@@ -155,7 +174,8 @@ def digit_lock(screen, no):
     grp = node("GrpButton")
     for k, x in enumerate(xs, start=1):
         tap = find_tap(screen, f"OnButton{k}")
-        grp["children"].append(btn(img(node(tap["id"], (x, WHEEL_Y), (WHEEL_W + 12, WHEEL_H + 12), tap["covers"]), HIDDEN, True), f"OnButton{k}"))
+        b = btn(img(node(tap["id"], (x, WHEEL_Y), (WHEEL_W + 12, WHEEL_H + 12), tap["covers"]), HIDDEN, True), f"OnButton{k}")
+        grp["children"].append(pressed(b, f"ShikakeSuji/Wheel{k}/Face"))
     grp["children"].append(ok_button(find_tap(screen, "OnOKButton")))
     return refs, [f, grp]
 
@@ -169,8 +189,8 @@ def letter_lock(screen, no):
     f, cy = face("ShikakeMoji", xs, top, bottom)
     for k, x in enumerate(xs, start=1):
         f["children"].append(wheel(k, x, WHEEL_Y - cy, "#8a8f96ff", "A"))
-    for k, colour in enumerate(signs or [], start=1):
-        f["children"].append(img(node(f"Sign{k}", (xs[k - 1], WHEEL_Y + ARROW_DY + ARROW_H / 2 + 50 - cy), (60, 60)), colour, False, "circle"))
+    for k, (sprite, colour) in enumerate(signs or [], start=1):
+        f["children"].append(img(node(f"Sign{k}", (xs[k - 1], WHEEL_Y + ARROW_DY + ARROW_H / 2 + 50 - cy), (84, 84)), colour, False, sprite))
     # The fan box has no button group of its own: its buttons come and go with the face.
     if no == 425:
         refs.append(("m_ShikakeButtonObj", "ShikakeButton"))
@@ -180,8 +200,9 @@ def letter_lock(screen, no):
     for k, x in enumerate(xs, start=1):
         for handler, sy, mark in (("OnUpButton", ARROW_DY, "+"), ("OnDownButton", -ARROW_DY, "-")):
             tap = find_tap(screen, f"{handler}{k}")
-            b = btn(img(node(tap["id"], (x, WHEEL_Y + sy + dy), (ARROW_W, ARROW_H), tap["covers"]), PLATE, True, "rounded"), f"{handler}{k}")
-            holder["children"].append(text(b, mark, (ARROW_W, ARROW_H), 56, INK))
+            b, bf = plate_button(tap, (x, WHEEL_Y + sy + dy), (ARROW_W, ARROW_H), f"{handler}{k}", "rounded")
+            holder["children"].append(b)
+            text(bf, mark, (ARROW_W, ARROW_H), 56, INK)
     holder["children"].append(ok_button(find_tap(screen, "OnOKButton"), (OK_POS[0], OK_POS[1] + dy)))
     return refs, [f] if holder is f else [f, holder]
 
@@ -189,12 +210,14 @@ def letter_lock(screen, no):
 def order_buttons(screen, no):
     name, field = ("ShikakeButton", "m_ShikakeButtonObj") if no == 626 else ("GrpButton", "m_GrpButtonObj")
     grp = node(name)
+    # each button wears the picture its clue draws: the paw prints' straight arrows, the wind-chime strip's
+    # turning arrows, the fan's bowing figure and clapping hands
+    left, right = ("turn_ccw", "turn_cw") if no == 452 else ("arrow_left", "arrow_right")
     icons = {
-        "OnLeftButton": ((-200, -140), [("arrow_left", 0, 120, 120)]),
-        "OnRightButton": ((200, -140), [("arrow_right", 0, 120, 120)]),
-        "OnOjigiButton": ((-180, -160), [("arrow_down", 0, 120, 120)]),
-        # two palms side by side
-        "OnHakushuButton": ((40, -160), [("rounded", -22, 36, 110), ("rounded", 22, 36, 110)]),
+        "OnLeftButton": ((-200, -140), [(left, 0, 130, 130)]),
+        "OnRightButton": ((200, -140), [(right, 0, 130, 130)]),
+        "OnOjigiButton": ((-180, -160), [("figure_bow", 0, 140, 140)]),
+        "OnHakushuButton": ((40, -160), [("hands_clap", 0, 140, 140)]),
     }
     for tap in screen.get("taps") or []:
         handler = tap["cls"].split(".", 1)[1]

@@ -20,7 +20,7 @@ boards = mat('hall_boards', (0.5, 0.35, 0.2)); dark_wood = mat('dark_wood', (0.2
 walnut = mat('walnut', (0.35, 0.22, 0.12)); chestnut = mat('chestnut', (0.45, 0.25, 0.12))
 brown = mat('dark_brown', (0.3, 0.18, 0.1)); wood = mat('wood', (0.55, 0.38, 0.22))
 pale_wood = mat('pale_wood', (0.82, 0.7, 0.5)); old_wood = mat('old_wood', (0.42, 0.36, 0.28))
-grey_plank = mat('weathered_plank', (0.5, 0.48, 0.44)); light_wood = mat('light_wood', (0.8, 0.65, 0.45))
+grey_plank = mat('weathered_plank', (0.5, 0.48, 0.44)); light_wood = mat('light_wood', (0.92, 0.8, 0.6))
 brass = mat('brass', (0.75, 0.6, 0.3)); iron = mat('iron', (0.12, 0.12, 0.13)); bronze = mat('bronze', (0.6, 0.45, 0.2))
 copper = mat('copper', (0.7, 0.45, 0.25)); lacquer = mat('black_lacquer', (0.06, 0.05, 0.05))
 red_lacquer = mat('red_lacquer', (0.7, 0.1, 0.1)); gold = mat('gold', (0.85, 0.7, 0.3))
@@ -381,6 +381,10 @@ def mask(o, face):
                 box((x - 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_l'),
                 box((x + 0.06, y + 0.03, z + 0.05), (0.06, 0.015, 0.01), red if face is white else brown, name='eye_r'),
                 sph((x, y - 0.1, z + 0.05), 0.02, black, name='nose')]
+    # The mask hangs from a hinge at its left edge (seen from the room), so its swing of 148 degrees turns it
+    # aside and the picture painted behind it shows; about its centre it would still cover the picture.
+    o.pos = (x - MASK_HINGE, y, z)
+MASK_HINGE = 0.14
 BUILD['Room/omen_siro'] = lambda o: mask(o, white)
 BUILD['Room/omen_kiro'] = lambda o: mask(o, yellow_mask)
 
@@ -390,30 +394,50 @@ def _(o):
 # the crank's axle is an empty pivot
 BUILD['Room/crank_handle_grid'] = lambda o: None
 
-BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.append(cyl(o.pos, 0.07, 0.005, sun_red, rot=(90, 0, 0)))
+BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
 @build('RoomBake/heya/moon_crescent')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl(o.pos, 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
-                cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')]
+    o.parts += smooth([cyl(o.pos, 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
+                cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')])
 
 @build('RoomBake/heya/marumado')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((3.292, y, z), 0.5, 0.012, dark_wood, rot=(0, 0, 90), name='frame'),
-                cyl((3.285, y, z), 0.45, 0.012, moon_window, rot=(0, 0, 90), name='paper')]
+    o.parts += smooth([cyl((3.292, y, z), 0.5, 0.012, dark_wood, rot=(0, 0, 90), name='frame'),
+                cyl((3.285, y, z), 0.45, 0.012, moon_window, rot=(0, 0, 90), name='paper')])
     for i, d in enumerate((-0.2, 0, 0.2)):
         o.parts.append(box((3.278, y + d, z), (0.01, 0.015, 0.88 - abs(d) * 1.6), dark_wood, name='bar_h%d' % i))
         o.parts.append(box((3.278, y, z + d), (0.01, 0.88 - abs(d) * 1.6, 0.015), dark_wood, name='bar_v%d' % i))
+    # what shows through the paper at night: the hill's dark shape, a faint light at the shrine on top, rain running down
+    p = Pic((3.2788, y, z), (-1, 0, 0))
+    hill, shrine, rain = mat('hill_shadow', (0.16, 0.18, 0.3)), mat('shrine_light', (1, 0.8, 0.45), emis=(0.9, 0.65, 0.3)), mat('rain_streak', (0.32, 0.36, 0.55))
+    R = 0.44
+    for k in range(24):
+        v = -R + 0.01 + k * 0.02
+        # a rounded hilltop, cut to the window's circle
+        top = 0.42 * math.sqrt(max(0.0, 1 - ((v + 0.44) / 0.5) ** 2))
+        half = min(math.sqrt(max(R * R - v * v, 0)) - 0.01, top)
+        if half > 0.01:
+            o.parts.append(p.rect(0.05, v, 2 * half, 0.021, hill, 'hill%d' % k))
+    o.parts += smooth(p.disc(0.05, 0.055, 0.007, shrine, 'shrine_light', depth=2))
+    for k in range(22):
+        u, v = ((k * 0.137) % 0.72) - 0.36, ((k * 0.291) % 0.7) - 0.35
+        if u * u + v * v < 0.36 * 0.36:
+            o.parts.append(p.rect(u, v, 0.004, 0.07, rain, 'rain%d' % k, depth=3, angle=-8))
 
 @build('RoomBake/heya/fox_picture')
 def _(o):
     x, y, z = o.pos
-    o.parts += [quad((3.275, y, z), 0.45, 0.9, paper, rot=(0, 90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame')]
+    # painted on dark indigo silk, so the white fox, the yellow fox and their sun and moon stand out
+    silk = mat('picture_silk', (0.05, 0.06, 0.15))
+    o.parts += [quad((3.275, y, z), 0.45, 0.9, silk, rot=(0, 90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame')]
     # a white fox lifting the red sun above, a yellow fox holding the silver moon below
     top, bottom = Pic((3.272, y + 0.2, z), (-1, 0, 0)), Pic((3.272, y - 0.24, z), (-1, 0, 0))
-    o.parts += fox_drawing(top, white, 'white_fox') + top.disc(0, 0.17, 0.045, sun_red, 'sun', 1)
-    o.parts += fox_drawing(bottom, yellow_mask, 'yellow_fox') + crescent(bottom, 0, 0.17, 0.045, silver, paper, 'moon')
+    # the paint has a little glow of its own: the picture hangs where the room's lamp hardly reaches
+    fox_white, fox_yellow = mat('picture_white', (0.95, 0.95, 0.93), emis=(0.4, 0.4, 0.38)), mat('picture_yellow', (0.95, 0.8, 0.2), emis=(0.35, 0.28, 0.05))
+    o.parts += fox_drawing(top, fox_white, 'white_fox') + top.disc(0, 0.17, 0.045, sun_red, 'sun', 1)
+    o.parts += fox_drawing(bottom, fox_yellow, 'yellow_fox') + crescent(bottom, 0, 0.17, 0.045, silver, silk, 'moon')
 
 @build('RoomBake/heya/tansu')
 def _(o):
@@ -441,7 +465,8 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     p = Pic((x, y, 3.295), (0, 0, -1))
-    sky = mat('day_sky', (0.55, 0.75, 0.95)); frame = mat('window_frame', (0.45, 0.3, 0.18))
+    # a deep blue sky, so the white doll in the window reads against it as it does against the sheet
+    sky = mat('day_sky', (0.1, 0.26, 0.66)); frame = mat('window_frame', (0.45, 0.3, 0.18))
     o.parts.append(p.rect(0, 0, 0.35, 0.5, white, 'sheet', depth=0))
     # the picture: a weather doll hanging in a window, a smiling sun over it
     # (kept under the lintel beam, which hides the sheet's top from y 1.9)
@@ -484,14 +509,41 @@ def _(o):
     # a plain cloth, so that no cord colour is lost on it
     o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.6, 0.5, 0.38)), name='cloth'))
     for i, (dz, c, hour) in enumerate(((-0.09, (0.55, 0.2, 0.45), 7), (0, (0.2, 0.5, 0.25), 4), (0.09, (0.15, 0.2, 0.45), 11))):
-        o.parts.append(cyl((x, 0.11, z + dz), 0.03, 0.01, silver, name='watch%d' % (i + 1)))
+        o.parts += smooth([cyl((x, 0.11, z + dz), 0.03, 0.01, silver, name='watch%d' % (i + 1))])
         o.parts.append(box((x + 0.05, 0.108, z + dz), (0.07, 0.004, 0.008), Mat('cord%d' % (i + 1), c), name='cord%d' % (i + 1)))
         # the face read from the low shelf's door side: 12 o'clock away from the viewer (west), 3 to the north
         face = Pic((x, 0.1152, z + dz), (0, 1, 0), yaw=270)
+        # twelve hour marks (the quarters long, twelve doubled) so that 4 is not taken for 3, nor 11 for 10;
+        # a short thick hour hand, and a long thin minute hand standing at twelve: the watch stopped on the hour
+        for h in range(12):
+            t, long_ = math.radians(30 * h), h % 3 == 0
+            r0, r1 = (0.0205 if long_ else 0.0225), 0.0275
+            ends = [(r0 * math.sin(t), r0 * math.cos(t)), (r1 * math.sin(t), r1 * math.cos(t))]
+            if h == 0:
+                o.parts += [face.line((-0.0018, ends[0][1]), (-0.0018, ends[1][1]), 0.0018, black, 'twelve%d' % (i + 1)),
+                            face.line((0.0018, ends[0][1]), (0.0018, ends[1][1]), 0.0018, black, 'twelve%d_b' % (i + 1))]
+            else:
+                o.parts.append(face.line(ends[0], ends[1], 0.0022 if long_ else 0.0016, black, 'hour%d_%d' % (i + 1, h)))
         a = math.radians(30 * hour)
-        o.parts += [face.line((0, 0), (0.022 * math.sin(a), 0.022 * math.cos(a)), 0.004, black, 'hand%d' % (i + 1)),
-                    face.rect(0, 0.025, 0.003, 0.006, black, 'twelve%d' % (i + 1))] + face.disc(0, 0, 0.004, black, 'pin%d' % (i + 1), depth=2)
-BUILD['HeyaLowTana/get_item_seizaban_parts'] = lambda o: o.parts.append(cyl(o.pos, 0.08, 0.01, ivory, rot=(0, 0, 80)))
+        o.parts += [face.line((0, 0), (0.015 * math.sin(a), 0.015 * math.cos(a)), 0.0045, black, 'hand%d' % (i + 1), depth=2),
+                    face.line((0, 0), (0, 0.024), 0.0018, black, 'minute%d' % (i + 1))] + \
+            smooth(face.disc(0, 0, 0.004, black, 'pin%d' % (i + 1), depth=3))
+@build('HeyaLowTana/get_item_seizaban_parts')
+def _(o):
+    # the ivory disk leans against the shelf's back, its face to the room: one, two, three and four dots
+    # around it, as on the planisphere's inner disk, so it is known for that disk's part before it is taken
+    x, y, z = o.pos
+    o.parts += smooth([cyl(o.pos, 0.08, 0.01, ivory, rot=(0, 0, 80), name='disc')])
+    t = math.radians(80)
+    face, up, side = (x + 0.0055 * math.sin(t), y - 0.0055 * math.cos(t), z), (math.cos(t), math.sin(t), 0), (0, 0, 1)
+    for g, count in enumerate((1, 2, 3, 4)):
+        a = math.radians(90 - 90 * g)
+        cu, cv = 0.048 * math.cos(a), 0.048 * math.sin(a)
+        for d in range(count):
+            off = (d - (count - 1) / 2) * 0.013
+            du, dv = cu + off * -math.sin(a), cv + off * math.cos(a)
+            at = tuple(face[i] + side[i] * du + up[i] * dv for i in range(3))
+            o.parts.append(sph(at, 0.0055, ink, name='dot%d_%d' % (g + 1, d + 1)))
 @build('HeyaLowTana/niche_inkstone')
 def _(o):
     x, y, z = o.pos
@@ -598,8 +650,26 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
                 cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
-BUILD['RoomBake/wasitu/mino'] = lambda o: o.parts.extend([box(o.pos, (0.08, 0.9, 0.5), straw, name='body'),
-    box((o.pos[0], o.pos[1] - 0.3, o.pos[2]), (0.08, 0.3, 0.7), straw, name='hem')])
+@build('RoomBake/wasitu/mino')
+def _(o):
+    # a cape of straw hung from a rope collar: rows of strands, each row wider and longer than the one above,
+    # lighter and darker straw in turn; a few drops still falling from the hem onto a wet patch below
+    x, y, z = o.pos
+    dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2)), mat('wet_floor', (0.08, 0.09, 0.1))
+    o.parts += [box((x + 0.03, y - 0.05, z), (0.02, 0.8, 0.42), dark_straw, name='body'),
+                cyl((x - 0.01, y + 0.4, z), 0.018, 0.36, rope, rot=(90, 0, 0), name='collar')]
+    for row in range(4):
+        top, length, half = y + 0.4 - row * 0.2, 0.3 + row * 0.04, 0.16 + row * 0.07
+        n = 9 + row * 3
+        for k in range(n):
+            t = k / (n - 1) - 0.5
+            lean = t * (10 + row * 6)
+            o.parts.append(box((x - 0.005 * row, top - length / 2, z + t * 2 * half), (0.02, length, 2 * half / n * 1.3),
+                               straw if (k + row) % 2 == 0 else dark_straw, rot=(lean, 0, 0), name='strand%d_%d' % (row + 1, k + 1)))
+    drop = mat('drip', (0.7, 0.8, 0.95), emis=(0.15, 0.18, 0.22))
+    for k, (dz, dy) in enumerate(((-0.2, 0.25), (0.05, 0.45), (0.22, 0.15))):
+        o.parts.append(sph((x - 0.03, y - 0.52 - dy, z + dz), 0.009, drop, name='drip%d' % (k + 1), scale=(0.014, 0.024, 0.014)))
+    o.parts.append(cyl((x - 0.02, 0.006, z), 0.3, 0.002, wet, name='wet_patch'))
 @build('RoomBake/wasitu/ougi_stand')
 def _(o):
     x, y, z = o.pos
@@ -611,13 +681,23 @@ def _(o):
     # hollow under its sliding lid, so the fan and the coin show once it is open
     o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.25, z + 0.25, lacquer, 'box', wall=0.015, floor=0.075) + [
         box((x + 0.152, y, z), (0.005, 0.06, 0.3), gold, name='lock_plate')]
+    # lined with deep indigo silk, so the red fan and the bronze coin show against it once the lid slides away
+    o.parts.append(span(x - 0.135, x + 0.135, y + 0.015, y + 0.017, z - 0.235, z + 0.235, mat('box_silk', (0.1, 0.11, 0.26)), 'lining'))
 @build('Room/ougi_hako_futa')
 def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.3, 0.02, 0.5), lacquer, name='lid'), box((x + 0.05, y + 0.011, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
 BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.8, 0.15, 0.12)), name='fan'),
     box((o.pos[0], o.pos[1] + 0.013, o.pos[2]), (0.03, 0.002, 0.24), gold, name='gilt')])
-BUILD['Room/get_item_kosen'] = lambda o: o.parts.append(cyl(o.pos, 0.025, 0.004, bronze))
+@build('Room/get_item_kosen')
+def _(o):
+    # an old coin: a round bronze disc with its square hole; it lies a little nearer the fan than its mark,
+    # which the opened lid slides over, so the close-up (217) sees it
+    x, y, z = o.pos
+    x -= 0.065
+    coin = mat('old_coin', (0.85, 0.62, 0.28), emis=(0.3, 0.2, 0.07))
+    o.parts += smooth([cyl((x, y, z), 0.025, 0.004, coin, name='coin'), cyl((x, y + 0.0022, z), 0.021, 0.0008, mat('old_coin_face', (0.7, 0.5, 0.22), emis=(0.2, 0.13, 0.04)), name='rim')]) + \
+        [box((x, y + 0.0026, z), (0.009, 0.001, 0.009), lacquer, name='hole')]
 
 # ---- R3 hallway and porch ----
 @build('RoomBake/roka/hallway')
@@ -699,7 +779,7 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72)), name='panel'),
                 box((x + 0.005, y, z), (0.052, 2.0, 0.06), pillar, name='frame_mid'),
-                cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')]
+                smooth([cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')])[0]]
 BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72))))
 @build('Room/crank_handle')
 def _(o):
@@ -984,19 +1064,21 @@ BUILD['Room/get_item_turizao'] = lambda o: o.parts.extend([cyl(o.pos, 0.015, 1.6
 @build('RoomBake/soto/marker_stone')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.3, 0.6, 0.15), stone, name='slab')]
+    o.parts += [box(o.pos, (0.3, 0.6, 0.15), mat('marker_face', (0.78, 0.77, 0.74)), name='slab')]
     # carved on the south face: a lantern, three dotted lines rising from its light to three stars, a telescope beside them
     p = Pic((x, y + 0.05, z - 0.077), (0, 0, -1))
-    cut = dark_stone
-    o.parts += [p.rect(0, -0.17, 0.06, 0.02, cut, 'lantern_base'), p.rect(0, -0.12, 0.025, 0.08, cut, 'lantern_pillar'),
+    # cut deep and dark into a pale face, each groove edged by a lit lip
+    cut, lip, marks = mat('marker_cut', (0.04, 0.04, 0.05)), mat('marker_lip', (1, 1, 0.97), emis=(0.25, 0.25, 0.24)), []
+    marks += [p.rect(0, -0.17, 0.06, 0.02, cut, 'lantern_base'), p.rect(0, -0.12, 0.025, 0.08, cut, 'lantern_pillar'),
                 p.rect(0, -0.06, 0.05, 0.045, cut, 'lantern_box'), p.rect(0, -0.025, 0.08, 0.02, cut, 'lantern_roof')]
     for i, (su, sv) in enumerate(((-0.08, 0.16), (0.0, 0.2), (0.08, 0.16))):
         for d in range(4):
             t = (d + 1) / 5.0
-            o.parts.append(p.rect(su * t, -0.01 + (sv - 0.01) * t, 0.012, 0.012, cut, 'dot%d_%d' % (i + 1, d + 1)))
-        o.parts += star_drawing(p, su, sv, 0.025, cut, 'star%d' % (i + 1))
-    o.parts += [p.rect(0.1, 0.07, 0.07, 0.018, cut, 'telescope', angle=35)] + p.path([(0.09, 0.06), (0.075, 0.0)], 0.008, cut, 'tripod_a') + \
+            marks.append(p.rect(su * t, -0.01 + (sv - 0.01) * t, 0.012, 0.012, cut, 'dot%d_%d' % (i + 1, d + 1)))
+        marks += star_drawing(p, su, sv, 0.025, cut, 'star%d' % (i + 1))
+    marks += [p.rect(0.1, 0.07, 0.07, 0.018, cut, 'telescope', angle=35)] + p.path([(0.09, 0.06), (0.075, 0.0)], 0.008, cut, 'tripod_a') + \
         p.path([(0.09, 0.06), (0.11, 0.0)], 0.008, cut, 'tripod_b')
+    o.parts += p.carved(marks, lip)
 @build('RoomBake/soto/jetty')
 def _(o):
     x, y, z = o.pos
@@ -1129,11 +1211,13 @@ def _(o):
     o.parts.append(box(o.pos, (0.15, 1.2, 0.5), dark_stone, name='slab'))
     # four carved rows, cut pale into the dark face: flame M, lightning bolt A, water drop B, snowflake Z
     p = Pic((x + 0.076, y, z), (1, 0, 0))
-    cut = mat('carving', (0.7, 0.7, 0.66))
+    # pale cuts catch the moonlight; a dark lip under each is the groove's shadow
+    cut, shade, marks = mat('carving', (0.95, 0.94, 0.88), emis=(0.3, 0.3, 0.27)), mat('carving_shade', (0.02, 0.02, 0.03)), []
     for k, (sign, letter) in enumerate((('flame', 'M'), ('bolt', 'A'), ('drop', 'B'), ('snow', 'Z'))):
         # the rows sit where the close-up (570) sees them, clear of the item bar
         v = 0.36 - k * 0.12
-        o.parts += sign_drawing(p, sign, -0.08, v, 0.09, cut, 'row%d_sign' % (k + 1)) + letter_drawing(p, letter, 0.08, v, 0.09, cut, 'row%d_letter' % (k + 1))
+        marks += sign_drawing(p, sign, -0.08, v, 0.09, cut, 'row%d_sign' % (k + 1)) + letter_drawing(p, letter, 0.08, v, 0.09, cut, 'row%d_letter' % (k + 1))
+    o.parts += p.carved(marks, shade)
 
 # ---- R8 boat and water gate ----
 def hull(o, m, local=False):
@@ -1157,9 +1241,19 @@ def _(o):
     o.parts += [box(o.pos, (0.5, 0.02, 0.4), pale_wood, name='plank')] + [
         cyl((x + sx * 0.2, y + 0.012, z + sz * 0.15), 0.01, 0.005, iron, name='nail%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
 def gate_leaf(o, x0, x1):
-    timber = mat('gate_timber', (0.2, 0.14, 0.1))
+    # planked timber, the seams dark between the planks, a diagonal brace and iron straps with rivets
+    timber, seam = mat('gate_timber', (0.42, 0.29, 0.17)), mat('gate_seam', (0.07, 0.05, 0.04))
     o.parts += [span(x0, x1, -1.1, 2.2, 38.6, 38.9, timber, 'leaf')] + [
         span(x0, x1, y - 0.04, y + 0.04, 38.58, 38.6, iron, 'strap%d' % i) for i, y in enumerate((-0.2, 0.4, 1.9))]
+    planks = 8
+    for k in range(1, planks):
+        sx = x0 + (x1 - x0) * k / planks
+        o.parts.append(span(sx - 0.012, sx + 0.012, -1.1, 2.2, 38.594, 38.6, seam, 'seam%d' % k))
+    o.parts.append(span(x0 + 0.01, x0 + 0.04, -1.1, 2.2, 38.592, 38.6, seam, 'edge') if x0 > -17 else span(x1 - 0.04, x1 - 0.01, -1.1, 2.2, 38.592, 38.6, seam, 'edge'))
+    dx, dy = x1 - x0 - 0.2, 1.5
+    o.parts.append(Part('Box', ((x0 + x1) / 2, 1.15, 38.585), (math.hypot(dx, dy), 0.1, 0.02), timber, (0, 0, math.degrees(math.atan2(dy, dx)) * (1 if x0 < -17 else -1)), 'brace'))
+    for i, y in enumerate((-0.2, 0.4, 1.9)):
+        o.parts += smooth([cyl((x0 + 0.15 + (x1 - x0 - 0.3) * r / 3, y, 38.576), 0.018, 0.01, iron, rot=(90, 0, 0), name='rivet%d_%d' % (i, r)) for r in range(4)])
 @build('Room/suimon_gateL')
 def _(o): gate_leaf(o, -18.4, -16.0)
 @build('Room/suimon_gateR')
@@ -1171,7 +1265,7 @@ def _(o):
     o.parts += p.disc(0, 0, 0.055, brass, 'keyhole_plate', depth=2) + p.disc(0, 0.012, 0.012, black, 'keyhole', depth=3) + \
         [p.rect(0, -0.01, 0.01, 0.035, black, 'keyhole_slot', depth=3)]
 for k in (1, 2, 3, 4):
-    BUILD['Room/suimon_gateL/suimon_shikake_button%d' % k] = lambda o: o.parts.append(cyl(o.pos, 0.05, 0.02, bronze, rot=(90, 0, 0)))
+    BUILD['Room/suimon_gateL/suimon_shikake_button%d' % k] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.05, 0.02, bronze, rot=(90, 0, 0))]))
 @build('Room/suimon_gateR/suimon_keybox_futa')
 def _(o):
     x, y, z = o.pos
@@ -1228,7 +1322,7 @@ def _(o):
     point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
 def legend_panel(p, k, u, v, name):
     """One of the four painted panels of the legend, about 0.28 x 0.24."""
-    fox_m, fire = mat('fox_paint', (0.9, 0.6, 0.25)), mat('fox_fire', (0.3, 0.55, 1.0), emis=(0.1, 0.2, 0.4))
+    fox_m, fire = mat('fox_paint', (0.46, 0.16, 0.02)), mat('fox_fire', (0.3, 0.55, 1.0), emis=(0.1, 0.2, 0.4))
     q = Pic(p.at(u, v, 2), p.n)
     P = [p.rect(u, v, 0.28, 0.24, paper, name + '_paper')]
     if k == 0:
@@ -1261,7 +1355,7 @@ def _(o):
     o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0), name='paper'))
     # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame
     p = Pic((x + 0.0026, y, z), (1, 0, 0))
-    fox_m, tongue = mat('crayon_orange', (0.95, 0.55, 0.1)), mat('crayon_pink', (0.95, 0.45, 0.55))
+    fox_m, tongue = mat('crayon_fox', (0.8, 0.3, 0.02)), mat('crayon_pink', (0.95, 0.45, 0.55))
     o.parts += fox_drawing(p, fox_m, 'fox', -0.04, 0.0, 1.0)
     o.parts += [p.rect(0.035, 0.045, 0.03, 0.008, tongue, 'tongue', depth=2)]
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
@@ -1598,6 +1692,7 @@ def emit_renderer(p, lines, ind):
     lines.append(ind + '  Shape: %s' % p.shape)
     lines.append(ind + '  Material: %s' % p.mat.yaml())
     if not p.static: lines.append(ind + '  Static: false')
+    if p.smooth: lines.append(ind + '  Smooth: true')
 
 def emit(o, parent_pos, lines, ind, root=False):
     local = tuple(o.pos[i] - parent_pos[i] for i in range(3))

@@ -17,7 +17,10 @@ class Mat:
         return '{ ' + ', '.join(parts) + ' }'
 
 class Part:
-    """One primitive: `at` is its centre in world space, `size` its full extent (scale of the unit shape)."""
+    """One primitive: `at` is its centre in world space, `size` its full extent (scale of the unit shape).
+    `smooth` asks for many facets: a round thing that a close-up shows large."""
+    smooth = False
+
     def __init__(self, shape, at, size, mat, rot=None, name=None, static=True):
         self.shape, self.at, self.size, self.mat, self.rot, self.name, self.static = shape, at, size, mat, rot, name, static
 
@@ -27,6 +30,11 @@ def sph(at, r, mat, name=None, scale=None): return Part('Sphere', at, scale or (
 def cone(at, r, h, mat, rot=None, name=None): return Part('Cone', at, (2 * r, h, 2 * r), mat, rot, name)
 def plane(at, sx, sz, mat, name=None, rot=None): return Part('Plane', at, (sx, 1, sz), mat, rot, name)
 def quad(at, sx, sy, mat, rot=None, name=None): return Part('Quad', at, (sx, sy, 1), mat, rot, name)
+
+def smooth(parts):
+    """Marks round parts seen close, so they are drawn round and not as polygons."""
+    for p in parts: p.smooth = True
+    return parts
 
 def span(x0, x1, y0, y1, z0, z1, mat, name=None):
     """A box between two corners (world)."""
@@ -96,6 +104,15 @@ class Pic:
         pts = [(u + r * math.cos(math.radians(a0 + (a1 - a0) * k / steps)), v + r * math.sin(math.radians(a0 + (a1 - a0) * k / steps)))
                for k in range(steps + 1)]
         return self.path(pts, width, m, name, depth)
+
+    def carved(self, parts, lip, off=0.003):
+        """Strokes cut into stone: each gets a lip in `lip` peeking out below and to the right of it, half a
+        layer behind, so the cut reads as a groove with a lit edge (light and shade) and not as a flat stain."""
+        lips = []
+        for q in parts:
+            at = tuple(q.at[i] + self.u[i] * off - self.v[i] * off - self.n[i] * self.LAYER * 0.5 for i in range(3))
+            lips.append(Part(q.shape, at, q.size, lip, q.rot, q.name + '_lip', q.static))
+        return lips + parts
 
     def arrow_head(self, tip, towards_deg, size, width, m, name, depth=1):
         """Two short strokes meeting at `tip`, for an arrow heading `towards_deg`."""

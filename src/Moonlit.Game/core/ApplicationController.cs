@@ -211,6 +211,14 @@ public sealed class ApplicationController : Behaviour
         WriteDigits(Const.StorageKey.EventInfo, eventInfo);
     }
 
+    /// <summary>
+    /// For an action whose parts are saved frames apart: nothing more reaches the disk until eventNo is recorded
+    /// (or, should the action be cut off, for at most seconds), so a crash between the parts finds the game as it
+    /// was before the action, which the player can do again, and never half of it.
+    /// </summary>
+    public static void HoldSavesUntil(string action, int eventNo, double seconds) =>
+        GameContext.Engine.Preferences.HoldUntil(action, () => eventInfo[eventNo] == Const.EventInfo.ON, seconds);
+
     public static void SaveItemInfoProc() => WriteDigits(Const.StorageKey.ItemInfo, itemInfo);
 
     /// <summary>Entry i becomes digit i; every value is one digit, so the string has one character per entry.</summary>
@@ -290,14 +298,55 @@ public sealed class ApplicationController : Behaviour
         else Array.Fill(eventInfo, Const.EventInfo.OFF);
         if (prefs.HasKey(Const.StorageKey.ItemInfo)) DecodeDigits(prefs.GetString(Const.StorageKey.ItemInfo), itemInfo, Const.StorageKey.ItemInfo);
         else Array.Fill(itemInfo, Const.ItemInfo.NO_ITEM);
+        LoadSlots(prefs);
+        language = prefs.HasKey(Const.StorageKey.Language) ? prefs.GetInt(Const.StorageKey.Language) : LanguageForDevice(Engine.Platform.DeviceLanguage);
+    }
+
+    /// <summary>
+    /// Reads the six slots and puts right what the item states prove wrong, as a crash or a hand-edited file can
+    /// leave it: a slot that is not a whole number or names no item, a second slot of the same item, an item in
+    /// the bar that is not held, a held item in no slot (it can never be found again, so it goes to the first free
+    /// slot). Each repair is logged and the repaired slots are saved.
+    /// </summary>
+    private static void LoadSlots(IPreferenceStore prefs)
+    {
+        var repairs = new List<string>();
         Array.Fill(itemTBL, EmptySlot);
         for (int k = 0; k < SlotCount; k++)
         {
-            var slotKey = SlotKey(k);
-            if (prefs.HasKey(slotKey)) itemTBL[k] = prefs.GetInt(slotKey);
+            var key = SlotKey(k);
+            if (!prefs.HasKey(key)) continue;
+            // A value of another type reads as the default; no int is stored as int.MinValue by the game.
+            int item = prefs.GetInt(key, int.MinValue);
+            if (item == EmptySlot) continue;
+            if (item == int.MinValue) repairs.Add($"{key} is not a whole number; the slot is emptied");
+            else if (item < 0 || item >= ItemCount) repairs.Add($"{key} holds {item}, which is no item; the slot is emptied");
+            else if (Array.IndexOf(itemTBL, item) is int first and >= 0) repairs.Add($"{key} holds item {item}, which is in slot {first + 1} already; the slot is emptied");
+            else if (!IsHeld(itemInfo[item])) repairs.Add($"{key} holds item {item}, whose state is {itemInfo[item]} (not held); the slot is emptied");
+            else { itemTBL[k] = item; continue; }
+            prefs.SetInt(key, EmptySlot);
         }
-        language = prefs.HasKey(Const.StorageKey.Language) ? prefs.GetInt(Const.StorageKey.Language) : LanguageForDevice(Engine.Platform.DeviceLanguage);
+        for (int item = 0; item < ItemCount; item++)
+        {
+            if (!IsHeld(itemInfo[item]) || Array.IndexOf(itemTBL, item) >= 0) continue;
+            int free = Array.IndexOf(itemTBL, EmptySlot);
+            if (free < 0)
+            {
+                GameContext.Log.Error($"item {item} is held but every slot is taken; it stays out of the bar");
+                continue;
+            }
+            itemTBL[free] = item;
+            prefs.SetInt(SlotKey(free), item);
+            repairs.Add($"item {item} is held but in no slot; it goes to slot {free + 1}");
+        }
+        if (repairs.Count == 0) return;
+        foreach (var repair in repairs) GameContext.Log.Warning("save repaired: " + repair);
+        prefs.Save();
     }
+
+    /// <summary>Taken and not yet used or put down: the item has a slot.</summary>
+    public static bool IsHeld(int state) =>
+        state == Const.ItemInfo.GET_ITEM || state == Const.ItemInfo.SELECT_ITEM || state == Const.ItemInfo.ZOOM_ITEM;
 
     /// <summary>"Item1" for slot 0 up to "Item6" for slot 5.</summary>
     public static string SlotKey(int slot) => SlotKeys[slot];

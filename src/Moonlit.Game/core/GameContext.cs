@@ -17,6 +17,11 @@ public static class GameContext
 
     /// <summary>Build settings the launcher may override (null: the scene's own setting).</summary>
     public static bool? NoAdsOverride { get; set; }
+    /// <summary>Which loads the local ad service fails (null: its scene setting).</summary>
+    public static Ads.AdLoadFailures? AdLoadFailuresOverride { get; set; }
+
+    /// <summary>How long the loading screen shows at least (0 for a boot that skips the wait).</summary>
+    public static float LoadingSeconds { get; set; } = NowLoading.MinimumSeconds;
 
     internal static void Boot(Engine engine) => _engine = engine;
 
@@ -24,6 +29,8 @@ public static class GameContext
     {
         _engine = null;
         NoAdsOverride = null;
+        LoadingSeconds = NowLoading.MinimumSeconds;
+        AdLoadFailuresOverride = null;
     }
 }
 

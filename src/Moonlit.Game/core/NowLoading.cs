@@ -34,7 +34,7 @@ public sealed class NowLoading : Behaviour
     {
         var load = Engine.Scenes.LoadAsync(GameSceneName);
         load.AllowActivation = false;
-        yield return Wait.Seconds(MinimumSeconds);
+        yield return Wait.Seconds(GameContext.LoadingSeconds);
         load.AllowActivation = true;
         yield return Wait.Until(() => load.IsDone);
     }

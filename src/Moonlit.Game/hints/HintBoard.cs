@@ -16,8 +16,14 @@ public abstract class HintBoardBase : Behaviour
     public float m_CameraFOV;
     public SceneObject? m_BoenkyoCircleImageObj;
     public bool m_BoenkyoCircleImageStatus;
+    private readonly HiddenSet _vignette = new();
+    // Only the ambience that was playing comes back: the frogs are silent indoors, the rain once it has stopped.
+    private bool _kajikaWasOn, _rainWasOn;
 
     protected Camera? MainCamera() => FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+
+    // At once on creation: a tap handled before the board's first frame would otherwise change the view it keeps.
+    protected override void Awake() => OpenOverWorld();
 
     /// <summary>Hides the interface and keeps what closing restores.</summary>
     protected void OpenOverWorld()
@@ -32,11 +38,11 @@ public abstract class HintBoardBase : Behaviour
             m_CameraFOV = camera.FieldOfView;
         }
         m_BoenkyoCircleImageObj = FindWithTag("ItemController")?.Find("ItemBGCanvas/boenkyoCircleImage");
-        if (m_BoenkyoCircleImageObj != null)
-        {
-            m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
-            m_BoenkyoCircleImageObj.SetActive(false);
-        }
+        if (m_BoenkyoCircleImageObj != null) m_BoenkyoCircleImageStatus = m_BoenkyoCircleImageObj.ActiveSelf;
+        _vignette.Hide(m_BoenkyoCircleImageObj);
+        var audio = FindWithTag("AudioMixerController")?.GetBehaviour<Moonlit.Game.Audio.AudioMixerController>();
+        _kajikaWasOn = audio?.m_SoundKajikaObj?.ActiveSelf ?? true;
+        _rainWasOn = audio?.m_SoundRainObj?.ActiveSelf ?? true;
         SendToTag("AudioMixerController", "OffSoundKajika");
         SendToTag("AudioMixerController", "OffSoundRain");
     }
@@ -72,9 +78,9 @@ public abstract class HintBoardBase : Behaviour
             camera.SceneObject.LocalEulerAngles = m_CameraRotate;
             camera.FieldOfView = m_CameraFOV;
         }
-        m_BoenkyoCircleImageObj?.SetActive(m_BoenkyoCircleImageStatus);
-        SendToTag("AudioMixerController", "OnSoundKajika");
-        SendToTag("AudioMixerController", "OnSoundRain");
+        _vignette.Restore();
+        if (_kajikaWasOn) SendToTag("AudioMixerController", "OnSoundKajika");
+        if (_rainWasOn) SendToTag("AudioMixerController", "OnSoundRain");
         SceneObject.Destroy();
     }
 }
@@ -87,8 +93,6 @@ public sealed class HintBoard : HintBoardBase
 
     protected override void Start()
     {
-        m_HintNo = 0;
-        OpenOverWorld();
         m_HintNo = HintSelection.SelectHintNo();
         ApplicationController.hintNo = m_HintNo;
         m_HintObj = ShowTemplate("Hint/Hint" + m_HintNo);
@@ -103,11 +107,7 @@ public sealed class HintBoard : HintBoardBase
 /// <summary>One opening of the answer to the hint shown last; it opens from the player's own view.</summary>
 public sealed class AnswerBoard : HintBoardBase
 {
-    protected override void Start()
-    {
-        OpenOverWorld();
-        ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
-    }
+    protected override void Start() => ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
 }
 
 /// <summary>
@@ -156,14 +156,26 @@ public abstract class PagedHint : Behaviour
     /// <summary>The 0-based page shown first.</summary>
     protected virtual int StartPage() => 0;
 
+    /// <summary>What this hint or answer changes in the world while it is shown; none for camera pages alone.</summary>
+    protected virtual HintEffect[] Effects => Array.Empty<HintEffect>();
+
     /// <summary>Records what the object will change in the world; once, before the first page.</summary>
-    protected virtual void BackUpSceneObjectState() { }
+    protected virtual void BackUpSceneObjectState()
+    {
+        foreach (var e in Effects) e.BackUp(this);
+    }
 
     /// <summary>Switches on what the page of m_PageNo shows and off what the others showed.</summary>
-    protected virtual void SetObjectState() { }
+    protected virtual void SetObjectState()
+    {
+        foreach (var e in Effects) e.Page(this, m_PageNo + 1);
+    }
 
     /// <summary>Undoes every change made to the world; never touches saved progress.</summary>
-    public virtual void RestoreSceneObject() { }
+    public virtual void RestoreSceneObject()
+    {
+        foreach (var e in Effects) e.Restore(this);
+    }
 
     /// <summary>Buttons beyond the two arrows that follow the page (the hint's answer button).</summary>
     protected virtual void ShowExtraButtons() { }
@@ -177,6 +189,9 @@ public abstract class PagedHint : Behaviour
         SendToTag("ItemController", "DispZoomItemBGForHint", false);
         SetObjectState();
         PlaceCamera(m_ScreenNo[m_PageNo]);
+        // Markers follow the page's camera, which has only now arrived.
+        if (m_PageObj[m_PageNo] is { } page)
+            foreach (var mark in page.GetBehavioursInChildren<HintTapImage>()) mark.Place();
         m_RightButtonObj?.SetActive(!OnLastPage);
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
         ShowExtraButtons();
@@ -274,7 +289,12 @@ public sealed class AnswerJPN : Behaviour
     }
 }
 
-/// <summary>The game screen's hint button; ignored while the camera moves.</summary>
+/// <summary>
+/// The game screen's hint button. A press while something plays out (a glide, a screen's script or cut-scene,
+/// a door or group moving) waits for it to end: the board keeps the view it opens over and puts it back on
+/// closing, so it opens only over a view at rest. A press is dropped when the game puts the button away (a zoom
+/// board) or the player opens another board while it waits.
+/// </summary>
 public sealed class HintButton : Behaviour
 {
     public SceneObject? m_HintImageObj;
@@ -282,16 +302,28 @@ public sealed class HintButton : Behaviour
 
     public void OnHintButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         ButtonPress.Punch(this, m_HintImageObj, ButtonPress.BoardPunch, () =>
         {
-            // Where ads run, a rewarded video comes first.
-            SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
-            m_OnButton = false;
+            if (m_OnButton && SceneObject.ActiveInHierarchy) StartSequence(OpenAtRest());
+            else m_OnButton = false;
         });
     }
+
+    private System.Collections.IEnumerator OpenAtRest()
+    {
+        yield return Moonlit.Platform.Sequences.Wait.Until(WorldAtRest);
+        m_OnButton = false;
+        if (FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true) yield break;
+        // Where ads run, a rewarded video comes first.
+        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
+    }
+
+    private bool WorldAtRest() => FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.IsAtRest() ?? true;
+
+    protected override void OnDisable() => m_OnButton = false;
 }
 
 /// <summary>Base of the hint's small buttons: each tells the hint object (its parent) one thing.</summary>

@@ -10,12 +10,16 @@ public sealed class BootSettings
     public string DeviceLanguage { get; init; } = "en";
     public bool DevelopmentBuild { get; init; }
     public bool? NoAds { get; init; }
+    /// <summary>Loads the local ad service fails (null: the scene setting).</summary>
+    public Ads.AdLoadFailures? AdLoadFailures { get; init; }
     public string ContentRoot { get; init; } = DefaultContentRoot;
     public string DataFolder { get; init; } = "";
     public IPreferenceStore? Preferences { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
     public Log? Log { get; init; }
     public bool RethrowExceptions { get; init; }
+    /// <summary>The title follows as soon as it is built (headless tests that are not about start-up).</summary>
+    public bool SkipLoadingWait { get; init; }
     /// <summary>Opens an outside page (the desktop's browser; the headless host records it).</summary>
     public Action<string>? OpenUrl { get; init; }
     /// <summary>Fetches a file over the network (the desktop's client; none headless unless a test gives one).</summary>
@@ -54,8 +58,11 @@ public static class GameBoot
         });
         if (settings.Download != null) engine.Platform.Download = settings.Download;
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
+        engine.Input.Keys = UI.GameKeys.Create();
         GameContext.Boot(engine);
         GameContext.NoAdsOverride = settings.NoAds;
+        GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
+        GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;
         engine.Scenes.Load(LoadingSceneName);
         return engine;
     }

@@ -16,12 +16,24 @@ public sealed class HostOptions
     public bool DevelopmentBuild { get; init; }
     /// <summary>null: the build setting.</summary>
     public bool? NoAds { get; init; }
+    /// <summary>
+    /// Ad loads that fail in an ad build (<c>NoAds = false</c>): every one, or the next few over all units in
+    /// the order asked; null keeps the scene setting (none fail).
+    /// </summary>
+    public Moonlit.Game.Ads.AdLoadFailures? AdLoadFailures { get; init; }
     public float FixedStep { get; init; } = 1f / 60f;
     public string? ContentRoot { get; init; }
     /// <summary>Record every message sent (target path and name) in <see cref="GameHost.Messages"/>.</summary>
     public bool TraceMessages { get; init; }
     /// <summary>What the game's network requests get (null: no network, every request fails).</summary>
     public Func<string, Task<byte[]>>? Download { get; init; }
+    /// <summary>Where sound goes (null: a silent output that only remembers what plays).</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+    /// <summary>
+    /// The title follows the loading screen as soon as it is built, without the loading screen's 4 s: for tests
+    /// that are not about start-up. Everything after the title plays as it does otherwise.
+    /// </summary>
+    public bool SkipLoadingWait { get; init; }
 }
 
 /// <summary>
@@ -70,9 +82,11 @@ public sealed class GameHost : IDisposable
             DeviceLanguage = options.DeviceLanguage,
             DevelopmentBuild = options.DevelopmentBuild,
             NoAds = options.NoAds,
+            AdLoadFailures = options.AdLoadFailures,
             ContentRoot = options.ContentRoot ?? BootSettings.DefaultContentRoot,
             Preferences = Preferences,
-            AudioOutput = new NullAudioOutput(),
+            AudioOutput = options.AudioOutput ?? new NullAudioOutput(),
+            SkipLoadingWait = options.SkipLoadingWait,
             OpenUrl = _openedUrls.Add,
             Download = options.Download,
         });
@@ -176,8 +190,9 @@ public sealed class GameHost : IDisposable
         if (!(p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h))
             return new ScreenTap(false, false, p.X, p.Y, $"{element.Path} is off-screen: its centre ({p.X:0}, {p.Y:0}) is outside {w}x{h}");
         var handler = input.PointerHandlerOf(element);
+        // Nothing of it to put a finger on: nothing is pressed, as off the screen.
         if (element.GetBehaviour<WorldTapTarget>() is { } worldTarget && element.GetBehaviour<Image>() is { RaycastTarget: false })
-            return new ScreenTap(false, true, p.X, p.Y, worldTarget.IsBound
+            return new ScreenTap(false, false, p.X, p.Y, worldTarget.IsBound
                 ? $"{element.Path} shows none of the objects it stands for"
                 : $"{element.Path} stands for a point behind the camera");
         // A target over world things is pressed where a finger would go on the thing itself.
@@ -191,6 +206,16 @@ public sealed class GameHost : IDisposable
         string where = $"at its centre ({p.X:0}, {p.Y:0})";
         if (hit != null) return new ScreenTap(false, true, p.X, p.Y, $"{element.Path} is covered by {hit.Path} {where}");
         return new ScreenTap(false, true, p.X, p.Y, $"{element.Path} catches no tap {where}");
+    }
+
+    /// <summary>
+    /// Presses a key the way the window does, through the game's key map: the top-most element the key stands
+    /// for is tapped at its centre if a tap there reaches it. True when the key pressed something.
+    /// </summary>
+    public bool PressKey(Key key)
+    {
+        _engine.Input.Dispatch();
+        return _engine.Input.PressKey(key) != null;
     }
 
     /// <summary>Taps at a canvas point (reference units, origin at the centre, y up).</summary>

@@ -20,7 +20,6 @@ public class GetItemButton : Behaviour, IPointerClickHandler
 
     public void OnGetItemButton()
     {
-        if (onMoveLock) return;
         if (itemInfo[m_ItemNo] != Const.ItemInfo.NO_ITEM) return;
         if (m_OnUseItem && itemInfo[m_UseItemNo] != Const.ItemInfo.SELECT_ITEM) return;
         if (m_OnEndEvent && eventInfo[m_EndEventNo] == Const.EventInfo.OFF) return;

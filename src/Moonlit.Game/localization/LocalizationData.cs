@@ -3,11 +3,14 @@ using YamlDotNet.RepresentationModel;
 
 namespace Moonlit.Game.Localization;
 
-/// <summary>The localization store's own language numbers (also the text column); it has no Arabic.</summary>
+/// <summary>
+/// The localization store's own language numbers (also the text column). Arabic came last, so the numbers and
+/// the names a store remembers stay what they always were.
+/// </summary>
 public enum AvailableLanguage
 {
     English = 1, Japanese = 2, ChineseSimplified = 3, ChineseTraditional = 4, Korean = 5, Spanish = 6,
-    German = 7, French = 8, Russian = 9, Italian = 10, Portuguese = 11,
+    German = 7, French = 8, Russian = 9, Italian = 10, Portuguese = 11, Arabic = 12,
 }
 
 /// <summary>The interface text keys; each names one row of the store.</summary>
@@ -20,6 +23,8 @@ public enum LocalizedTextKey
     AdsError = 23, TryAgain = 24, Music = 25, Sound = 26, AdsInternet = 27,
     // The menu's links and credits, the clear screen's store page.
     PrivacyPolicy = 28, MusicSource = 29, Credit = 30, Review = 31,
+    // The ad boards' own wording, numbered apart so that other blocks can grow.
+    WatchAdsAnswer = 60,
 }
 
 /// <summary>One row: cell 0 is the key's name, cell n the text of the language numbered n.</summary>
@@ -42,7 +47,7 @@ public sealed class LocalizationData
     public const string Folder = "localization";
     public const string Kind = "LocalizationData";
     public const AvailableLanguage DefaultLanguage = AvailableLanguage.English;
-    private const int Columns = 12;
+    private const int Columns = 13;
 
     private static LocalizationData? _entity;
     private static bool _searched;
@@ -204,7 +209,10 @@ public sealed class LocalizationData
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    /// <summary>The store language for a game language; English, Arabic and anything else map to English.</summary>
+    /// <summary>Whether a language is read from the right: its texts and the rows beside them are laid out from there.</summary>
+    public static bool IsRightToLeft(AvailableLanguage language) => language == AvailableLanguage.Arabic;
+
+    /// <summary>The store language for a game language; English and anything unknown map to English.</summary>
     public static AvailableLanguage ToAvailable(int gameLanguage)
     {
         if (gameLanguage == Const.Language.JAPANESE) return AvailableLanguage.Japanese;
@@ -217,6 +225,7 @@ public sealed class LocalizationData
         if (gameLanguage == Const.Language.RUSSIAN) return AvailableLanguage.Russian;
         if (gameLanguage == Const.Language.ITALIAN) return AvailableLanguage.Italian;
         if (gameLanguage == Const.Language.PORTUGUESE) return AvailableLanguage.Portuguese;
+        if (gameLanguage == Const.Language.ARABIC) return AvailableLanguage.Arabic;
         return AvailableLanguage.English;
     }
 }

@@ -79,3 +79,20 @@ public sealed class ImageLocalizer : UILocalizer
         _spriteDataList.Add(new SpriteData { Language = language, Sprite = sprite });
     }
 }
+
+/// <summary>
+/// Moves its object to the other side of its parent for a language read from the right (the lamp beside an
+/// almanac row goes to the row's right, the almanac's first page to the right): its x is mirrored.
+/// </summary>
+public sealed class RightToLeftMirror : UILocalizer
+{
+    private float? _x;
+
+    public override void UpdateUI()
+    {
+        _x ??= SceneObject.LocalPosition.X;
+        var language = LocalizationData.Entity?.CurrentLanguage ?? LocalizationData.DefaultLanguage;
+        var p = SceneObject.LocalPosition;
+        SceneObject.LocalPosition = new System.Numerics.Vector3(LocalizationData.IsRightToLeft(language) ? -_x.Value : _x.Value, p.Y, p.Z);
+    }
+}

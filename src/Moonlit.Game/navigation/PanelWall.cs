@@ -50,6 +50,26 @@ public class PanelWall : Behaviour
         m_OnBeforeBack = info.onBeforeBack;
     }
 
+    /// <summary>
+    /// Nothing is playing out: no camera glide or dial turn, no script of the screen, no world part moving, and
+    /// the screen has handed over its move buttons and shows them (a screen that is passing through has none,
+    /// and a solve or a cut-scene hides them until it is done).
+    /// </summary>
+    public bool IsAtRest()
+    {
+        if (ApplicationController.onMoveLock) return false;
+        if (m_LeftNo == 0 && m_RightNo == 0 && m_BackNo == 0) return false;
+        if (!Shows(m_LeftButtonObj, m_LeftNo) || !Shows(m_RightButtonObj, m_RightNo) || !Shows(m_BackButtonObj, m_BackNo)) return false;
+        if (m_PanelWallCanvasParent != null && Engine.Sequences.AnyOwnedWithin(m_PanelWallCanvasParent)) return false;
+        return !Engine.Tweens.AnyEnding(IsWorldMove);
+    }
+
+    private static bool Shows(SceneObject? button, int target) => target == 0 || button?.ActiveSelf == true;
+
+    // Doors, lids, groups and the camera move outside every canvas; the interface's own presses do not count.
+    private static bool IsWorldMove(Platform.Tweening.Tween t) =>
+        t.Owner is { IsDestroyed: false } o && o.ActiveInHierarchy && o.GetBehaviourInParent<Canvas>() == null;
+
     public void DispMoveButton()
     {
         m_LeftButtonObj?.SetActive(m_LeftNo != 0);
@@ -70,30 +90,19 @@ public class PanelWall : Behaviour
         foreach (var child in m_PanelWallCanvasParent.Children.ToArray()) child.Destroy();
     }
 
-    // The move buttons shown when the screen was put away for a hint or an answer, to show the same again.
-    private bool[]? _movesBeforeHiding;
+    // The screen and its move buttons put away for a hint or an answer, to show exactly the same again.
+    private readonly HiddenSet _hidden = new();
 
     public void UnDispScreen()
     {
         // The move buttons go with the screen: over a hint they would lead nowhere the player can see.
-        _movesBeforeHiding ??= new[] { m_LeftButtonObj?.ActiveSelf ?? false, m_RightButtonObj?.ActiveSelf ?? false, m_BackButtonObj?.ActiveSelf ?? false };
-        UnDispMoveButton();
-        if (m_PanelWallCanvasParent == null) return;
-        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(false);
+        _hidden.Hide(m_LeftButtonObj);
+        _hidden.Hide(m_RightButtonObj);
+        _hidden.Hide(m_BackButtonObj);
+        _hidden.HideChildren(m_PanelWallCanvasParent);
     }
 
-    public void DispScreen()
-    {
-        if (_movesBeforeHiding is { } moves)
-        {
-            m_LeftButtonObj?.SetActive(moves[0]);
-            m_RightButtonObj?.SetActive(moves[1]);
-            m_BackButtonObj?.SetActive(moves[2]);
-            _movesBeforeHiding = null;
-        }
-        if (m_PanelWallCanvasParent == null) return;
-        foreach (var child in m_PanelWallCanvasParent.Children) child.SetActive(true);
-    }
+    public void DispScreen() => _hidden.Restore();
 
     public void OnLeftButton()
     {

@@ -273,11 +273,10 @@ public partial class RoomController : Behaviour
 
         if (!On(Const.Event.SHIKAKE8)) SpawnRain();
         SendToTag("AudioMixerController", "OnSoundRain");
+        SendToTag("AudioMixerController", "OnSoundKajika");
 
         SetOmenKiro();
         SetOmenSiro();
-
-        SetBoatPatch();
 
         if (On(Const.Event.SHIKAKE38)) DispOmbrelAreaEffect();
 
@@ -335,15 +334,10 @@ public partial class RoomController : Behaviour
         SetActive(m_BoatObj, afloat);
         SetActive(m_BoatShizumikakeObj, !afloat);
         SetActive(m_BoatMizuObj, !afloat);
-        m_BoatBK.ApplyTo(m_BoatObj);
-        SetBoatPatch();
-    }
-
-    // The board over the hole and its nails belong to the sunken boat; the boat afloat carries its own.
-    private void SetBoatPatch()
-    {
+        // The patch board and its nails belong to the sinking boat: once bailed they go with it.
         SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
-        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !On(Const.Event.SHIKAKE56));
+        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !afloat);
+        m_BoatBK.ApplyTo(m_BoatObj);
     }
 
     public void SetBoatSuimon()

@@ -323,6 +323,8 @@ public class Screen435 : MarkCounterScreen
             Ui("UnlockLockImage");
             SetActive(m_GrpButtonObj, false);
             ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE13);
+            // The hatch is recorded as open only on the next screen; a solved lock without it opens nothing.
+            ApplicationController.HoldSavesUntil("the ceiling hatch opening", Const.Event.SHIKAKE14, 15);
             StartSequence(CoMoveScreen());
             return;
         }

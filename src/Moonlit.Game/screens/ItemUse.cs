@@ -277,6 +277,8 @@ public class Screen506 : Behaviour
         }
         this.DeleteItem(Const.Item.KAGO_KEY);
         ItemUse.Save(Const.Event.SHIKAKE37);
+        // The release is recorded at the end of its cut-scene; an open cage without it could never release them.
+        ApplicationController.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
         this.GoTo(507);
     }
 }
@@ -374,7 +376,6 @@ public class Screen585 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ApplicationController.onMoveLock) return;
         if (ItemUse.Off(Const.Event.SHIKAKE54))
         {
             if (!ItemUse.Selected(Const.Item.ITA)) return;
@@ -430,7 +431,6 @@ public class Screen595 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ApplicationController.onMoveLock) return;
         if (!ItemUse.Selected(Const.Item.LAST_KEY))
         {
             this.Sound("PlayLockKeySound");
@@ -493,7 +493,7 @@ public abstract class AburaageScreen : Behaviour
 
     public void OnSetItemButton()
     {
-        if (ApplicationController.onMoveLock || ItemUse.On(EventNo)) return;
+        if (ItemUse.On(EventNo)) return;
         if (ItemUse.Selected(Const.Item.ABURAAGE2)) this.ChangeItem(Const.Item.ABURAAGE2, Const.Item.ABURAAGE1);
         else if (ItemUse.Selected(Const.Item.ABURAAGE1)) this.DeleteItem(Const.Item.ABURAAGE1);
         else return;

@@ -80,8 +80,6 @@ public class Screen110 : Behaviour
 
     public void OnButtonHiraki5()
     {
-        // While the camera is still coming in the shelf is not in reach yet.
-        if (ApplicationController.onMoveLock) return;
         if (GrpTana9masu.onHiraki5Open)
             SendToTag("PanelWall", "OnScreenButton", 121);
         else if (LockSends.On(Const.Event.SHIKAKE53))
@@ -92,7 +90,6 @@ public class Screen110 : Behaviour
 
     private void DoorProc(int door, bool open, int behind)
     {
-        if (ApplicationController.onMoveLock) return;
         if (open)
         {
             SendToTag("PanelWall", "OnScreenButton", behind);

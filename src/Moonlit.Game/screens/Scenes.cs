@@ -91,6 +91,8 @@ public class Screen273 : Behaviour
         if (m_RainValue > 0) return;
         m_OnStopRain = false;
         if (emObj != null) emObj.EmissionRate = 0f;
+        // The rain has stopped for good: its sound stops with it, as a restore after event 8 would have it.
+        SendToTag("AudioMixerController", "OffSoundRain");
         StartSequence(DelayDropKey());
     }
 

@@ -25,7 +25,7 @@ public abstract class OmenScreen : Behaviour
 
     public void OnOmenButton()
     {
-        if (ApplicationController.onMoveLock || m_OnOmen) return;
+        if (m_OnOmen) return;
         m_OnOmen = true;
         SendToTag("RoomController", AnimMessage);
     }
@@ -97,11 +97,7 @@ public class Screen365 : Behaviour
 /// <summary>The kitchen door never opens; it only rattles.</summary>
 public class Screen411 : Behaviour
 {
-    public void OnDoorButton()
-    {
-        if (ApplicationController.onMoveLock) return;
-        SendToTag("AudioMixerController", "PlayLockKeySound");
-    }
+    public void OnDoorButton() => SendToTag("AudioMixerController", "PlayLockKeySound");
 }
 
 /// <summary>The ceiling hatch: shut, or with the ladder down once it has been opened.</summary>

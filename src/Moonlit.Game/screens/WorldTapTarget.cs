@@ -116,15 +116,37 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
             want = CanvasLayout.FromScreen(new Vector2(screen.X, screen.Y), canvas, w, h);
         }
 
-        var parentRect = CanvasLayout.RectOf(parent, w, h);
-        if (parentRect == null) return;
-        var anchorPoint = parentRect.Value.Center + (rect.Anchor - new Vector2(0.5f, 0.5f)) * parentRect.Value.Size;
+        if (MoveOver(SceneObject, want, canvas, w, h) is { } scale && m_ShapesShow && scale.X != 0 && scale.Y != 0)
+            rect.Size /= Vector2.Abs(scale);
+    }
+
+    /// <summary>
+    /// Puts a canvas element over a world point as the camera sees it: whether the point is in front of the camera
+    /// (the element is left where it was when not), or null when the element is on no canvas.
+    /// </summary>
+    public static bool? PlaceOver(SceneObject obj, Vector3 aim, Camera camera, float w, float h)
+    {
+        var canvas = obj.GetBehaviourInParent<Canvas>();
+        if (canvas == null || obj.Parent == null || obj.GetBehaviour<UiRect>() == null) return null;
+        var screen = camera.WorldToScreen(aim, w, h);
+        bool visible = screen.Z > camera.Near && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+        if (!visible) return false;
+        return MoveOver(obj, CanvasLayout.FromScreen(new Vector2(screen.X, screen.Y), canvas, w, h), canvas, w, h) != null ? true : null;
+    }
+
+    /// <summary>Moves the element's centre to a canvas point; the scale of its parents, or null when it has no place.</summary>
+    private static Vector2? MoveOver(SceneObject obj, Vector2 want, Canvas canvas, float w, float h)
+    {
+        var parent = obj.Parent;
+        var rect = obj.GetBehaviour<UiRect>();
+        if (parent == null || rect == null || CanvasLayout.RectOf(parent, w, h) is not { } parentRect) return null;
+        var anchorPoint = parentRect.Center + (rect.Anchor - new Vector2(0.5f, 0.5f)) * parentRect.Size;
         var scale = Vector2.One;
         for (var o = parent; o != null && o != canvas.SceneObject; o = o.Parent)
             scale *= new Vector2(o.LocalScale.X, o.LocalScale.Y);
         var local = (want - anchorPoint) / scale;
-        SceneObject.LocalPosition = new Vector3(local.X, local.Y, SceneObject.LocalPosition.Z);
-        if (m_ShapesShow && scale.X != 0 && scale.Y != 0) rect.Size /= Vector2.Abs(scale);
+        obj.LocalPosition = new Vector3(local.X, local.Y, obj.LocalPosition.Z);
+        return scale;
     }
 
     /// <summary>The screen box (pixels) around every shape it stands for, cut to the screen; null when none shows.</summary>

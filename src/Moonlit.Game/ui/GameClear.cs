@@ -64,11 +64,10 @@ public sealed class ClearButtonObj : Behaviour
 /// <summary>The in-app review service; this game asks for no review prompt, so a request does nothing.</summary>
 public sealed class ReviewManager : SingletonSceneBehaviour<ReviewManager>
 {
-    private bool _canReviewInApp;
     public string m_AppStoreId = "";
     public string m_PlayStoreId = "";
 
-    public bool CanReviewInApp => _canReviewInApp;
+    public bool CanReviewInApp => false;
 
     /// <summary>How many times a review was asked for (nothing is shown; kept for tests and the log).</summary>
     public int Requests { get; private set; }

@@ -90,24 +90,16 @@ public sealed class HowToPlayPage1 : HowToPlayPage
     public float m_Timer;
     public bool m_OnTap;
 
-    public const float BlinkSeconds = 0.7f;
+    public const float BlinkSeconds = TapBlink.BlinkSeconds;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (m_TapImage != null) m_TapImage.Sprite = m_TapOffSprite;
-        m_Timer = 0f;
-        m_OnTap = false;
+        TapBlink.Start(m_TapImage, m_TapOffSprite, ref m_Timer, ref m_OnTap);
     }
 
-    protected override void Update(float deltaTime)
-    {
-        m_Timer += deltaTime;
-        if (m_Timer < BlinkSeconds) return;
-        if (m_TapImage != null) m_TapImage.Sprite = m_OnTap ? m_TapOffSprite : m_TapSprite;
-        m_Timer = 0f;
-        m_OnTap = !m_OnTap;
-    }
+    protected override void Update(float deltaTime) =>
+        TapBlink.Step(deltaTime, m_TapImage, m_TapSprite, m_TapOffSprite, ref m_Timer, ref m_OnTap);
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.UI;
 
-/// <summary>Shows the live text, or its picture where the language has no localized texts (Arabic).</summary>
+/// <summary>Shows the live text, or for Arabic the prepared picture of the same words where a board has one.</summary>
 internal static class ArabicChoice
 {
     public static void Apply(SceneObject? text, SceneObject? picture)
@@ -258,9 +258,7 @@ public sealed class LanguageBoard : Behaviour
         ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
         SetChecks();
         foreach (var o in Scene.FindAllWithTag("TitleLocalize")) Engine.Messages.Send(o, "SetLocalize");
-        // The localized texts have no Arabic: they stay in the language they were in.
-        if (language != Const.Language.ARABIC)
-            LocalizationData.Entity?.ChangeLanguage(LocalizationData.ToAvailable(language));
+        LocalizationData.Entity?.ChangeLanguage(LocalizationData.ToAvailable(language));
     }
 
     public void OnCloseButton()

@@ -44,6 +44,9 @@ public sealed class TitleButtonObj : Behaviour
     public SceneObject? m_StartButtonObj;
     public SceneObject? m_LoadButtonObj;
     public SceneObject? m_MoveButtonObj;
+    /// <summary>The toggle's captions: the choice a tap on it brings up.</summary>
+    public SceneObject? m_MoveStartLabelObj;
+    public SceneObject? m_MoveLoadLabelObj;
 
     protected override void OnEnable()
     {
@@ -51,6 +54,7 @@ public sealed class TitleButtonObj : Behaviour
         m_StartButtonObj?.SetActive(noGame);
         m_LoadButtonObj?.SetActive(!noGame);
         m_MoveButtonObj?.SetActive(!noGame);
+        ShowMoveLabel();
     }
 
     public void OnMoveButton()
@@ -59,6 +63,14 @@ public sealed class TitleButtonObj : Behaviour
         bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
         m_StartButtonObj?.SetActive(!startShown);
         m_LoadButtonObj?.SetActive(startShown);
+        ShowMoveLabel();
+    }
+
+    private void ShowMoveLabel()
+    {
+        bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
+        m_MoveStartLabelObj?.SetActive(!startShown);
+        m_MoveLoadLabelObj?.SetActive(startShown);
     }
 }
 
@@ -178,32 +190,6 @@ public sealed class NewGameKakuninBoard : Behaviour
         m_OnButton = true;
         ButtonPress.Punch(this, m_CloseButtonObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
-}
-
-/// <summary>A board that only closes, standing in until the real board is built.</summary>
-public sealed class PlaceholderBoard : Behaviour
-{
-    public SceneObject? m_CloseImageObj;
-    private bool m_OnButton;
-
-    public void OnCloseButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
-    }
-
-    public void OnGoTitleButton()
-    {
-        if (m_OnButton) return;
-        m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", "DispTitle");
-        SceneObject.Destroy();
-    }
-
-    public void CloseProc() => SceneObject.Destroy();
 }
 
 /// <summary>The game screen's menu button; ignored while the camera moves.</summary>

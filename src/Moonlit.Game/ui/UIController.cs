@@ -145,6 +145,7 @@ public sealed class UIController : Behaviour
     {
         foreach (var tag in TitleEffectTags) DespawnAll(tag);
         SendToTag("AudioMixerController", "OffSoundRain");
+        SendToTag("AudioMixerController", "OffSoundKajika");
     }
 
     private EffectPool? Pool => FindWithTag("Effect")?.GetBehaviour<EffectPool>() ?? Scene.FindBehaviour<EffectPool>();
@@ -247,29 +248,30 @@ public sealed class UIController : Behaviour
 
     // ---- hiding the game interface ----
 
+    private readonly HiddenSet _underHint = new();
+    private readonly HiddenSet _underZoom = new();
+
     public void DispHintUI()
     {
-        m_GameObj?.SetActive(false);
+        _underHint.Hide(m_GameObj);
         SendToTag("PanelWall", "UnDispScreen");
     }
 
     public void UnDispHintUI()
     {
-        m_GameObj?.SetActive(true);
+        _underHint.Restore();
         SendToTag("PanelWall", "DispScreen");
     }
 
-    public void DispMenuButtonForZoomBoard() => SetZoomBoardCover(true);
-    public void UnDispMenuButtonForZoomBoard() => SetZoomBoardCover(false);
+    public void DispMenuButtonForZoomBoard() => _underZoom.Restore();
 
-    // The screen's own buttons (grandchildren of its canvas) hide too, so nothing behind a zoom board takes a tap.
-    private void SetZoomBoardCover(bool on)
+    // The screen's own buttons (grandchildren of its canvas) hide too, so nothing behind a zoom board takes a tap;
+    // the screen itself stays on, so what it is playing out goes on.
+    public void UnDispMenuButtonForZoomBoard()
     {
-        m_GameButtonGroupObj?.SetActive(on);
+        _underZoom.Hide(m_GameButtonGroupObj);
         if (m_PanelWallCanvasObj == null) return;
-        foreach (var screen in m_PanelWallCanvasObj.Children.ToArray())
-            foreach (var part in screen.Children.ToArray())
-                part.SetActive(on);
+        foreach (var screen in m_PanelWallCanvasObj.Children.ToArray()) _underZoom.HideChildren(screen);
     }
 
     public void DispMenuButton()
@@ -306,6 +308,10 @@ public sealed class UIController : Behaviour
 
     // ---- boards ----
 
+    /// <summary>Whether any board stands over the game (a menu, a zoomed item, a hint...).</summary>
+    public bool AnyBoardOpen() =>
+        canvasParent?.Children.Any(b => b.ActiveSelf) == true || itemCanvasParent?.Children.Any(b => b.ActiveSelf) == true;
+
     public void DispMenuBoard() => CreateBoard(m_MenuBoardProto, canvasParent);
     public void DispHowToPlayBoard() => CreateBoard(m_HowToPlayBoardProto, canvasParent);
     public void DispLanguageBoard() => CreateBoard(m_LanguageBoardProto, canvasParent);
@@ -324,9 +330,10 @@ public sealed class UIController : Behaviour
     public void DispAnswerBoard()
     {
         if (FindWithTag("AnswerBoard") != null) return;
-        CreateBoard(m_AnswerBoardProto, canvasParent);
+        // The hint closes first, so the answer opens over the player's own view.
         var hint = FindWithTag("HintBoard");
         if (hint != null) Send(hint, "CloseProc");
+        CreateBoard(m_AnswerBoardProto, canvasParent);
     }
 
     public void DispZoomItemBoard(ZoomItemInfo info)

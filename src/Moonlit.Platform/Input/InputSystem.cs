@@ -3,18 +3,20 @@ using System.Numerics;
 namespace Moonlit.Platform;
 
 /// <summary>
-/// Pointer input for the canvases: a tap goes to the top-most active element under the pointer in draw
-/// order (an image or text that catches taps), and from there to the first object up its parent chain
-/// that handles pointers. One pointer at a time.
+/// Pointer and key input for the canvases. A tap goes to the top-most active element under the pointer in the
+/// order the canvases are drawn (<see cref="CanvasOrder"/>: an image or text that catches taps), and from there
+/// to the first object up its parent chain that handles pointers. Presses, releases, moves and keys are queued
+/// as they happen and handled in that order at the start of the next frame, so a press and release that fall
+/// within one frame still make a click. One pointer at a time; the pointer is followed while no button is
+/// held too, so the window can tell whether a tap there would press something.
 /// </summary>
 public sealed class InputSystem
 {
     private readonly Engine _engine;
-    private readonly Queue<(PointerPhase Phase, Vector2 At)> _queue = new();
+    private readonly Queue<(InputPhase Phase, Vector2 At, Key Key)> _queue = new();
     private SceneObject? _pressed;
-    private readonly List<(SceneObject Obj, int Order)> _scratch = new();
 
-    private enum PointerPhase { Down, Move, Up }
+    private enum InputPhase { Down, Move, Up, Key }
 
     public InputSystem(Engine engine)
     {
@@ -22,40 +24,102 @@ public sealed class InputSystem
         engine.BeforeUpdate += _ => Dispatch();
     }
 
-    /// <summary>A tap that went down and came up where nothing catches taps (screen pixels, origin top left).</summary>
-    public event Action<Vector2>? Missed;
+    /// <summary>What the keys press; the game gives its own at boot.</summary>
+    public KeyMap Keys { get; set; } = new();
 
-    public void PointerDown(float x, float y) => _queue.Enqueue((PointerPhase.Down, new Vector2(x, y)));
-    public void PointerMove(float x, float y) => _queue.Enqueue((PointerPhase.Move, new Vector2(x, y)));
-    public void PointerUp(float x, float y) => _queue.Enqueue((PointerPhase.Up, new Vector2(x, y)));
+    /// <summary>Where the pointer was last seen (screen pixels), or null before it has been.</summary>
+    public Vector2? Pointer { get; private set; }
 
-    /// <summary>Handles every queued pointer event now (the engine does this at the start of each frame).</summary>
+    public void PointerDown(float x, float y) => _queue.Enqueue((InputPhase.Down, new Vector2(x, y), default));
+    public void PointerMove(float x, float y) => _queue.Enqueue((InputPhase.Move, new Vector2(x, y), default));
+    public void PointerUp(float x, float y) => _queue.Enqueue((InputPhase.Up, new Vector2(x, y), default));
+    public void KeyDown(Key key) => _queue.Enqueue((InputPhase.Key, default, key));
+
+    /// <summary>Handles every queued event now, in the order they came (the engine does this at the start of each frame).</summary>
     public void Dispatch()
     {
         while (_queue.Count > 0)
         {
-            var (phase, at) = _queue.Dequeue();
+            var (phase, at, key) = _queue.Dequeue();
+            if (phase != InputPhase.Key) Pointer = at;
             switch (phase)
             {
-                case PointerPhase.Down:
-                    _pressed = HitTest(at.X, at.Y);
-                    if (_pressed != null) { Down(_pressed); Drag(_pressed, at); }
+                case InputPhase.Down:
+                    _pressed = Press(at);
                     break;
-                case PointerPhase.Move:
+                case InputPhase.Move:
                     if (_pressed != null && !_pressed.IsDestroyed) Drag(_pressed, at);
                     break;
-                case PointerPhase.Up:
+                case InputPhase.Up:
                     var pressed = _pressed;
                     _pressed = null;
-                    if (pressed == null && HitTest(at.X, at.Y) == null) Missed?.Invoke(at);
-                    if (pressed == null || pressed.IsDestroyed) break;
-                    Up(pressed);
-                    var over = HitTest(at.X, at.Y);
-                    if (over != null && HandlerOf(over) == HandlerOf(pressed)) Click(pressed);
+                    Release(pressed, at);
+                    break;
+                case InputPhase.Key:
+                    PressKey(key);
                     break;
             }
         }
     }
+
+    private SceneObject? Press(Vector2 at)
+    {
+        var hit = HitTest(at.X, at.Y);
+        if (hit != null) { Down(hit); Drag(hit, at); }
+        return hit;
+    }
+
+    /// <summary>A tap that went down and came up where nothing catches taps (screen pixels, origin top left).</summary>
+    public event Action<Vector2>? Missed;
+
+    private void Release(SceneObject? pressed, Vector2 at)
+    {
+        if (pressed == null && HitTest(at.X, at.Y) == null) Missed?.Invoke(at);
+        if (pressed == null || pressed.IsDestroyed) return;
+        Up(pressed);
+        var over = HitTest(at.X, at.Y);
+        if (over != null && HandlerOf(over) == HandlerOf(pressed)) Click(pressed);
+    }
+
+    /// <summary>
+    /// Presses what the key stands for now: the top-most of its elements, tapped at its centre when a tap there
+    /// reaches it. Returns the element pressed, or null when the key is unbound, none of its elements is there,
+    /// or the top-most one is covered.
+    /// </summary>
+    public SceneObject? PressKey(Key key)
+    {
+        var target = FindTappable(Keys.ElementsFor(key));
+        if (target == null || !TapReaches(target, out var at)) return null;
+        Release(Press(at), at);
+        return target;
+    }
+
+    /// <summary>
+    /// Whether a tap at the centre of the element's screen rectangle would reach it (it, or something sharing
+    /// its tap handler, is on top there); at is that centre in screen pixels.
+    /// </summary>
+    public bool TapReaches(SceneObject element, out Vector2 at)
+    {
+        at = default;
+        if (!IsTappable(element)) return false;
+        float w = _engine.Platform.ScreenWidth, h = _engine.Platform.ScreenHeight;
+        var canvas = element.GetBehaviourInParent<Canvas>()!;
+        if (CanvasLayout.RectOf(element, w, h) is not { } rect) return false;
+        at = CanvasLayout.ToScreen(rect.Center, canvas, w, h);
+        if (!(at.X >= 0 && at.X < w && at.Y >= 0 && at.Y < h)) return false;
+        var hit = HitTest(at.X, at.Y);
+        return hit != null && HandlerOf(hit) == HandlerOf(element);
+    }
+
+    /// <summary>True when a tap at this screen point would press something (the cursor turns into a hand there).</summary>
+    public bool WouldPress(float x, float y)
+    {
+        var hit = HitTest(x, y);
+        return hit != null && HandlerOf(hit) != null && !IsGated(hit);
+    }
+
+    /// <summary>True when a tap where the pointer was last seen would press something.</summary>
+    public bool PointerOverTappable => Pointer is { } p && WouldPress(p.X, p.Y);
 
     /// <summary>Taps an element directly, as if the pointer went down and up over its centre.</summary>
     public bool Tap(SceneObject element)
@@ -71,16 +135,33 @@ public sealed class InputSystem
     /// The top-most tappable element (in draw order) whose scene path ends with pathSuffix on a name boundary
     /// ("StartButton", "TitleUI/StartButton"), or null.
     /// </summary>
-    public SceneObject? FindTappable(string pathSuffix)
+    public SceneObject? FindTappable(string pathSuffix) =>
+        string.IsNullOrEmpty(pathSuffix) ? null : FindTappable(new[] { pathSuffix });
+
+    /// <summary>The top-most tappable element (in draw order) whose path ends with any of the suffixes, or null.</summary>
+    public SceneObject? FindTappable(IReadOnlyList<string> pathSuffixes)
     {
         var scene = _engine.Scenes.Active;
-        if (scene == null || string.IsNullOrEmpty(pathSuffix)) return null;
-        SceneObject? best = null;
-        // Canvases in draw order, objects in hierarchy order: the last match is drawn on top.
-        foreach (var canvas in ActiveCanvases(scene))
-            foreach (var o in canvas.SceneObject.SelfAndDescendants())
-                if (o.ActiveInHierarchy && PathEndsWith(o, pathSuffix) && IsTappable(o)) best = o;
-        return best;
+        if (scene == null || pathSuffixes.Count == 0) return null;
+        var finder = new NamedFinder(this, pathSuffixes);
+        float w = _engine.Platform.ScreenWidth, h = _engine.Platform.ScreenHeight;
+        foreach (var canvas in _engine.Canvases.InDrawOrder(scene)) CanvasOrder.Walk(canvas, w, h, ref finder);
+        return finder.Top;
+    }
+
+    private struct NamedFinder : ICanvasVisitor
+    {
+        private readonly InputSystem _input;
+        private readonly IReadOnlyList<string> _suffixes;
+        public SceneObject? Top;
+
+        public NamedFinder(InputSystem input, IReadOnlyList<string> suffixes) { _input = input; _suffixes = suffixes; Top = null; }
+
+        public void Visit(SceneObject element, in CanvasRect rect, Quaternion turn)
+        {
+            for (int i = 0; i < _suffixes.Count; i++)
+                if (PathEndsWith(element, _suffixes[i]) && _input.IsTappable(element)) { Top = element; return; }
+        }
     }
 
     private static bool PathEndsWith(SceneObject o, string suffix)
@@ -102,42 +183,27 @@ public sealed class InputSystem
         if (scene == null) return null;
         float w = _engine.Platform.ScreenWidth, h = _engine.Platform.ScreenHeight;
         SceneObject? best = null;
-        int bestCanvasOrder = int.MinValue;
-        foreach (var canvas in ActiveCanvases(scene))
+        var finder = new HitFinder { Screen = new Vector2(x, y) };
+        foreach (var canvas in _engine.Canvases.InDrawOrder(scene))
         {
-            if (canvas.SortOrder < bestCanvasOrder) continue;
-            var local = CanvasLayout.FromScreen(new Vector2(x, y), canvas, w, h);
-            var hit = TopHitWithin(canvas.SceneObject, canvas, local, new Vector2(x, y), w, h);
-            if (hit != null) { best = hit; bestCanvasOrder = canvas.SortOrder; }
+            finder.Point = CanvasLayout.FromScreen(new Vector2(x, y), canvas, w, h);
+            finder.Top = null;
+            CanvasOrder.Walk(canvas, w, h, ref finder);
+            if (finder.Top != null) best = finder.Top; // drawn later, so on top
         }
         return best;
     }
 
-    /// <summary>Active canvases in draw order: by sort order, then scene order.</summary>
-    public List<Canvas> ActiveCanvases(Scene scene)
+    private struct HitFinder : ICanvasVisitor
     {
-        var list = new List<Canvas>();
-        foreach (var r in scene.Roots) list.AddRange(r.GetBehavioursInChildren<Canvas>());
-        // Stable by scene order within equal sort orders.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-    }
+        public Vector2 Point;
+        public Vector2 Screen;
+        public SceneObject? Top;
 
-    private static SceneObject? TopHitWithin(SceneObject root, Canvas canvas, Vector2 p, Vector2 screen, float w, float h)
-    {
-        SceneObject? top = null;
-        Walk(root);
-        return top;
-
-        void Walk(SceneObject o)
+        public void Visit(SceneObject element, in CanvasRect rect, Quaternion turn)
         {
-            if (!o.ActiveInHierarchy) return;
-            if (o != root && o.GetBehaviour<Canvas>() != null) return; // nested canvases hit-test on their own
-            if (CatchesTaps(o))
-            {
-                var rect = CanvasLayout.RectOf(o, w, h);
-                if (rect is { } r && r.Contains(p) && ShapeCovers(o, screen)) top = o; // later in draw order wins
-            }
-            foreach (var c in o.Children) Walk(c);
+            // Later in draw order wins.
+            if (rect.Contains(Point) && CatchesTaps(element) && ShapeCovers(element, Screen)) Top = element;
         }
     }
 
@@ -147,6 +213,9 @@ public sealed class InputSystem
             if (b is ITapShape shape && b.Enabled && !b.IsDestroyed && !shape.Covers(screen.X, screen.Y)) return false;
         return true;
     }
+
+    /// <summary>Canvases that draw, in draw order: by sort order, then scene order.</summary>
+    public List<Canvas> ActiveCanvases(Scene scene) => _engine.Canvases.InDrawOrder(scene).ToList();
 
     private static bool CatchesTaps(SceneObject o)
     {
@@ -189,14 +258,23 @@ public sealed class InputSystem
         }
     }
 
-    private void Down(SceneObject o) => Guarded(() => ForEachHandler<IPointerDownHandler>(o, h => h.OnPointerDown()));
+    /// <summary>True when a gate on the element or above it refuses taps now.</summary>
+    public static bool IsGated(SceneObject element)
+    {
+        for (var at = element; at != null; at = at.Parent)
+            foreach (var b in at.Behaviours)
+                if (b is ITapGate { RefusesTaps: true } && b.Enabled && !b.IsDestroyed) return true;
+        return false;
+    }
+
+    private void Down(SceneObject o) { if (!IsGated(o)) Guarded(() => ForEachHandler<IPointerDownHandler>(o, h => h.OnPointerDown())); }
     private void Up(SceneObject o) => Guarded(() => ForEachHandler<IPointerUpHandler>(o, h => h.OnPointerUp()));
-    private void Click(SceneObject o) => Guarded(() => ForEachHandler<IPointerClickHandler>(o, h => h.OnPointerClick()));
+    private void Click(SceneObject o) { if (!IsGated(o)) Guarded(() => ForEachHandler<IPointerClickHandler>(o, h => h.OnPointerClick())); }
 
     private void Drag(SceneObject o, Vector2 screen)
     {
         var owner = HandlerOf(o);
-        if (owner == null || owner.GetBehaviour<IPointerDragHandler>() == null) return;
+        if (owner == null || owner.GetBehaviour<IPointerDragHandler>() == null || IsGated(owner)) return;
         var rect = CanvasLayout.RectOf(owner, _engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
         var canvas = owner.GetBehaviourInParent<Canvas>();
         if (rect is not { } r || canvas == null) return;

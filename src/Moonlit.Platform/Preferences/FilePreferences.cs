@@ -26,12 +26,16 @@ namespace Moonlit.Platform;
 /// Floats are written in their shortest form that reads back to the same bits; NaN and the
 /// infinities, which a JSON number cannot hold, are the strings "NaN", "Infinity" and "-Infinity".
 /// Text is UTF-8 with only quotes, backslashes, control characters and unpaired surrogates escaped.
-/// A file that cannot be read is moved aside (never deleted) and the store starts empty.
+/// A file that cannot be read (damaged, too large, a directory, unreadable, a loop of links) is moved aside, never
+/// deleted, and the store starts empty; while it cannot be moved aside it is never written over.
 /// </summary>
 public sealed class FilePreferences : IPreferenceStore
 {
     private const int FormatVersion = 1;
     private const string SectionInt = "int", SectionFloat = "float", SectionString = "string";
+
+    /// <summary>A larger file is no preference file of ours (ours is a few kilobytes); it is not read at all.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -71,14 +75,44 @@ public sealed class FilePreferences : IPreferenceStore
         Path = path;
         _tempPath = path + ".tmp";
         _log = log;
-        Directory.CreateDirectory(DirectoryOf(path));
-        Load(utcNow);
+        _utcNow = utcNow;
+        // A folder that cannot be made now is tried again by each save; reading finds nothing meanwhile.
+        try { Directory.CreateDirectory(DirectoryOf(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Load();
     }
+
+    private readonly Func<DateTime> _utcNow;
+    // Why the file found at construction could not be read, while it still lies where saves would go.
+    private string? _unreadable;
 
     public string Path { get; }
 
     /// <summary>Where a damaged file found at construction was moved, or null if there was none.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>What went wrong reading the file at construction (it was set aside, or could not be), or null.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>
+    /// Whether a save can be made: makes the folder and a temporary file there and removes it again. Null when it
+    /// can, else why not.
+    /// </summary>
+    public string? CheckWritable()
+    {
+        if (_unreadable != null && !TrySetAside(_unreadable)) return $"{Path} cannot be read and cannot be moved aside";
+        try
+        {
+            Directory.CreateDirectory(DirectoryOf(Path));
+            using (new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0)) { }
+            File.Delete(_tempPath);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -169,6 +203,9 @@ public sealed class FilePreferences : IPreferenceStore
     /// </summary>
     public void Save()
     {
+        // Never write over a file that could not be read: it may be the player's game.
+        if (_unreadable != null && !TrySetAside(_unreadable))
+            throw new IOException($"{Path} could not be read and cannot be moved aside, so it is not written over");
         Serialise();
         try
         {
@@ -358,15 +395,20 @@ public sealed class FilePreferences : IPreferenceStore
 
     // ---- reading ----
 
-    private void Load(Func<DateTime> utcNow)
+    private void Load()
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = ReadCapped(Path);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Unreadable(e.Message);
             return;
         }
 
@@ -377,36 +419,72 @@ public sealed class FilePreferences : IPreferenceStore
         }
         catch (JsonException e)
         {
-            SetAside("not valid JSON: " + e.Message, utcNow());
+            Unreadable("not valid JSON: " + e.Message);
         }
         catch (InvalidDataException e)
         {
-            SetAside(e.Message, utcNow());
+            Unreadable(e.Message);
         }
     }
 
-    private void SetAside(string reason, DateTime utc)
+    // A size read from the file system first, so a huge file is never read into memory; then at most one byte
+    // past the cap, for files whose size the system does not know.
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (stream.CanSeek && stream.Length > MaxFileBytes)
+            throw new InvalidDataException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a preference file may have");
+        var buffer = new byte[stream.CanSeek ? (int)stream.Length + 1 : MaxFileBytes + 1];
+        int length = 0, read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxFileBytes) throw new InvalidDataException($"it is more than the {MaxFileBytes} bytes a preference file may have");
+        return buffer[..length];
+    }
+
+    private void Unreadable(string reason)
     {
         _entries.Clear(); // a half-read file may have added some
-        string stamp = utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        reason = reason.ReplaceLineEndings(" ");
+        _unreadable = reason;
+        if (TrySetAside(reason)) return;
+        LoadProblem = $"Preferences file {Path} could not be read ({reason}) and could not be moved aside; started with defaults and it is left as it is.";
+        _log?.Invoke(LoadProblem);
+    }
+
+    private bool TrySetAside(string reason)
+    {
+        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = Path + ".damaged-" + stamp;
-        for (int copy = 1; ; copy++)
+        try
         {
-            try
+            for (int copy = 1; ; copy++)
             {
-                File.Move(Path, aside, overwrite: false);
-                break;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Damaged twice within a second: keep both.
-                aside = $"{Path}.damaged-{stamp}-{copy}";
+                try
+                {
+                    // A directory (or a link to one) in the file's place moves as a whole, like a file.
+                    if (Directory.Exists(Path)) Directory.Move(Path, aside);
+                    else File.Move(Path, aside, overwrite: false);
+                    break;
+                }
+                catch (IOException) when (Exists(aside) && copy < 1000)
+                {
+                    // Damaged twice within a second: keep both.
+                    aside = $"{Path}.damaged-{stamp}-{copy}";
+                }
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        _unreadable = null;
         SetAsidePath = aside;
-        _log?.Invoke($"Preferences file {Path} could not be read ({reason}); moved it to {aside} and started with defaults."
-            .ReplaceLineEndings(" "));
+        LoadProblem = $"Preferences file {Path} could not be read ({reason}); moved it to {aside} and started with defaults.";
+        _log?.Invoke(LoadProblem);
+        return true;
     }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     private static void Parse(ReadOnlySpan<byte> json, Dictionary<string, Entry> into)
     {

@@ -39,7 +39,17 @@ public sealed class MemoryPreferences : IPreferenceStore
 
     public void DeleteKey(string key) => _entries.Remove(CheckKey(key));
 
-    public void Save() => SaveCount++;
+    /// <summary>
+    /// When set, every <see cref="Save"/> fails with an IOException saying this: a store with nowhere to write
+    /// (a data folder that cannot be opened), or a disk failing under a test.
+    /// </summary>
+    public string? SaveFailure { get; set; }
+
+    public void Save()
+    {
+        if (SaveFailure != null) throw new IOException(SaveFailure);
+        SaveCount++;
+    }
 
     private static string CheckKey(string key)
     {

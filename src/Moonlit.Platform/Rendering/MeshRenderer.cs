@@ -82,6 +82,12 @@ public sealed class MeshRenderer : Behaviour
     public Material Material { get => _material; set { if (ReferenceEquals(_material, value)) return; _material = value; SceneStamps.LookChanged(); } }
     /// <summary>Static geometry may be baked and batched by the renderer.</summary>
     public bool Static { get => _static; set { if (_static == value) return; _static = value; SceneStamps.LookChanged(); } }
+    private bool _smooth;
+    /// <summary>
+    /// A round thing a close-up shows large (a watch, a coin, a button): drawn with many facets instead of the few
+    /// its size in metres would get. Facets cost vertices, so this is for what is seen close.
+    /// </summary>
+    public bool Smooth { get => _smooth; set { if (_smooth == value) return; _smooth = value; SceneStamps.LookChanged(); } }
     public bool CastsLight { get; set; }
     /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
     public object? BackendState { get; set; }

@@ -25,6 +25,16 @@ public abstract class Behaviour
     public bool IsStarted { get; internal set; }
     public bool IsDestroyed { get; private set; }
     internal bool IsRegistered;
+    /// <summary>Whether this type does anything in Update: the frame skips those that do not.</summary>
+    internal readonly bool HasUpdate;
+
+    protected Behaviour() { HasUpdate = OverridesUpdate(GetType()); }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+
+    private static bool OverridesUpdate(Type type) => UpdateOverrides.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            new[] { typeof(float) })?.DeclaringType != typeof(Behaviour));
 
     /// <summary>True while enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
@@ -88,6 +98,7 @@ public abstract class Behaviour
         StopAllSequences();
         if (IsAwake && wasActive && _enabled && engine != null) engine.Guard(this, OnDisable, nameof(OnDisable));
         IsDestroyed = true;
+        if (IsRegistered) SceneObject.Scene?.BehaviourDestroyed();
         SceneStamps.StructureChanged();
         if (IsAwake && engine != null) engine.Guard(this, OnDestroy, nameof(OnDestroy));
     }

@@ -32,7 +32,7 @@ public sealed class Engine : IDisposable
     {
         Log = options.Log ?? new Log();
         Platform = options.Platform ?? new PlatformInfo();
-        Preferences = options.Preferences ?? new MemoryPreferences();
+        Preferences = options.Preferences as FramePreferences ?? new FramePreferences(options.Preferences ?? new MemoryPreferences(), Log, () => Time.RealTime);
         Types = new TypeRegistry(options.BehaviourAssemblies.Append(typeof(Engine).Assembly));
         Templates = new TemplateLibrary(options.ContentRoot, Types, Log);
         Messages = new MessageBus(Log);
@@ -45,7 +45,8 @@ public sealed class Engine : IDisposable
     public Log Log { get; }
     public GameClock Time { get; } = new();
     public PlatformInfo Platform { get; }
-    public IPreferenceStore Preferences { get; }
+    /// <summary>The store the game writes through: saves asked for during a frame are written once at its end.</summary>
+    public FramePreferences Preferences { get; }
     public TypeRegistry Types { get; }
     public TemplateLibrary Templates { get; }
     public MessageBus Messages { get; }
@@ -54,6 +55,8 @@ public sealed class Engine : IDisposable
     public Tweening.Tweener Tweens { get; } = new();
     public AudioSystem Audio { get; }
     public InputSystem Input { get; }
+    /// <summary>The order canvases draw in and taps look through, shared by the window and the input system.</summary>
+    public CanvasOrder Canvases { get; } = new();
 
     /// <summary>Exceptions thrown by behaviours, in order; each is also logged.</summary>
     public List<string> Exceptions { get; } = new();
@@ -65,7 +68,7 @@ public sealed class Engine : IDisposable
 
     public Scene Scene => Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
 
-    /// <summary>One frame: clock, host work, behaviours, sequences, tweens, then deferred scene switches.</summary>
+    /// <summary>One frame: clock, host work, behaviours, sequences, tweens, deferred scene switches, then the frame's save.</summary>
     public void Tick(float realSeconds)
     {
         Time.Advance(realSeconds);
@@ -78,6 +81,7 @@ public sealed class Engine : IDisposable
         Audio.Output.Update(dt);
         AfterUpdate?.Invoke(dt);
         Scenes.EndOfFrame();
+        Preferences.Commit();
     }
 
     internal void Guard(Behaviour b, Action step, string phase)
@@ -104,6 +108,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        Preferences.Flush();
         Scenes.Unload();
         Log.Dispose();
     }

@@ -10,6 +10,9 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byTag = new();
     private readonly List<Behaviour> _live = new();
     private readonly List<Behaviour> _added = new();
+    // Subsequences of _live, in its order: those yet to start, and those that do something in Update.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updating = new();
     private bool _sweepNeeded;
 
     internal Scene(Engine engine, string name)
@@ -155,23 +158,32 @@ public sealed class Scene
         _added.Add(b);
     }
 
+    internal void BehaviourDestroyed() => _sweepNeeded = true;
+
     internal void Update(float dt)
     {
         if (_added.Count > 0)
         {
             _live.AddRange(_added);
+            foreach (var b in _added)
+            {
+                if (!b.IsStarted) _unstarted.Add(b);
+                if (b.HasUpdate) _updating.Add(b);
+            }
             _added.Clear();
         }
         // Every Start of the frame runs before any Update, as behaviours expect their peers initialised.
-        for (int i = 0; i < _live.Count; i++)
+        bool started = false;
+        for (int i = 0; i < _unstarted.Count; i++)
         {
-            var b = _live[i];
+            var b = _unstarted[i];
             if (b.IsDestroyed) { _sweepNeeded = true; continue; }
-            if (!b.IsStarted && b.IsActiveAndEnabled) b.RunStart();
+            if (!b.IsStarted && b.IsActiveAndEnabled) { b.RunStart(); started = true; }
         }
-        for (int i = 0; i < _live.Count; i++)
+        if (started) _unstarted.RemoveAll(static b => b.IsStarted);
+        for (int i = 0; i < _updating.Count; i++)
         {
-            var b = _live[i];
+            var b = _updating[i];
             if (b.IsDestroyed) { _sweepNeeded = true; continue; }
             if (b.IsStarted && b.IsActiveAndEnabled) b.RunUpdate(dt);
         }
@@ -179,6 +191,8 @@ public sealed class Scene
         {
             _live.RemoveAll(static b => b.IsDestroyed);
             _added.RemoveAll(static b => b.IsDestroyed);
+            _unstarted.RemoveAll(static b => b.IsDestroyed);
+            _updating.RemoveAll(static b => b.IsDestroyed);
             _sweepNeeded = false;
         }
     }
@@ -193,6 +207,8 @@ public sealed class Scene
         SceneStamps.StructureChanged();
         _live.Clear();
         _added.Clear();
+        _unstarted.Clear();
+        _updating.Clear();
         IsUnloaded = true;
     }
 

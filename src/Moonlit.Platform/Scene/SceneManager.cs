@@ -1,6 +1,9 @@
 namespace Moonlit.Platform;
 
-/// <summary>A scene load under way: building happens in the background, the switch waits for permission.</summary>
+/// <summary>
+/// A scene load under way: the scene is built one root object per frame from the frame after the load starts
+/// (the current scene keeps drawing meanwhile), and the switch waits for permission.
+/// </summary>
 public sealed class SceneLoad
 {
     internal SceneLoad(string name) { Name = name; }
@@ -9,6 +12,7 @@ public sealed class SceneLoad
     public bool AllowActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
     internal IReadOnlyList<SceneObject>? Built;
+    internal TemplateLibrary.SceneBuild? Build;
 }
 
 /// <summary>Holds the active scene and switches scenes at the end of a frame.</summary>
@@ -20,6 +24,9 @@ public sealed class SceneManager
     internal SceneManager(Engine engine) { _engine = engine; }
 
     public Scene? Active { get; private set; }
+
+    /// <summary>True while a scene is being built or waits to replace the current one.</summary>
+    public bool IsLoading => _pending != null;
 
     public event Action<Scene>? SceneLoaded;
 
@@ -38,6 +45,7 @@ public sealed class SceneManager
     {
         var op = new SceneLoad(name);
         _pending = op;
+        _engine.Templates.PrepareScene(name);
         return op;
     }
 
@@ -46,8 +54,14 @@ public sealed class SceneManager
     {
         var op = _pending;
         if (op == null) return;
-        // The content is built as soon as the load starts; headless and desktop alike this takes one frame.
-        op.Built ??= _engine.Templates.BuildScene(op.Name);
+        // The frame that starts the load is drawn before any of it is built; each later frame builds one root,
+        // headless and desktop alike, so a fixed step reaches the switch on the same frame.
+        if (op.Built == null)
+        {
+            if (op.Build == null) { op.Build = _engine.Templates.StartSceneBuild(op.Name); return; }
+            if (!op.Build.Step()) return;
+            op.Built = op.Build.Roots!;
+        }
         if (!op.AllowActivation) return;
         _pending = null;
         Activate(op.Name, op.Built);

@@ -133,6 +133,18 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Whether a sequence owned by the object or anything under it is still running.</summary>
+    public bool AnyOwnedWithin(SceneObject root)
+    {
+        foreach (var s in _running)
+        {
+            if (!s.IsRunning) continue;
+            for (var at = s.Owner.SceneObject as SceneObject; at != null; at = at.Parent)
+                if (at == root) return true;
+        }
+        return false;
+    }
+
     internal void Step(GameClock clock)
     {
         // Sequences added while stepping are appended and skipped by their start-frame check.

@@ -63,9 +63,20 @@ internal sealed class BuildContext
     public List<SceneObject> BuildScene(SceneFile scene)
     {
         var roots = new List<SceneObject>(scene.Roots.Length);
-        var scope = Scope.ForScene(roots);
-        foreach (var node in scene.Roots) roots.Add(BuildNode(node, scope, null));
+        foreach (var _ in BuildSceneRoots(scene, roots)) { }
         return roots;
+    }
+
+    /// <summary>Builds the scene's roots into roots one at a time, each step one root.</summary>
+    public IEnumerable<SceneObject> BuildSceneRoots(SceneFile scene, List<SceneObject> roots)
+    {
+        var scope = Scope.ForScene(roots);
+        foreach (var node in scene.Roots)
+        {
+            var root = BuildNode(node, scope, null);
+            roots.Add(root);
+            yield return root;
+        }
     }
 
     private SceneObject BuildNode(ObjectNode node, Scope scope, string? defaultName)

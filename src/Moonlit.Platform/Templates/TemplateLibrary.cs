@@ -47,6 +47,69 @@ public sealed class TemplateLibrary
         return roots;
     }
 
+    /// <summary>
+    /// The same scene built one root object per <see cref="SceneBuild.Step"/>, so a load can be spread over frames
+    /// (a loading screen keeps drawing); the roots come out as <see cref="BuildScene"/> makes them.
+    /// </summary>
+    public SceneBuild StartSceneBuild(string name) => new(this, name);
+
+    /// <summary>
+    /// Parses the scene and every template it embeds on a worker thread, so the frames that build it find them
+    /// parsed. Problems are left for the build to report: a file that fails here is parsed again there.
+    /// </summary>
+    public Task PrepareScene(string name) => Task.Run(() =>
+    {
+        try
+        {
+            var pending = new Stack<ObjectNode>(GetScene(name).Roots);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            while (pending.Count > 0)
+            {
+                var node = pending.Pop();
+                foreach (var child in node.Children) pending.Push(child);
+                if (node.Template is { } reference && seen.Add(reference.Name))
+                    pending.Push(GetTemplate(reference.Name, reference.Source).Root);
+            }
+        }
+        catch (Exception)
+        {
+            // Whatever went wrong happens again in the build, on the game's thread, where it is reported.
+        }
+    });
+
+    public sealed class SceneBuild
+    {
+        private readonly TemplateLibrary _library;
+        private readonly string _name;
+        private readonly List<SceneObject> _roots = new();
+        private BuildContext? _ctx;
+        private IEnumerator<SceneObject>? _steps;
+
+        internal SceneBuild(TemplateLibrary library, string name)
+        {
+            _library = library;
+            _name = name;
+        }
+
+        /// <summary>The roots once the build is done, else null.</summary>
+        public IReadOnlyList<SceneObject>? Roots { get; private set; }
+
+        /// <summary>Builds the next root; true once every root is built and the references resolved.</summary>
+        public bool Step()
+        {
+            if (Roots != null) return true;
+            if (_steps == null)
+            {
+                _ctx = new BuildContext(_library);
+                _steps = _ctx.BuildSceneRoots(_library.GetScene(_name), _roots).GetEnumerator();
+            }
+            if (_steps.MoveNext()) return false;
+            _ctx!.ResolveReferences();
+            Roots = _roots;
+            return true;
+        }
+    }
+
     public bool Exists(string name) => File.Exists(Path.Combine(ContentRoot, TemplatesFolder, name + ".yaml"));
 
     public bool SceneExists(string name) => File.Exists(Path.Combine(ContentRoot, ScenesFolder, name + ".yaml"));

@@ -24,6 +24,17 @@ public sealed class Tweener
         }
     }
 
+    /// <summary>Whether a running tween that ends by itself (not one looping for ever) matches.</summary>
+    public bool AnyEnding(Func<Tween, bool> match)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Parent == null && t.Loops > 0 && match(t)) return true;
+        }
+        return false;
+    }
+
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
         if (_updating) throw new InvalidOperationException("the tweener is already updating");

@@ -5,7 +5,7 @@ namespace Moonlit.Platform;
 /// <summary>
 /// Arabic drawn without a shaping engine: each letter takes its joined form (isolated, final, initial or medial,
 /// from the presentation forms every Arabic font carries), lam with alef becomes its ligature, and each line is
-/// turned into the left-to-right order the glyphs are drawn in, runs of digits and Latin kept reading forwards.
+/// turned into the left-to-right order the glyphs are drawn in, Latin words and numbers kept reading forwards.
 /// </summary>
 public static class ArabicShaping
 {
@@ -47,8 +47,12 @@ public static class ArabicShaping
     public static string ToVisual(string text)
     {
         if (!HasArabic(text)) return text;
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++) lines[i] = LineToVisual(lines[i]);
+        var lines = Shape(text).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var chars = lines[i].Select(c => (int)c).ToArray();
+            lines[i] = string.Concat(VisualOrder(chars, 0, chars.Length).Select(v => (char)v.Char));
+        }
         return string.Join('\n', lines);
     }
 
@@ -56,9 +60,14 @@ public static class ArabicShaping
     private static bool Joins(char c) => c == Tatweel || (Forms.ContainsKey(c) && c != Hamza);
     private static bool IsMark(char c) => c >= '\u064B' && c <= '\u065F';
 
-    private static string LineToVisual(string line)
+    /// <summary>
+    /// Each Arabic letter in its joined form, in reading order (lines are then broken and put in drawing
+    /// order one by one, so a wrapped paragraph reads from its first line down).
+    /// </summary>
+    public static string Shape(string line)
     {
-        // Logical order first: pick each letter's form from its neighbours (vowel marks are looked through).
+        if (!HasArabic(line)) return line;
+        // Pick each letter's form from its neighbours (vowel marks are looked through).
         var shaped = new StringBuilder(line.Length);
         for (int i = 0; i < line.Length; i++)
         {
@@ -81,20 +90,75 @@ public static class ArabicShaping
                 : (c != Hamza && joinedBefore ? 1 : 0);
             shaped.Append((char)(form.Isolated + offset));
         }
-
-        // Then drawing order: the whole line reversed, with runs of digits and Latin turned back to read forwards.
-        var chars = shaped.ToString().ToCharArray();
-        Array.Reverse(chars);
-        for (int i = 0; i < chars.Length;)
-        {
-            if (!IsForwards(chars[i])) { i++; continue; }
-            int j = i;
-            while (j + 1 < chars.Length && (IsForwards(chars[j + 1]) || chars[j + 1] is '.' or ',' or ':' && j + 2 < chars.Length && IsForwards(chars[j + 2]))) j++;
-            Array.Reverse(chars, i, j - i + 1);
-            i = j + 1;
-        }
-        return new string(chars);
+        return shaped.ToString();
     }
 
-    private static bool IsForwards(char c) => char.IsAsciiLetterOrDigit(c) || (c >= '\u0660' && c <= '\u0669');
+    private enum Dir : byte { R, L, Number, Neutral }
+
+    /// <summary>
+    /// One line of a right-to-left paragraph in drawing order (left to right): the indices of its characters,
+    /// each with the character to draw (brackets mirrored where they stand in right-to-left text). Latin words
+    /// and numbers keep reading forwards; the spaces and punctuation between two Latin words go with them,
+    /// everything else with the Arabic around it.
+    /// </summary>
+    public static List<(int Index, int Char)> VisualOrder(IReadOnlyList<int> chars, int from, int to)
+    {
+        int n = to - from;
+        var dir = new Dir[n];
+        for (int i = 0; i < n; i++) dir[i] = DirOf(chars[from + i]);
+        // A number right after Latin (with nothing Arabic between) is part of the Latin run.
+        var lastStrong = Dir.R;
+        for (int i = 0; i < n; i++)
+        {
+            if (dir[i] is Dir.R or Dir.L) lastStrong = dir[i];
+            else if (dir[i] == Dir.Number && lastStrong == Dir.L) dir[i] = Dir.L;
+        }
+        // One separator between two digits belongs to the number (3.5, 1,000, 10:30).
+        for (int i = 1; i + 1 < n; i++)
+            if (dir[i] == Dir.Neutral && chars[from + i] is '.' or ',' or ':' or '/' && dir[i - 1] == Dir.Number && dir[i + 1] == Dir.Number)
+                dir[i] = Dir.Number;
+        // Neutrals between two Latin characters are Latin; all others take the paragraph's direction.
+        for (int i = 0; i < n;)
+        {
+            if (dir[i] != Dir.Neutral) { i++; continue; }
+            int j = i;
+            while (j < n && dir[j] == Dir.Neutral) j++;
+            bool latin = i > 0 && dir[i - 1] == Dir.L && j < n && dir[j] == Dir.L;
+            for (int k = i; k < j; k++) dir[k] = latin ? Dir.L : Dir.R;
+            i = j;
+        }
+        // Levels 1 (right to left) and 2 (forwards): reverse the forward runs, then the whole line.
+        var order = new List<(int Index, int Char)>(n);
+        for (int i = 0; i < n; i++)
+        {
+            int c = chars[from + i];
+            order.Add((from + i, dir[i] == Dir.R ? Mirror(c) : c));
+        }
+        for (int i = 0; i < n;)
+        {
+            if (dir[i] == Dir.R) { i++; continue; }
+            int j = i;
+            while (j < n && dir[j] != Dir.R) j++;
+            order.Reverse(i, j - i);
+            i = j;
+        }
+        order.Reverse();
+        return order;
+    }
+
+    private static Dir DirOf(int c)
+    {
+        if (c is >= '0' and <= '9' or >= 0x660 and <= 0x669 or >= 0x6F0 and <= 0x6F9) return Dir.Number;
+        if (c is >= 0x600 and <= 0x6FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF) return Dir.R;
+        if (c <= 0xFFFF ? char.IsLetter((char)c) : System.Text.Rune.IsLetter(new System.Text.Rune(c))) return Dir.L;
+        return Dir.Neutral;
+    }
+
+    /// <summary>The bracket facing the other way, for brackets set in right-to-left text.</summary>
+    public static int Mirror(int c) => c switch
+    {
+        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
+        '«' => '»', '»' => '«', '‹' => '›', '›' => '‹', _ => c,
+    };
+
 }

@@ -1,5 +1,6 @@
 using Moonlit.Game;
 using Moonlit.Platform;
+using Moonlit.Walkthrough;
 using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Tests.Core;
@@ -32,6 +33,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal("{\"version\":1,\"string\":{\"EventInfo\":\"111", File.ReadAllText(prefs.SetAsidePath!));
         // The fresh file is whole again and keeps the next step.
         SaveEventInfoProc(3);
+        host.Step(0.01f);
         var reread = new FilePreferences(path);
         Assert.Null(reread.SetAsidePath);
         Assert.Equal('1', reread.GetString("EventInfo")[3]);
@@ -52,5 +54,46 @@ public sealed class DamagedSaveTests : IDisposable
         again.RunUntilTitle();
         Assert.Equal((1, 1, 0), (eventInfo[7], eventInfo[8], eventInfo[9]));
         Assert.Equal(Const.ItemInfo.GET_ITEM, itemInfo[Const.Item.HAMMER]);
+    }
+
+    [Theory]
+    [InlineData("full disk")]
+    [InlineData("directory")]
+    public void Play_goes_on_whatever_the_data_folder_does_and_the_player_is_told_once(string kind)
+    {
+        var path = Path.Combine(_dir, "preferences.json");
+        if (kind == "directory") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, "{\"version\": 1, \"int\": {\"VersionNo\": 100}}");
+        var prefs = new FilePreferences(path);
+        using var host = GameHost.CreateHeadless(new HostOptions { Preferences = prefs, NoAds = true });
+        // The disk fills once the game runs: every save meets it at its temporary file.
+        if (kind == "full disk") File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+        host.RunUntilTitle();
+        var notice = host.Find("ApplicationController/SaveNoticeCanvas/SaveNotice")!;
+        // What could not be read is said on the title; a disk that fills later is said when a save fails.
+        Assert.Equal(kind == "directory", notice.ActiveSelf);
+
+        var player = new Player(host);
+        Player.StartGame(host, "StartButton");
+        Assert.Equal(kind == "full disk", notice.ActiveSelf);
+        foreach (var step in WalkthroughData.Steps.Take(3))
+        {
+            player.Play(step);
+            Assert.Equal(step.Bar, itemTBL.Select(i => i == EmptySlot ? -1 : i));
+        }
+        Assert.Single(host.Log, l => l.StartsWith("save notice shown"));
+        Assert.Empty(host.Exceptions);
+        if (kind == "full disk")
+        {
+            Assert.Contains("not being saved", notice.Find("Text")!.GetBehaviour<Text>()!.Value);
+            Assert.Single(host.Log, l => l.StartsWith("ERROR") && l.Contains("could not be saved"));
+        }
+        else
+        {
+            Assert.Contains("set aside", host.Log.First(l => l.StartsWith("save notice shown")));
+            // The directory was moved whole; the game's own file stands in its place.
+            Assert.True(Directory.Exists(prefs.SetAsidePath));
+            Assert.True(File.Exists(path));
+        }
     }
 }

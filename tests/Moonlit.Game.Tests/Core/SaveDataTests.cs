@@ -55,26 +55,31 @@ public class SaveDataTests
         var prefs = new MemoryPreferences();
         prefs.SetString("EventInfo", "0101" + new string('0', 66));
         prefs.SetString("ItemInfo", "0000921" + new string('0', 23));
-        prefs.SetInt("Item1", 4); prefs.SetInt("Item3", 6);
+        prefs.SetInt("Item1", 5); prefs.SetInt("Item3", 6);
         prefs.SetInt("SoundOn", 0); prefs.SetFloat("MusicVolume", 0.25f); prefs.SetInt("SaveGameOn", 1);
         prefs.SetInt("Language", Const.Language.GERMAN);
         using var host = Boot(prefs, language: "ja");
         Assert.Equal(new[] { 0, 1, 0, 1, 0 }, eventInfo.Take(5));
         Assert.Equal(new[] { 0, 0, 0, 0, 9, 2, 1, 0 }, itemInfo.Take(8));
-        Assert.Equal(new[] { 4, 99, 6, 99, 99, 99 }, itemTBL);
+        Assert.Equal(new[] { 5, 99, 6, 99, 99, 99 }, itemTBL);
         Assert.Equal((0, 0.25f, 1, Const.Language.GERMAN), (soundOn, musicVolume, saveGameOn, language));
     }
 
     [Fact]
-    public void Saving_events_writes_the_whole_digit_string_once_and_flushes()
+    public void Saving_events_writes_the_whole_digit_string_once_and_flushes_at_the_frame_end()
     {
         var prefs = new MemoryPreferences();
         using var host = Boot(prefs);
         int saves = prefs.SaveCount;
         SaveEventInfoProc(1, 3);
         Assert.Equal("0101" + new string('0', 66), prefs.GetString("EventInfo"));
+        Assert.Equal(saves, prefs.SaveCount);
+        host.Step(0.01f);
         Assert.Equal(saves + 1, prefs.SaveCount);
         SaveEventInfoProc(69);
+        itemInfo[3] = Const.ItemInfo.GET_ITEM;
+        SaveItemInfoProc();
+        host.Step(0.01f);
         Assert.Equal('1', prefs.GetString("EventInfo")[69]);
         Assert.Equal(saves + 2, prefs.SaveCount);
     }

@@ -37,12 +37,17 @@ public class StartupTests
     }
 
     [Fact]
-    public void Arabic_shows_english_texts()
+    public void A_save_that_chose_arabic_starts_in_arabic()
     {
-        using var host = GameHost.CreateHeadless(new HostOptions { DeviceLanguage = "ar", NoAds = true });
+        // Saves keep the game's own number for Arabic, 11, and the store's name of its previous language.
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Language", 11);
+        prefs.SetString(LocalizationData.LanguageKey, "Japanese");
+        using var host = GameHost.CreateHeadless(new HostOptions { Preferences = prefs, DeviceLanguage = "en", NoAds = true });
         host.RunUntilTitle();
         Assert.Equal(Const.Language.ARABIC, language);
-        Assert.Equal(AvailableLanguage.English, LocalizationData.Entity.CurrentLanguage);
+        Assert.Equal(AvailableLanguage.Arabic, LocalizationData.Entity!.CurrentLanguage);
+        Assert.Equal(11, prefs.GetInt("Language"));
     }
 
     [Theory]

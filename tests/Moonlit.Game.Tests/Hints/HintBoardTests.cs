@@ -28,6 +28,31 @@ public class HintBoardTests
     private static SceneObject Camera(GameHost host) => host.Engine.Scene.FindWithTag("MainCamera")!;
     private static bool Shown(HintBase hint, string child) => hint.SceneObject.FindChild(child)!.ActiveSelf;
 
+    /// <summary>
+    /// Every shown text that stands on a picture of nearly its own colour (the last image drawn before it under
+    /// its centre): such a label reads as a blank patch.
+    /// </summary>
+    private static List<string> TextsLostOnTheirBackground(GameHost host, SceneObject root)
+    {
+        float w = host.Engine.Platform.ScreenWidth, h = host.Engine.Platform.ScreenHeight;
+        var order = new List<SceneObject>();
+        void Walk(SceneObject o) { if (!o.ActiveSelf) return; order.Add(o); foreach (var c in o.Children) Walk(c); }
+        Walk(root);
+        static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        var lost = new List<string>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i].GetBehaviour<Text>() is not { Value.Length: > 0 } text) continue;
+            var centre = CanvasLayout.RectOf(order[i], w, h)!.Value.Center;
+            var under = order.Take(i).LastOrDefault(o => o.GetBehaviour<Image>() is { Color.A: > 0.5f }
+                && CanvasLayout.RectOf(o, w, h)!.Value.Contains(centre));
+            if (under == null) continue;
+            float a = Luminance(text.Color) + 0.05f, b = Luminance(under.GetBehaviour<Image>()!.Color) + 0.05f;
+            if (MathF.Max(a, b) / MathF.Min(a, b) < 3f) lost.Add($"{order[i].Path} on {under.Path}");
+        }
+        return lost;
+    }
+
     private static void Press(GameHost host, string button)
     {
         Assert.True(host.Tap(button));
@@ -75,6 +100,7 @@ public class HintBoardTests
         Assert.Equal(2, ApplicationController.hintNo);
         Assert.True(Shown(hint, "Page3"));
         Assert.Equal((false, true, true), (Shown(hint, "HintRightButton"), Shown(hint, "HintLeftButton"), Shown(hint, "HintAnswerButton")));
+        Assert.Empty(TextsLostOnTheirBackground(host, hint.SceneObject));
 
         Press(host, "HintAnswerButton");
         Assert.Null(host.Engine.Scene.FindWithTag("HintBoard")); // the answer closes the hint first
@@ -133,15 +159,5 @@ public class HintBoardTests
         Assert.True(host.Tap("HintRightButton"));
         host.Step(0.15f);
         Assert.Equal(1, hint.m_PageNo);
-    }
-
-    [Fact]
-    public void Where_ads_run_the_hint_waits_for_a_video_first()
-    {
-        using var host = InGame(noAds: false);
-        Assert.True(host.Tap("HintButton"));
-        host.Step(0.3f);
-        Assert.NotNull(host.Engine.Scene.FindWithTag("WatchAdsBoard"));
-        Assert.Null(host.Engine.Scene.FindWithTag("HintBoard"));
     }
 }

@@ -123,8 +123,10 @@ public class InventoryTests
         Send(host, "GetItemProc", 5);
         Send(host, "GetItemProc", 7);
         host.Tap("ItemSlot1");
+        host.Step(0.01f);
         int saves = prefs.SaveCount;
         host.Tap("ItemSlot2");
+        host.Step(0.01f);
         Assert.Equal(1, prefs.SaveCount - saves);
         Assert.Equal((GET, SEL), (itemInfo[5], itemInfo[7]));
         Assert.Equal((ItemController.NoSelectColor, ItemController.SelectColor), (Frame(host, 0).Color, Frame(host, 1).Color));

@@ -130,8 +130,14 @@ public class ZoomBoardTests
         Assert.Equal(Const.EventInfo.ON, eventInfo[1]);
         Assert.Contains("PlayOpenMemoSound", host.Sounds);
         Assert.Contains("PlayBookTurnPageSound", host.Sounds);
-        Assert.Contains("Dear traveller", host.Find("BoardCanvas/ZoomMemoBoard/Paper/Letter")!.GetBehaviour<Text>()!.Value);
-        Assert.Contains("blue lamp:  star - pine - four dots", host.Find("BoardCanvas/ZoomBookBoard/Cover/RightPage/Text")!.GetBehaviour<Text>()!.Value);
+        var letter = host.Find("BoardCanvas/ZoomMemoBoard/Paper/Letter")!.GetBehaviour<Text>()!;
+        var blue = host.Find("BoardCanvas/ZoomBookBoard/Cover/RightPage/BlueRow/Text")!.GetBehaviour<Text>()!;
+        Assert.StartsWith("Dear traveller", letter.Value);
+        Assert.Equal("Blue lamp\nstar · pine · 4\u00a0dots", blue.Value);
+        // Both follow the language while open.
+        Moonlit.Game.Localization.LocalizationData.Entity!.ChangeLanguage(Moonlit.Game.Localization.AvailableLanguage.Russian);
+        Assert.StartsWith("Дорогой путник", letter.Value);
+        Assert.Equal("Синяя лампочка\nзвезда · сосна · 4\u00a0точки", blue.Value);
         Assert.True(host.Tap("MemoCloseButton"));
         Assert.True(host.Tap("BookCloseButton"));
         host.Step(0.4f);

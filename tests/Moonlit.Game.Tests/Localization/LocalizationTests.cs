@@ -22,7 +22,7 @@ public class LocalizationTests
     [InlineData("fr-FR", "Nouvelle partie", "NotoSans-Regular")]
     [InlineData("ko", "새 게임", "NotoSansCJKkr-Regular")]
     [InlineData("zh-Hant", "新遊戲", "NotoSansCJKtc-Regular")]
-    [InlineData("ar", "New Game", "NotoSans-Regular")]   // no Arabic texts: English
+    [InlineData("ar", "لعبة جديدة", "NotoSansArabic-Regular")]
     [InlineData("sv", "New Game", "NotoSans-Regular")]
     public void The_first_start_follows_the_device_language(string device, string caption, string font)
     {
@@ -39,7 +39,7 @@ public class LocalizationTests
         foreach (var key in Enum.GetValues<LocalizedTextKey>())
         {
             var row = store.ExcelDataList.Single(r => r.DataList[0] == key.ToString());
-            Assert.Equal(12, row.DataList.Count);
+            Assert.Equal(13, row.DataList.Count);
             foreach (var lang in Enum.GetValues<AvailableLanguage>())
                 Assert.False(string.IsNullOrWhiteSpace(row.DataList[(int)lang]), $"{key} has no {lang} text");
         }
@@ -65,6 +65,55 @@ public class LocalizationTests
         var sound = host.Engine.Scene.AllObjects()
             .Single(o => o.GetBehaviour<TextLocalizer>() is { Key: LocalizedTextKey.Sound });
         Assert.Equal("Звуковые эффекты", sound.GetBehaviour<Text>()!.Value);
+        Assert.Empty(host.Exceptions);
+    }
+
+    private static bool HasJapanese(string s) => s.Any(c => c is >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF');
+    private static bool HasArabic(string s) => s.Any(c => c is >= '\u0600' and <= '\u06FF');
+
+    /// <summary>
+    /// Every text on screen that speaks a language (not a page mark, a digit or "OK" alone), but the language
+    /// board's buttons, which name each language in its own script.
+    /// </summary>
+    private static List<Text> WordsOnScreen(GameHost host) => host.Engine.Scene.AllObjects()
+        .Where(o => o.ActiveInHierarchy && o.GetBehaviour<Text>() is { } t && t.Value.Count(char.IsLetter) > 2
+            && !(o.Parent?.Name.StartsWith("Language", StringComparison.Ordinal) == true && o.Parent.Name.EndsWith("Button", StringComparison.Ordinal)))
+        .Select(o => o.GetBehaviour<Text>()!).ToList();
+
+    [Fact]
+    public void Arabic_after_japanese_leaves_nothing_japanese_and_boards_open_in_arabic_laid_out_from_the_right()
+    {
+        using var host = Start("ja");
+        Assert.True(host.Tap("StartButton"));
+        host.RunUntil(() => host.NowScreen == 100 && !ApplicationController.onMoveLock, 10f);
+        Assert.True(host.Tap("HintButton"));
+        host.Step(0.3f);
+        Assert.Contains(WordsOnScreen(host), t => HasJapanese(t.Value));
+
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispLanguageBoard");
+        host.Step(0.1f);
+        Assert.True(host.Tap("LanguageArabicButton"));
+        Assert.DoesNotContain(WordsOnScreen(host), t => HasJapanese(t.Value));
+        Assert.Contains(WordsOnScreen(host), t => HasArabic(t.Value) && t.Font == "NotoSansArabic-Regular");
+        Assert.True(host.Tap("LanguageCloseButton"));
+        Assert.True(host.Tap("HintCloseButton"));
+        host.Step(0.3f);
+
+        // Boards opened later: the letter and the almanac in Arabic, the almanac's lamps beside their rows' right ends.
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispZoomMemoBoard");
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispZoomBookBoard");
+        host.Step(0.1f);
+        var words = WordsOnScreen(host);
+        Assert.All(words, t => Assert.False(HasJapanese(t.Value), t.Value));
+        Assert.Contains(words, t => t.Value.StartsWith("عزيزي المسافر"));
+        var book = host.Engine.Scene.FindWithTag("ZoomBookBoard")!;
+        Assert.Equal(178f, book.Find("Cover/LeftPage")!.LocalPosition.X);
+        Assert.Equal(140f, book.Find("Cover/RightPage/BlueRow/BlueLamp")!.LocalPosition.X);
+        Assert.Equal(-18f, book.Find("Cover/RightPage/BlueRow/Text")!.LocalPosition.X);
+
+        // And back: the same board open as the language changes takes its first side again.
+        LocalizationData.Entity!.ChangeLanguage(AvailableLanguage.English);
+        Assert.Equal(-140f, book.Find("Cover/RightPage/BlueRow/BlueLamp")!.LocalPosition.X);
         Assert.Empty(host.Exceptions);
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Moonlit.Game.Hints;
 using Moonlit.Game.Localization;
 using Moonlit.Platform;
@@ -38,5 +39,36 @@ public class PageTextsTests
         Assert.Equal(PageTexts.Get("Hint1.1", AvailableLanguage.Japanese), text.Value);
         Assert.Equal(LocalizationData.Entity.GetLocalizedFont(), text.Font);
         Assert.Empty(host.Exceptions);
+    }
+
+    /// <summary>Numbers, and capitals standing alone (the letters of a lock, "OK"), as a clue's text carries them.</summary>
+    private static List<string> ClueMarks(string text) =>
+        Regex.Matches(text, @"\d+|(?<![A-Za-z\u00C0-\u024F\u0400-\u04FF])(?:OK|[A-Z])(?![A-Za-z\u00C0-\u024F\u0400-\u04FF])")
+            // A sentence's first "A" is a word, not a mark.
+            .Where(m => !(m.Value == "A" && Regex.IsMatch(text[..m.Index], @"(^|[.!?:]\s+)$")))
+            .Select(m => m.Value).ToList();
+
+    [Fact]
+    public void Every_page_is_in_every_language_and_keeps_the_english_numbers_and_letters()
+    {
+        var rows = new Dictionary<string, Dictionary<AvailableLanguage, string>>();
+        var folder = Path.Combine(BootSettings.DefaultContentRoot, LocalizationData.Folder);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml")) PageTexts.Load(file, Path.GetFileName(file), rows);
+        Assert.Contains("ZoomMemoBoard.Letter", rows.Keys);
+        Assert.Contains("ZoomBookBoard.Blue", rows.Keys);
+        var wrong = new List<string>();
+        foreach (var (key, row) in rows)
+        {
+            var english = ClueMarks(row[AvailableLanguage.English]);
+            foreach (var language in Enum.GetValues<AvailableLanguage>())
+            {
+                if (!row.TryGetValue(language, out var text)) { wrong.Add($"{key}: no {language}"); continue; }
+                // Every mark of the English is there (a translation may spell a number in digits the English writes out).
+                var marks = ClueMarks(text);
+                foreach (var m in english)
+                    if (!marks.Remove(m)) { wrong.Add($"{key} {language}: \"{m}\" missing from \"{text}\""); break; }
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(30)));
     }
 }

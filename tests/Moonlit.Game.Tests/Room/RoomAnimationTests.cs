@@ -145,6 +145,37 @@ public class RoomAnimationTests
         Assert.Empty(host.Exceptions);
     }
 
+    [Theory]
+    [InlineData("Room/omen_siro", "RoomBake/heya/sun_disc", "DispHintOmenSiro")]
+    [InlineData("Room/omen_kiro", "RoomBake/heya/moon_crescent", "DispHintOmenKiro")]
+    public void A_swung_mask_uncovers_the_picture_painted_behind_it(string maskPath, string picturePath, string swing)
+    {
+        using var host = Playing(trace: false);
+        var mask = Obj(host, maskPath);
+        var picture = Vector3.Transform(Vector3.Zero, Obj(host, picturePath).WorldMatrix);
+        // Seen from the room (along z), the span of the mask's parts across the wall.
+        (float Min, float Max) Across()
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (var part in mask.Children)
+            {
+                var centre = Vector3.Transform(Vector3.Zero, part.WorldMatrix);
+                var half = Vector3.Transform(new Vector3(0.5f, 0, 0), part.WorldMatrix) - centre;
+                float reach = MathF.Abs(half.X) + MathF.Abs(Vector3.Transform(new Vector3(0, 0, 0.5f), part.WorldMatrix).X - centre.X);
+                min = MathF.Min(min, centre.X - reach);
+                max = MathF.Max(max, centre.X + reach);
+            }
+            return (min, max);
+        }
+        var rest = Across();
+        Assert.InRange(picture.X, rest.Min, rest.Max); // hung over the picture
+        Send(host, swing);
+        var swung = Across();
+        const float pictureRadius = 0.07f;
+        Assert.True(picture.X - pictureRadius > swung.Max || picture.X + pictureRadius < swung.Min,
+            $"the swung mask spans x {swung.Min:0.00}..{swung.Max:0.00} over the picture at {picture.X:0.00}");
+    }
+
     [Fact]
     public void Shrine_gate_appears_and_openers_are_relayed()
     {

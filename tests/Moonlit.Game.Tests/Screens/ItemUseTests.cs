@@ -302,7 +302,7 @@ public class ItemUseTests
         play.Enter(585);
         play.Select(Const.Item.ITA);
         ApplicationController.onMoveLock = true;
-        play.Host.Engine.Messages.Send(play.Host.Find("PanelWall/PanelWallCanvas/Screen585"), "OnUseItemButton");
+        play.Tap("t585_boat");
         ApplicationController.onMoveLock = false;
         Assert.False(On(Const.Event.SHIKAKE54));
         Assert.True(InBar(Const.Item.ITA));

@@ -201,11 +201,13 @@ public class MenuBoardsTests
         Assert.Equal(AvailableLanguage.Japanese, LocalizationData.Entity!.CurrentLanguage);
         Assert.Equal("言語", board.Find("Frame/Title")!.GetBehaviour<Text>()!.Value);
 
-        // Arabic has no localized texts: the check and the setting move, the texts stay Japanese.
+        // Arabic after Japanese: the live texts turn Arabic at once (the stored number is the one it always was),
+        // while the board's own title shows its prepared picture.
         Assert.True(host.Tap("LanguageArabicButton"));
         Assert.Equal("LanguageArabicButton", CheckedLanguage(board));
         Assert.Equal(11, prefs.GetInt("Language"));
-        Assert.Equal(AvailableLanguage.Japanese, LocalizationData.Entity!.CurrentLanguage);
+        Assert.Equal(AvailableLanguage.Arabic, LocalizationData.Entity!.CurrentLanguage);
+        Assert.Equal("اللغة", board.Find("Frame/Title")!.GetBehaviour<Text>()!.Value);
         Assert.False(board.Find("Frame/Title")!.ActiveSelf);
         Assert.True(board.Find("Frame/TitleAR")!.ActiveSelf);
 

@@ -76,8 +76,11 @@ public class TitleTests
     public void The_toggle_swaps_continue_and_start_and_start_then_asks_first()
     {
         using var host = Start(SavedGame());
+        // The toggle is captioned with the choice a tap on it brings up.
+        Assert.Equal((true, false), (Shown(host, "TitleButtonObj/TitleMoveButton/StartLabel"), Shown(host, "TitleButtonObj/TitleMoveButton/LoadLabel")));
         Assert.True(host.Tap("TitleMoveButton"));
         Assert.Equal((true, false), (Shown(host, "TitleButtonObj/StartButton"), Shown(host, "TitleButtonObj/LoadGameButton")));
+        Assert.Equal((false, true), (Shown(host, "TitleButtonObj/TitleMoveButton/StartLabel"), Shown(host, "TitleButtonObj/TitleMoveButton/LoadLabel")));
         Assert.Equal("PlaySystemButtonTapSound", host.Sounds[^1]);
         host.Tap("TitleMoveButton");
         Assert.Equal((false, true), (Shown(host, "TitleButtonObj/StartButton"), Shown(host, "TitleButtonObj/LoadGameButton")));

@@ -9,7 +9,8 @@ public class CommandLineTests
     {
         var c = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal((540, 960), (c.Width, c.Height));
-        Assert.False(c.Fullscreen || c.Dev || c.NoAds || c.Help);
+        Assert.False(c.Fullscreen || c.Dev || c.NoAds || c.Ads || c.Help);
+        Assert.Equal(0, c.FailAdLoads);
         Assert.Null(c.Language);
         Assert.Null(c.ScreenshotPath);
         Assert.Null(c.TourDir);
@@ -34,6 +35,25 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--ads" }, 0)]
+    [InlineData(new[] { "--ads", "--fail-ad-loads", "3" }, 3)]
+    [InlineData(new[] { "--ads", "--fail-ad-loads=ALL" }, int.MaxValue)]
+    public void The_ad_build_and_its_failing_loads_are_read(string[] args, int failures)
+    {
+        var c = CommandLine.Parse(args);
+        Assert.True(c.Ads);
+        Assert.False(c.NoAds);
+        Assert.Equal(failures, c.FailAdLoads);
+    }
+
+    [Fact]
+    public void The_help_says_the_default_build_is_ad_free()
+    {
+        Assert.Contains("--ads", CommandLine.Usage);
+        Assert.Contains("ad-free", CommandLine.Usage);
+    }
+
+    [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("unexpected argument stray", "stray")]
     [InlineData("--size needs a value", "--size")]
@@ -47,6 +67,10 @@ public class CommandLineTests
     [InlineData("--language wants a code", "--language", "english!")]
     [InlineData("cannot be combined", "--screenshot", "a.png", "--tour", "d")]
     [InlineData("--dev takes no value", "--dev=yes")]
+    [InlineData("--ads and --no-ads cannot be combined", "--ads", "--no-ads")]
+    [InlineData("--fail-ad-loads needs --ads", "--fail-ad-loads", "2")]
+    [InlineData("--fail-ad-loads wants a count or all", "--ads", "--fail-ad-loads", "some")]
+    [InlineData("--fail-ad-loads wants a count or all", "--ads", "--fail-ad-loads", "-2")]
     public void BadInputIsRejectedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

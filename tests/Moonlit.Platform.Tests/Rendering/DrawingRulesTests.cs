@@ -93,7 +93,7 @@ public class DrawingRulesTests
         var chain = Vector2.One;
         foreach (var o in new[] { panel, plain, corner })
         {
-            rect = CanvasRenderer.ChildRect(rect, chain, o);
+            rect = CanvasOrder.ChildRect(rect, chain, o);
             chain *= new Vector2(o.LocalScale.X, o.LocalScale.Y);
             var expected = CanvasLayout.RectOf(o, w, h)!.Value;
             Assert.True(Vector2.Distance(expected.Center, rect.Center) < 1e-3f && Vector2.Distance(expected.Size, rect.Size) < 1e-3f,

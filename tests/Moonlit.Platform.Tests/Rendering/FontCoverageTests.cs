@@ -6,7 +6,7 @@ namespace Moonlit.Platform.Tests.Rendering;
 
 public class FontCoverageTests
 {
-    private static readonly string Root = FindRoot();
+    internal static readonly string Root = FindRoot();
     private static readonly Lazy<FontChoice> Fonts = new(() => new FontChoice(Path.Combine(Root, "content", "fonts")));
 
     private static string FindRoot()
@@ -34,7 +34,7 @@ public class FontCoverageTests
         Assert.NotEmpty(Fonts.Value.Faces);
         var missing = new List<string>();
         foreach (var (file, text) in ContentStrings())
-            if (!Fonts.Value.Faces.Any(f => FontChoice.Covers(f, text)))
+            if (!Fonts.Value.Faces.Any(f => CoversWithLatin(f, text)))
                 missing.Add($"{Path.GetRelativePath(Root, file)}: \"{text}\"");
         Assert.True(missing.Count == 0, "no committed font covers:\n" + string.Join("\n", missing));
     }
@@ -64,11 +64,26 @@ public class FontCoverageTests
                     Assert.True(face != null, $"{language}: no committed font {faceName}");
                     var value = ((YamlScalarNode)text).Value!;
                     checkedTexts++;
-                    if (!FontChoice.Covers(face, value)) missing.Add($"{key} in {language}: \"{value}\" misses glyphs of {faceName}");
+                    if (!CoversWithLatin(face, value)) missing.Add($"{key} in {language}: \"{value}\" misses glyphs of {faceName}");
                 }
         }
-        Assert.True(checkedTexts >= 28 * 11, $"only {checkedTexts} localized texts found");
+        Assert.True(checkedTexts >= 28 * 12, $"only {checkedTexts} localized texts found");
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    /// <summary>
+    /// Whether a face has every character of a text, but for Latin letters and punctuation its script does not
+    /// carry (the Arabic face has none): those the renderer sets in the Latin face, which must have them.
+    /// </summary>
+    private static bool CoversWithLatin(FontChoice.Face face, string text)
+    {
+        var latin = Fonts.Value.Faces.Single(f => f.Name.StartsWith("NotoSans-"));
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(r) || Rune.IsControl(r) || face.CodePoints.Contains(r.Value)) continue;
+            if (r.Value >= 0x600 || !latin.CodePoints.Contains(r.Value)) return false;
+        }
+        return true;
     }
 
     [Theory]

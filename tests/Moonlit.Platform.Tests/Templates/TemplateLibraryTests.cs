@@ -45,6 +45,7 @@ public sealed class TplSink : Behaviour
     private int m_Hidden = -1;
 
     public int LeftScreenNo => m_LeftScreenNo;
+    public int Hidden => m_Hidden;
 }
 
 public sealed class TplProbe : Behaviour

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Moonlit.Game.Screens;
+using Moonlit.Platform;
+using static Moonlit.Game.ApplicationController;
+using static Moonlit.Game.Tests.Impatience.ImpatientPlay;
+
+namespace Moonlit.Game.Tests.Impatience;
+
+/// <summary>What the player hears and sees answer what happens: the padlock, the ambience, pressed buttons, the boat.</summary>
+public class FeedbackTests
+{
+    private const string Frogs = "AudioMixerController/SoundKajika";
+    private const string Rain = "AudioMixerController/SoundRain";
+
+    [Fact]
+    public void The_padlock_clicks_open()
+    {
+        using var host = StartOn(110, Const.Event.SHIKAKE3);
+        (shikake4Pass[0], shikake4Pass[1], shikake4Pass[2]) = (4, 3, 2);
+        To(host, "PanelWall", "OnScreenButton", 125);
+        Settle(host);
+        Hit(host, "t125_ok");
+        Assert.True(host.Find("UIController/Canvas/GameUI/LockImage")!.GetBehaviour<AudioSource>()?.IsPlaying);
+    }
+
+    [Fact]
+    public void The_ambience_follows_the_village_and_the_rain_stops_with_it()
+    {
+        using var host = StartOn(272);
+        Assert.True(Shown(host, Frogs), "the frogs sing from the start of play");
+        Assert.True(Shown(host, Rain));
+
+        // The weather doll hangs (event 8): the rain thins out on 273 and its sound ends with it.
+        eventInfo[Const.Event.SHIKAKE8] = Const.EventInfo.ON;
+        To(host, "PanelWall", "OnScreenButton", 273);
+        Assert.True(host.RunUntil(() => host.NowScreen == 271, 30f));
+        Assert.False(Shown(host, Rain));
+        Assert.True(Shown(host, Frogs));
+
+        To(host, "UIController", "DispTitle");
+        host.Step(0.2f);
+        Assert.False(Shown(host, Frogs), "the title is quiet");
+        Assert.False(Shown(host, Rain));
+    }
+
+    [Fact]
+    public void Bailing_the_boat_takes_the_nailed_patch_with_the_sinking_boat()
+    {
+        using var host = StartOn(585, Const.Event.SHIKAKE54, Const.Event.SHIKAKE55);
+        To(host, "RoomController", "SetRoom");
+        host.Step(0.1f);
+        Assert.True(Shown(host, "RoomController/Room/set_item_kugi"));
+        Hold(host, Const.Item.BAKETU);
+        Hit(host, "t585_boat");
+        Assert.True(host.RunUntil(() => host.NowScreen == 588 && !onMoveLock, 20f));
+        Assert.False(Shown(host, "RoomController/Room/set_item_kugi"));
+        Assert.True(Shown(host, "RoomController/Room/boat"));
+    }
+
+    public static TheoryData<int, string, string> PuzzleButtons => new()
+    {
+        { 125, "t125_w1", "ShikakeSuji/Wheel1/Face" },
+        { 125, "t125_ok", "GrpButton/t125_ok/Face" },
+        { 215, "t215_w1_up", "ShikakeMoji/t215_w1_up/Face" },
+        { 626, "t626_clap", "ShikakeButton/t626_clap/Face" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PuzzleButtons))]
+    public void A_puzzle_button_sinks_while_pressed(int screen, string button, string face)
+    {
+        using var host = StartOn(screen);
+        var at = host.WhereTapLands(button);
+        Assert.True(at.Hit, at.Reason);
+        var faceObj = host.Find($"PanelWall/PanelWallCanvas/Screen{screen}/{face}")!;
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Step(1f / 60f);
+        Assert.Equal(new Vector3(2, -2, 0), faceObj.LocalPosition);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.Step(1f / 60f);
+        Assert.Equal(Vector3.Zero, faceObj.LocalPosition);
+    }
+
+    [Fact]
+    public void Every_visible_button_of_a_puzzle_screen_sinks()
+    {
+        // Screens whose buttons are drawn on the screen (not tap areas over the world, which move in 3D).
+        foreach (var screen in new[] { 115, 125, 130, 215, 260, 415, 425, 435, 452, 591, 626 })
+        {
+            using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
+            var root = host.Engine.Scene.Instantiate($"Screen/Screen{screen}", null);
+            foreach (var b in root.GetBehavioursInChildren<Button>(includeInactive: true))
+            {
+                var o = b.SceneObject;
+                if (o.GetBehaviour<WorldTapTarget>() != null) continue;
+                Assert.True(o.GetBehaviour<ShikakeButton>()?.m_Obj != null, $"{o.Path} on screen {screen} has no press face");
+            }
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Moonlit;
+using Moonlit.Game;
+using Moonlit.Game.UI;
+using Moonlit.Platform;
+using Moonlit.Platform.Raylib;
+using Moonlit.Walkthrough;
+
+// Whole-process start-up, to be timed from outside (each mode exits when done), under a display:
+//   StartupBench bare              a bare raylib window: open it, draw its first frame, exit
+//   StartupBench title             the game booted as the executable boots it, exits once the title takes taps;
+//                                  prints when the first frame was shown and the longest frame before the title
+//   StartupBench play [SECONDS]    then plays the walkthrough in the window for SECONDS (30) of game time with
+//                                  a virtual sound device (every clip handed over as to a device) and prints
+//                                  the frame times of play
+var clock = Stopwatch.StartNew();
+string mode = args.Length > 0 ? args[0] : "title";
+const int W = 540, H = 960;
+
+if (mode == "bare")
+{
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+    Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+    Raylib_cs.Raylib.InitWindow(W, H, "bare");
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+    Raylib_cs.Raylib.EndDrawing();
+    Console.WriteLine($"bare: first frame shown at {clock.Elapsed.TotalMilliseconds:0} ms");
+    if (args.Contains("--memory")) Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    Raylib_cs.Raylib.CloseWindow();
+    return 0;
+}
+if (mode is not ("title" or "play")) { Console.Error.WriteLine("usage: StartupBench bare|title|play [SECONDS]"); return 2; }
+
+var data = Path.Combine(Path.GetTempPath(), $"moonlit-startup-{Environment.ProcessId}");
+Directory.CreateDirectory(data);
+try
+{
+    using var log = new Log();
+    log.OpenFile(Path.Combine(data, "moonlit.log"));
+    // As the executable starts: sound, then the game booted while the window opens.
+    // --silent plays without the virtual device, to tell what sound adds to a frame.
+    IAudioOutput audio = mode != "play" ? RaylibAudioOutput.Open(log) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(ClipBank.Shared);
+    var stages = new List<string> { $"sound {clock.Elapsed.TotalMilliseconds:0}" };
+    var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
+    var boot = Task.Run(() => GameBoot.Start(new BootSettings
+    {
+        ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = audio, Log = log, NoAds = true,
+    }));
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
+    stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
+    using var engine = boot.GetAwaiter().GetResult();
+    if (window == null) { Console.Error.WriteLine(error); return 1; }
+    using var loop = new DesktopLoop(window, engine);
+    stages.Add($"booted {clock.Elapsed.TotalMilliseconds:0}");
+
+    var frames = new List<double>();
+    double firstShown = -1, last = clock.Elapsed.TotalMilliseconds;
+    void Frame(float dt)
+    {
+        loop.Frame(dt, handleInput: false);
+        double now = clock.Elapsed.TotalMilliseconds;
+        if (firstShown < 0) firstShown = now;
+        frames.Add(now - last);
+        last = now;
+    }
+    bool Title() => engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face == "title";
+    while (!Title() && !window.ShouldClose) Frame(loop.NextStep());
+    double titleAt = clock.Elapsed.TotalMilliseconds;
+    Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {titleAt:0} ms ({titleAt - 4000:0} ms beyond the loading screen's 4 s), " +
+                      $"game time {engine.Time.Time:0.00} s, {frames.Count} frames, longest {frames.Max():0} ms; ms at: {string.Join(", ", stages)}; " +
+                      $"frames over 50 ms: {string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}");
+    var gc = GC.GetGCMemoryInfo();
+    Console.WriteLine($"memory at the title: working set {Environment.WorkingSet / 1048576.0:0} MiB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB " +
+                      $"({GC.GetTotalMemory(true) / 1048576.0:0} MiB live), committed {gc.TotalCommittedBytes / 1048576.0:0} MiB");
+    if (args.Contains("--memory")) Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    if (mode == "title") return 0;
+
+    float seconds = args.Length > 1 ? float.Parse(args[1]) : 30f;
+    frames.Clear();
+    var host = GameHost.Attach(engine, preferences, dt => Frame(dt));
+    double start = engine.Time.Time;
+    Player.StartGame(host, "StartButton");
+    var player = new Player(host);
+    foreach (var step in WalkthroughData.Steps)
+    {
+        if (engine.Time.Time - start >= seconds) break;
+        player.Play(step);
+    }
+    var sorted = frames.OrderBy(f => f).ToList();
+    var sink = audio as HeadlessAudioSink ?? new HeadlessAudioSink(new ClipBank(_ => null));
+    int onGameThread = sink.Bank.Renders.Count(r => r.Thread == Environment.CurrentManagedThreadId);
+    Console.WriteLine($"play: {engine.Time.Time - start:0.0} s of game time, {frames.Count} frames, median {sorted[sorted.Count / 2]:0.0} ms, " +
+                      $"p99 {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, longest {sorted[^1]:0.0} ms, over 50 ms: {frames.Count(f => f > 50)} " +
+                      $"[{string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}]; " +
+                      $"{sink.Accepted.Count} clips handed to the sound device ({sink.Accepted.Select(a => a.Clip).Distinct().Count()} different), " +
+                      $"clips made on the game thread: {onGameThread}");
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+// Resident memory by what is mapped (a library, the native heap, anonymous memory), largest first, from /proc.
+static string ResidentByMapping()
+{
+    if (!File.Exists("/proc/self/smaps")) return "(no /proc)";
+    var sums = new Dictionary<string, long>();
+    string current = "";
+    foreach (var line in File.ReadLines("/proc/self/smaps"))
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            current = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
+        else if (parts.Length >= 2 && parts[0] == "Rss:")
+            sums[current] = sums.GetValueOrDefault(current) + long.Parse(parts[1]);
+    }
+    return string.Join(", ", sums.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value / 1024.0:0.0} MiB"));
+}
