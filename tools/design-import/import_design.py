@@ -15,7 +15,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields, screen_owners  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields, object_fields, screen_owners  # noqa: E402
 
 # Screens whose templates carry their own behaviour are written by the screen tools; never overwritten here.
 OWN_TEMPLATES = frozenset(screen_owners())
@@ -206,6 +206,7 @@ def tap_object(t, x, y, w, h):
             f"      m_Aim: [{', '.join(num(a) for a in t['aim'])}]",
             f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]",
         ]
+        lines += [f"      {k}: {v}" for k, v in object_fields(t)]
     return lines
 
 

@@ -85,6 +85,9 @@ CAMERA_FIXES = {
     264: {"rot": [18.0, 6.1, 0], "fov": 36},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
+    # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
+    # up close, so the row of four fills the view and the zoom reads as a move
+    355: {"pos": [-1.85, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
     # the door leaf sat under the back button: look a little down
     411: {"rot": [4.0, 0.0, 0]},
     # the camera stood in the ladder housing's south wall, above the west roof, and saw only the wall's face:
@@ -178,11 +181,48 @@ def screen_owners():
     return owners
 
 
+# ---- what world taps stand for ----
+
+TAP_OBJECTS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "tap_objects.yaml")
+
+
+def bind_tap_objects(screens):
+    """Gives every world-bound tap the objects it stands for ("objects"), from the table beside this file."""
+    with open(TAP_OBJECTS, encoding="utf-8") as f:
+        table = yaml.safe_load(f) or {}
+    used = set()
+    for screen in screens.values():
+        for tap in screen.get("taps") or []:
+            if not tap.get("aim") or not tap.get("at"):
+                continue
+            entry = table.get(tap["id"])
+            if not entry:
+                continue
+            # A place where a thing is yet to be put names it and "aim": until it shows, the aim's square stands in.
+            tap["objects"] = [o for o in entry if o != "aim"]
+            tap["aim_while_hidden"] = "aim" in entry
+            used.add(tap["id"])
+    unknown = set(table) - used
+    if unknown:
+        raise SystemExit(f"{TAP_OBJECTS}: no world tap is named {sorted(unknown)}")
+    return screens
+
+
+def object_fields(tap):
+    """What a world tap stands for, as (key, YAML text) pairs of its WorldTapTarget."""
+    if not tap.get("objects"):
+        raise SystemExit(f"{TAP_OBJECTS}: world tap {tap['id']} stands for no object")
+    fields = [("m_Objects", "[" + ", ".join(tap["objects"]) + "]")]
+    if tap["aim_while_hidden"]:
+        fields.append(("m_AimWhileHidden", "true"))
+    return fields
+
+
 def load_screens(path):
-    """The design's screen rows by number, with the camera fixes applied."""
+    """The design's screen rows by number, with the camera fixes applied and world taps bound to their objects."""
     with open(path, encoding="utf-8") as f:
         data = yaml.safe_load(f)
     screens = {int(s["no"]): s for s in data["screens"]}
     if len(screens) != len(data["screens"]):
         raise SystemExit("design: a screen number appears twice")
-    return apply_camera_fixes(screens)
+    return bind_tap_objects(apply_camera_fixes(screens))

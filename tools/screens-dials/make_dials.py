@@ -12,7 +12,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, num, vec  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, object_fields, num, vec  # noqa: E402
 
 SCREENS = [115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -73,6 +73,8 @@ def rect(out, ind, tap, size, handler=None, extra=None):
         out.add(ind, f"      m_Aim: {vec(tap['aim'])}")
         # The rectangle follows the world point, so it keeps its full size wherever that is.
         out.add(ind, f"      m_Size: [{num(size[0])}, {num(size[1])}]")
+        for k, v in object_fields(tap):
+            out.add(ind, f"      {k}: {v}")
     return x, y
 
 

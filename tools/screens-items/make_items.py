@@ -13,7 +13,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, num, vec  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, handler_of, load_screens, nav_fields, object_fields, num, vec  # noqa: E402
 
 SCREENS = [310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586,
            588, 595, 596, 625, 635, 636, 637, 645, 646, 647]
@@ -87,6 +87,8 @@ def rect(out, ind, r):
         out.add(ind, "    - type: WorldTapTarget")
         out.add(ind, f"      m_Aim: {vec(tap['aim'])}")
         out.add(ind, f"      m_Size: [{num(round(w, 1))}, {num(round(h, 1))}]")
+        for k, v in object_fields(tap):
+            out.add(ind, f"      {k}: {v}")
 
 
 def value(v):

@@ -12,7 +12,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, load_screens, nav_fields, num, vec  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, load_screens, nav_fields, object_fields, num, vec  # noqa: E402
 
 SCREENS = [110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627]
 # Classes that sit beside a plain ScreenController instead of replacing it.
@@ -133,7 +133,7 @@ def world_rect(tap, size):
     """An invisible rectangle over a world thing."""
     n = tap_class(img(node(tap["id"], place(tap["at"], size), size, tap["covers"]), HIDDEN, True), tap)
     if WORLD_TAP and tap.get("aim"):
-        n["behaviours"].append(("WorldTapTarget", [("m_Aim", vec(tap["aim"])), ("m_Size", vec(size))]))
+        n["behaviours"].append(("WorldTapTarget", [("m_Aim", vec(tap["aim"])), ("m_Size", vec(size))] + object_fields(tap)))
     return n
 
 

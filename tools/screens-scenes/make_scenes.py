@@ -14,7 +14,7 @@ import re
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, load_screens, nav_fields, num, vec  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, HIDDEN, ITEM_BAR_TOP, Out, load_screens, nav_fields, object_fields, num, vec  # noqa: E402
 
 SCREENS = [100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587,
            590, 597, 620]
@@ -119,6 +119,8 @@ def rect(out, ind, screen, tap):
         out.add(ind, "    - type: WorldTapTarget")
         out.add(ind, f"      m_Aim: {vec(tap['aim'])}")
         out.add(ind, f"      m_Size: [{num(w)}, {num(h)}]")
+        for k, v in object_fields(tap):
+            out.add(ind, f"      {k}: {v}")
 
 
 def screen_template(screen):

@@ -189,16 +189,23 @@ public sealed class GameHost : IDisposable
         var p = CanvasLayout.ToScreen(rect.Center, canvas, w, h);
         if (!(p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h))
             return new ScreenTap(false, false, p.X, p.Y, $"{element.Path} is off-screen: its centre ({p.X:0}, {p.Y:0}) is outside {w}x{h}");
-        var hit = input.HitTest(p.X, p.Y);
         var handler = input.PointerHandlerOf(element);
+        // Nothing of it to put a finger on: nothing is pressed, as off the screen.
+        if (element.GetBehaviour<WorldTapTarget>() is { } worldTarget && element.GetBehaviour<Image>() is { RaycastTarget: false })
+            return new ScreenTap(false, false, p.X, p.Y, worldTarget.IsBound
+                ? $"{element.Path} shows none of the objects it stands for"
+                : $"{element.Path} stands for a point behind the camera");
+        // A target over world things is pressed where a finger would go on the thing itself.
+        if (element.GetBehaviour<WorldTapTarget>() is { IsBound: true } bound && element.GetBehaviour<Image>() is { RaycastTarget: true })
+            foreach (var at in bound.TapPoints())
+                if (input.HitTest(at.X, at.Y) is { } over && input.PointerHandlerOf(over) == handler)
+                    return new ScreenTap(true, true, at.X, at.Y, "");
+        var hit = input.HitTest(p.X, p.Y);
         if (hit != null && input.PointerHandlerOf(hit) == handler)
             return new ScreenTap(true, true, p.X, p.Y, "");
         string where = $"at its centre ({p.X:0}, {p.Y:0})";
         if (hit != null) return new ScreenTap(false, true, p.X, p.Y, $"{element.Path} is covered by {hit.Path} {where}");
-        bool behind = element.GetBehaviour<WorldTapTarget>() != null && element.GetBehaviour<Image>() is { RaycastTarget: false };
-        return new ScreenTap(false, true, p.X, p.Y, behind
-            ? $"{element.Path} stands for a point behind the camera"
-            : $"{element.Path} catches no tap {where}");
+        return new ScreenTap(false, true, p.X, p.Y, $"{element.Path} catches no tap {where}");
     }
 
     /// <summary>

@@ -52,7 +52,7 @@ public sealed partial class SetCameraPos
         [350] = new(new Vector3(-1.2f, 1.4f, 1.6f), new Vector3(15.1f, 270f, 0f), 90f, 99.7f),
         [351] = new(new Vector3(-1.9f, 1.5f, 1.6f), new Vector3(0f, 270f, 0f), 30f, 36f),
         [352] = new(new Vector3(-1.85f, 0.6f, 1.2f), new Vector3(12.5f, 270f, 0f), 30f, 36f),
-        [355] = new(new Vector3(-1.6f, 1.1f, 1.52f), new Vector3(7.9f, 270f, 0f), 90f, 99.7f),
+        [355] = new(new Vector3(-1.85f, 0.98f, 1.52f), new Vector3(4f, 270f, 0f), 90f, 99.7f),
         [356] = new(new Vector3(-2f, 1f, 1f), new Vector3(7.1f, 270f, 0f), 30f, 36f),
         [357] = new(new Vector3(-2f, 1f, 1.35f), new Vector3(7.1f, 270f, 0f), 30f, 36f),
         [358] = new(new Vector3(-2f, 1f, 1.7f), new Vector3(7.1f, 270f, 0f), 30f, 36f),

@@ -34,7 +34,14 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     {
         int target = TargetScreen();
         if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
+        // A press that leads nowhere still answers: a rattle where something is locked or shut, a tap elsewhere.
+        else SendToTag("AudioMixerController", Locked ? "PlayLockKeySound" : "PlayTapSound");
     }
+
+    /// <summary>True while the tap waits for an item to be selected or an event to be solved.</summary>
+    public bool Locked =>
+        m_OnUseItem && ApplicationController.itemInfo[m_UseItemNo] != Const.ItemInfo.SELECT_ITEM
+        || m_OnEndEvent && ApplicationController.eventInfo[m_EndEventNo] == Const.EventInfo.OFF;
 
     /// <summary>The screen a tap leads to now, or 0 when the tap does nothing.</summary>
     public int TargetScreen()

@@ -155,7 +155,7 @@ public class Screen115 : DialsScreenBase
     public SceneObject?[] m_PanelObj = new SceneObject?[4];
     public readonly float[] m_KaitenKakudo = { 0f, 90f, 180f, 270f };
 
-    private static readonly int[] Solution = { 1, 3, 2, 0 };
+    public static readonly int[] Solution = { 1, 3, 2, 0 };
 
     protected override void Start()
     {

@@ -69,8 +69,12 @@ public sealed class InputSystem
         return hit;
     }
 
+    /// <summary>A tap that went down and came up where nothing catches taps (screen pixels, origin top left).</summary>
+    public event Action<Vector2>? Missed;
+
     private void Release(SceneObject? pressed, Vector2 at)
     {
+        if (pressed == null && HitTest(at.X, at.Y) == null) Missed?.Invoke(at);
         if (pressed == null || pressed.IsDestroyed) return;
         Up(pressed);
         var over = HitTest(at.X, at.Y);
@@ -179,7 +183,7 @@ public sealed class InputSystem
         if (scene == null) return null;
         float w = _engine.Platform.ScreenWidth, h = _engine.Platform.ScreenHeight;
         SceneObject? best = null;
-        var finder = new HitFinder();
+        var finder = new HitFinder { Screen = new Vector2(x, y) };
         foreach (var canvas in _engine.Canvases.InDrawOrder(scene))
         {
             finder.Point = CanvasLayout.FromScreen(new Vector2(x, y), canvas, w, h);
@@ -193,12 +197,21 @@ public sealed class InputSystem
     private struct HitFinder : ICanvasVisitor
     {
         public Vector2 Point;
+        public Vector2 Screen;
         public SceneObject? Top;
 
         public void Visit(SceneObject element, in CanvasRect rect, Quaternion turn)
         {
-            if (rect.Contains(Point) && CatchesTaps(element)) Top = element; // later in draw order wins
+            // Later in draw order wins.
+            if (rect.Contains(Point) && CatchesTaps(element) && ShapeCovers(element, Screen)) Top = element;
         }
+    }
+
+    private static bool ShapeCovers(SceneObject o, Vector2 screen)
+    {
+        foreach (var b in o.Behaviours)
+            if (b is ITapShape shape && b.Enabled && !b.IsDestroyed && !shape.Covers(screen.X, screen.Y)) return false;
+        return true;
     }
 
     /// <summary>Canvases that draw, in draw order: by sort order, then scene order.</summary>

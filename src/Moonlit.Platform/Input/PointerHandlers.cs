@@ -11,3 +11,9 @@ public interface IPointerDragHandler { void OnPointerDrag(float fraction); }
 /// (releases still do, so nothing stays pressed).
 /// </summary>
 public interface ITapGate { bool RefusesTaps { get; } }
+
+/// <summary>
+/// An element whose tap area is narrower than its rectangle: a tap inside the rectangle reaches it only where
+/// this says so (screen pixels, origin top left).
+/// </summary>
+public interface ITapShape { bool Covers(float screenX, float screenY); }

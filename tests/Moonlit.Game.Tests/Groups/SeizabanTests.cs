@@ -62,16 +62,19 @@ public class SeizabanTests
 
     public static TheoryData<int[], int[], int, int> Settings => new()
     {
-        // events before, turns per disk (the last disk named last), event recorded, next screen
+        // events before, the wanted setting (turns from the rest pose, per disk), event recorded, next screen
         { new[] { 15, 16 }, new[] { 2, 0, 3 }, 17, 462 },
         { new[] { 15, 16, 17 }, new[] { 1, 3, 2 }, 18, 465 },
         { new[] { 15, 16, 17, 18 }, new[] { 3, 1, 0 }, 19, 470 },
     };
 
     [Theory, MemberData(nameof(Settings))]
-    public void The_wanted_setting_records_its_event_and_moves_on_a_second_later(int[] before, int[] turns, int eventNo, int screen)
+    public void The_wanted_setting_records_its_event_and_moves_on_a_second_later(int[] before, int[] setting, int eventNo, int screen)
     {
         using var host = Restored(before);
+        // The disks come back at the last setting solved; each turns on from there.
+        var start = seizabanPass.ToArray();
+        var turns = setting.Select((want, i) => (want - start[i] + 4) % 4).ToArray();
         var probe = ScreenProbe.On(host);
         int hiddenBefore = Count(host, "UnDispMoveButton"); // the title hid them once already
         // Disk 2 last, so the match comes on the middle disk's turn.

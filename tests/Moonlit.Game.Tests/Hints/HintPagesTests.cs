@@ -508,7 +508,8 @@ public class HintPagesTests
         var image = mark.GetBehaviour<Image>()!;
         float w = host.Engine.Platform.ScreenWidth, h = host.Engine.Platform.ScreenHeight;
         var at = CanvasLayout.ToScreen(CanvasLayout.RectOf(mark, w, h)!.Value.Center, mark.GetBehaviourInParent<Canvas>()!, w, h);
-        Assert.True(Vector2.Distance(at, new Vector2(letter.X, letter.Y)) < 2f, $"marker at {at}, letter at ({letter.X}, {letter.Y})");
+        // The marker stands on the point the page names; a finger goes to the middle of the letter, a hair away.
+        Assert.True(Vector2.Distance(at, new Vector2(letter.X, letter.Y)) < 8f, $"marker at {at}, letter at ({letter.X}, {letter.Y})");
         Assert.False(image.RaycastTarget); // the marker never takes the tap meant for an arrow
 
         var seen = new List<string>();

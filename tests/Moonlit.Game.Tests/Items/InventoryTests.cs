@@ -153,7 +153,50 @@ public class InventoryTests
         Assert.Equal(new[] { 2, 16, 99, 99, 99, 99 }, itemTBL);
         Assert.Equal((DEL, GET), (itemInfo[Const.Item.TURIZAO], itemInfo[Const.Item.TURIZAO_JISHAKU]));
         Assert.Equal("Item16", Anchor(host, 1).Children.Single().Name);
-        Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(ItemController.NoSelectColor, Frame(host, i).Color));
+        Assert.All(Enumerable.Range(0, 6), i => Assert.NotEqual(ItemController.SelectColor, Frame(host, i).Color));
+    }
+
+    private static Image Well(GameHost host, int slot) => host.Find($"ItemController/ItemBarCanvas/ItemBar/Well{slot + 1}")!.GetBehaviour<Image>()!;
+
+    // The bar is a solid band, so nothing of the world shows through it or can be pressed through it, and an
+    // empty slot, a held item, the selected one and the one being looked at each look different.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    public void The_bar_is_solid_and_tells_its_slots_apart(int w, int h)
+    {
+        using var host = StartPlay(w: w, h: h);
+        foreach (var item in new[] { Const.Item.KOSEN, Const.Item.TURIZAO, Const.Item.JISHAKU }) Send(host, "GetItemProc", item);
+        host.Tap("ItemSlot2");
+        host.Tap("ItemSlot3");
+        host.Tap("ItemSlot3");
+        host.Step(0.1f);
+        Assert.Equal((GET, GET, ZOOM), (itemInfo[Const.Item.KOSEN], itemInfo[Const.Item.TURIZAO], itemInfo[Const.Item.JISHAKU]));
+        host.Tap("ItemSlot2");
+        host.Step(0.1f);
+        Assert.Equal(SEL, itemInfo[Const.Item.TURIZAO]);
+        var looks = Enumerable.Range(0, 4).Select(i => (Well(host, i).Color, Frame(host, i).Color)).ToList();
+        Assert.Equal(4, looks.Distinct().Count());
+
+        var band = host.Find("ItemController/ItemBarCanvas/ItemBar/Band")!;
+        Assert.Equal(1f, band.GetBehaviour<Image>()!.Color.A);
+        var bandRect = CanvasLayout.RectOf(band, w, h)!.Value;
+        for (int i = 1; i <= 6; i++)
+        {
+            var slot = CanvasLayout.RectOf(host.Find($"ItemController/ItemSlotCanvas/ItemSlot{i}")!, w, h)!.Value;
+            Assert.True(bandRect.Contains(slot.Center - slot.Size / 2) && bandRect.Contains(slot.Center + slot.Size / 2), $"slot {i} sticks out of the band");
+        }
+        // Between two slots a tap meets the band, not the world behind it.
+        var s1 = CanvasLayout.RectOf(host.Find("ItemController/ItemSlotCanvas/ItemSlot1")!, w, h)!.Value;
+        var s2 = CanvasLayout.RectOf(host.Find("ItemController/ItemSlotCanvas/ItemSlot2")!, w, h)!.Value;
+        var gap = CanvasLayout.ToScreen((s1.Center + s2.Center) / 2, band.GetBehaviourInParent<Canvas>()!, w, h);
+        Assert.Equal(band, host.Engine.Input.HitTest(gap.X, gap.Y));
+
+        // Under a hint the bar goes with its slots.
+        Send(host, "SetActiveItemSlot", false);
+        host.Step(0.05f);
+        Assert.False(band.ActiveInHierarchy);
     }
 
     [Fact]

@@ -76,4 +76,34 @@ public class ScreenTapTests
         Assert.Contains("behind the camera", tap.Reason);
         Assert.Equal("nothing tappable matches nowhere", host.TapOnScreen("nowhere").Reason);
     }
+
+    // A press always answers: a rattle on what is locked, a soft tap just beside a thing, silence on bare scenery.
+    [Fact]
+    public void A_tap_that_leads_nowhere_still_answers()
+    {
+        using var host = StartPlay();
+        var shelf = host.Engine.Input.FindTappable("t100_shelf")!;
+        var button = shelf.GetBehaviour<Moonlit.Game.Navigation.ScreenButton>()!;
+        button.m_OnEndEvent = true;
+        button.m_EndEventNo = Const.Event.SHIKAKE60;
+        int heard = host.Sounds.Count;
+        Assert.True(host.TapOnScreen("t100_shelf").Hit);
+        host.Step(0.1f);
+        Assert.Equal(100, host.NowScreen);
+        Assert.Equal("PlayLockKeySound", host.Sounds.Skip(heard).Single());
+
+        var rect = CanvasLayout.RectOf(shelf, 540, 960)!.Value;
+        var canvas = shelf.GetBehaviourInParent<Canvas>()!;
+        var edge = CanvasLayout.ToScreen(rect.Center + new Vector2(0, rect.Size.Y / 2), canvas, 540, 960);
+        foreach (var (at, sound) in new[] { (edge - new Vector2(0, 12), "PlayTapSound"), (new Vector2(270, 150), null) })
+        {
+            Assert.Null(host.Engine.Input.HitTest(at.X, at.Y));
+            heard = host.Sounds.Count;
+            host.Engine.Input.PointerDown(at.X, at.Y);
+            host.Engine.Input.PointerUp(at.X, at.Y);
+            host.Step(0.1f);
+            Assert.Equal(sound, host.Sounds.Skip(heard).SingleOrDefault());
+        }
+        Assert.Equal(100, host.NowScreen);
+    }
 }

@@ -17,12 +17,33 @@ public class TapReachContentTests
         return host;
     }
 
+    /// <summary>
+    /// Every screen in turn at rest, with every part of its template shown at once whatever the events (what one
+    /// state hides, another shows); a screen that moved on by itself is skipped and met as the one it moved to.
+    /// </summary>
+    public static IEnumerable<(int No, SceneObject Screen)> EveryScreenWhole(GameHost host)
+    {
+        foreach (int no in TourScreens.Screens)
+        {
+            TourScreens.Show(host.Engine, no);
+            host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
+            var screen = host.Find("PanelWall/PanelWallCanvas/Screen" + no);
+            if (screen == null) continue;
+            foreach (var o in screen.SelfAndDescendants().ToList()) o.SetActive(true);
+            host.Step(1f / 60f);
+            yield return (no, screen);
+        }
+    }
+
     private static readonly string[] MoveButtons = { "MoveLeftButton", "MoveRightButton", "MoveBackButton" };
 
     /// <summary>Targets that stand in for each other under different events and so are never shown together.</summary>
     private static readonly (int Screen, string Covered, string Cover, string Why)[] Alternatives =
     {
         (250, "t250_open", "t250_enter", "the closed sliding screens give way to the open doorway at event 7"),
+        (250, "t250_enter", "t250_open", "the open doorway shows only once the sliding screens have gone"),
+        (420, "t420_hole", "t420_wall", "the hole opens where the patched boards stood, once they are broken at event 25"),
+        (430, "t430_hatch", "t430_ladder", "the ladder comes down where the closed hatch was"),
         (590, "t590_gate", "t590_exit", "the closed gate's buttons and key box give way to the open gate at event 60"),
     };
 

@@ -33,7 +33,7 @@ public class WalkthroughTests
         });
 
     [Fact]
-    public void Continuing_after_every_step_restores_the_saved_game_and_play_goes_on()
+    public void Continuing_after_every_step_restores_the_saved_game_and_its_world_and_play_goes_on()
     {
         PlayAll(afterStep: (player, step) =>
         {
@@ -43,13 +43,63 @@ public class WalkthroughTests
             var items = itemInfo.Select(i => i == Const.ItemInfo.SELECT_ITEM || i == Const.ItemInfo.ZOOM_ITEM ? Const.ItemInfo.GET_ITEM : i).ToArray();
             var bar = itemTBL.ToArray();
             var prefs = (MemoryPreferences)player.Host.Preferences;
+            // Back where a continue starts: what the step changed must look the same there as the restore makes it.
+            var inPlay = WorldPoses(BackAtTheStart(player.Host));
             player.Host.Dispose();
             player.Host = Player.Boot(prefs, "LoadGameButton");
+            var restored = WorldPoses(BackAtTheStart(player.Host));
+            var differ = inPlay.Keys.Where(k => !Journeys.Contains(k) && (!restored.TryGetValue(k, out var r) || !Same(inPlay[k], r))).Take(8)
+                .Select(k => $"{k}: in play {inPlay[k]}, restored {(restored.TryGetValue(k, out var r) ? r.ToString() : "missing")}").ToList();
+            if (differ.Count > 0) player.Fail("the world should look as the restore makes it:\n  " + string.Join("\n  ", differ));
             if (!eventInfo.SequenceEqual(events)) player.Fail("the continued game should have the saved events");
             if (!itemInfo.SequenceEqual(items))
                 player.Fail($"the continued game should have the saved item states [{string.Join("", items)}], has [{string.Join("", itemInfo)}]");
             if (!itemTBL.SequenceEqual(bar)) player.Fail("the continued game should have the saved bar");
         });
+    }
+
+    // Roots of the world; the rest of the scene is the interface, the cameras and the controllers.
+    private static readonly string[] WorldRoots =
+    {
+        "RoomController", "HeyaDoor", "NayaDoor", "KagoDoor", "HeyaLowTana", "GrpTana9masu", "GrpSeizaban", "GrpToroTobira",
+        "GrpTenjo", "GrpSunadokei", "GrpWagashiIre", "GrpWasituShoji", "GrpKawaIwa",
+    };
+
+    // Things whose place follows the player's journey rather than a step: a continue starts at the house,
+    // where the boat waits at the jetty; in play it stays where the player rode it.
+    private static readonly HashSet<string> Journeys = new() { "RoomController/Room/boat" };
+
+    private readonly record struct WorldPose(bool Active, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation);
+
+    // Hidden things may rest anywhere; what shows must stand where the restore puts it.
+    private static bool Same(WorldPose a, WorldPose b) =>
+        a.Active == b.Active && !a.Active || a.Active == b.Active && System.Numerics.Vector3.Distance(a.Position, b.Position) < 1e-3f
+        && MathF.Abs(System.Numerics.Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-5f;
+
+    /// <summary>Goes to screen 100 and lets every swing and glide come to rest.</summary>
+    private static GameHost BackAtTheStart(GameHost host)
+    {
+        Moonlit.Game.Navigation.TourScreens.Show(host.Engine, 100);
+        host.Step(2f);
+        return host;
+    }
+
+    // A stone burnt away is gone from view as surely as a hidden one.
+    private static bool Shows(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var shapes = o.GetBehavioursInChildren<MeshRenderer>();
+        return shapes.Count == 0 || shapes.Any(r => r.Material.Remaining > 0f);
+    }
+
+    private static Dictionary<string, WorldPose> WorldPoses(GameHost host)
+    {
+        var poses = new Dictionary<string, WorldPose>();
+        foreach (var root in WorldRoots)
+            if (host.Find(root) is { } r)
+                foreach (var o in r.SelfAndDescendants())
+                    poses[o.Path] = new WorldPose(Shows(o), o.LocalPosition, o.LocalRotation);
+        return poses;
     }
 
     [Fact]

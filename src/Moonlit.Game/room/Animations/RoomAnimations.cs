@@ -199,6 +199,9 @@ public partial class RoomController
             if (m_BurnMakimonoTimer >= 1f)
             {
                 m_OnBurnMakimono = false;
+                // Burnt away: gone, as the restore leaves it once its event is on.
+                SetProgress(m_StoneMakimonoRenderer, 0f);
+                m_StoneMakimonoObj?.SetActive(false);
                 var callback = m_BurnStoneMakimonoCallback;
                 m_BurnStoneMakimonoCallback = null;
                 callback?.Invoke();
@@ -211,6 +214,9 @@ public partial class RoomController
             if (m_BurnKeyTimer >= 1f)
             {
                 m_OnBurnKey = false;
+                // Burnt away: gone, as the restore leaves it once its event is on.
+                SetProgress(m_StoneKeyRenderer, 0f);
+                m_StoneKeyObj?.SetActive(false);
                 var callback = m_BurnStoneKeyCallback;
                 m_BurnStoneKeyCallback = null;
                 callback?.Invoke();

@@ -81,9 +81,14 @@ public class GrpSeizaban : Behaviour
         m_SetItemSeizabanPartsObj!.SetActive(inserted);
         m_SetItemSeizabanPartsGridObj!.SetActive(inserted);
         SetLampColor();
-        Send(m_SeizabanDisk1Obj, "SetInitProc");
-        Send(m_SeizabanDisk2Obj, "SetInitProc");
-        if (m_SeizabanDisk3Obj!.ActiveInHierarchy) Send(m_SeizabanDisk3Obj, "SetInitProc");
+        // The disks stand at the last setting the player solved, as they were left in play.
+        var left = new int[3];
+        foreach (var (_, eventNo, wanted, _) in Steps)
+            if (On(eventNo)) left = wanted;
+        Array.Copy(left, ApplicationController.seizabanPass, 3);
+        m_SeizabanDisk1Obj?.GetBehaviour<KaitenController>()?.SetTurns(left[0]);
+        m_SeizabanDisk2Obj?.GetBehaviour<KaitenController>()?.SetTurns(left[1]);
+        if (m_SeizabanDisk3Obj!.ActiveInHierarchy) m_SeizabanDisk3Obj.GetBehaviour<KaitenController>()?.SetTurns(left[2]);
         m_IdodaiUeObj!.LocalPosition = On(Const.Event.SHIKAKE17) ? m_IdodaiUeMovePos : m_IdodaiUePosBK;
         Send(m_HirakiObj, "SetInitProc");
         m_IdodaiYokoObj!.LocalPosition = On(Const.Event.SHIKAKE19) ? m_IdodaiYokoMovePos : m_IdodaiYokoPosBK;

@@ -11,6 +11,9 @@ public class GrpSunadokei : Behaviour
 
     public void SetInitProc()
     {
+        // Once solved, all four stand upright in every view and after every continue, as the player left them.
+        if (ApplicationController.eventInfo[Const.Event.SHIKAKE2] == Const.EventInfo.ON)
+            Array.Fill(ApplicationController.shikake2Pass, true);
         foreach (var o in m_SunadokeiObj) Send(o, "SetInitProc");
     }
 

@@ -47,8 +47,14 @@ public class GrpTana9masu : Behaviour
         // Cleared even where the opener itself came back open: a later open request then only sets the flag.
         ClearDoorFlags();
         onShikakeHako2FutaOpen = onShikakeHako4FutaOpen = onShikakeHako5FutaOpen = false;
-        foreach (var p in m_PanelObj)
-            if (p != null) p.LocalEulerAngles = System.Numerics.Vector3.Zero;
+        // Once box 2 is open its tiles stay turned the way that opened it, as the player left them.
+        bool solved = ApplicationController.eventInfo[Const.Event.SHIKAKE29] == Const.EventInfo.ON;
+        for (int i = 0; i < m_PanelObj.Length; i++)
+        {
+            int turns = solved ? Moonlit.Game.Screens.Screen115.Solution[i] : 0;
+            if (solved) ApplicationController.shikake29Pass[i] = turns;
+            if (m_PanelObj[i] is { } p) p.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f * turns);
+        }
     }
 
     private void Open(ref bool flag, SceneObject? door)

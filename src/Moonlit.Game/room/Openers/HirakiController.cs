@@ -88,10 +88,14 @@ public class HirakiController : Behaviour
         m_OnTobiraOpen = true;
     }
 
+    /// <summary>True while the event the door follows is on: a solved step holds it open.</summary>
+    public bool HeldOpen => m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON;
+
     public void CloseTobira()
     {
         TakePoses();
-        if (!m_OnOpen) return;
+        // Walking away does not shut what a solved step opened: every view shows it open, as a continue does.
+        if (!m_OnOpen || HeldOpen) return;
         m_OnOpen = false;
         OpenerMath.Play(this, "PlayOpenHirakidoSound");
         m_EndTime = m_OnTobiraOpen ? m_Timer : m_OpenTime;

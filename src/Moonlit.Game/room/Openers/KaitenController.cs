@@ -49,6 +49,13 @@ public class KaitenController : Behaviour
         SceneObject.LocalRotation = m_RotateBK;
     }
 
+    /// <summary>The rest pose turned on by whole turns at once, as a restore shows a setting the player left.</summary>
+    public void SetTurns(int turns)
+    {
+        SetInitProc();
+        if (turns != 0) Turn(m_KaitenKakudo * turns);
+    }
+
     /// <summary>Starts one turn; callers wait for the callback before asking for the next.</summary>
     public void Kaiten(onKaitenComplete callback)
     {
