@@ -304,10 +304,18 @@ public sealed class Explorer
     {
         if (Face(host) != "game" || BoardOpen(host)) return null;
         if (HintSelection.FirstOpen() is not { } open) return null;
-        var step = WalkthroughData.Steps.FirstOrDefault(s => open.IsItem ? s.HintItem == open.ItemNo : s.HintItem < 0 && s.HintEvent == open.EventNo);
-        if (step == null) return ("the hint points at a step of the walkthrough", $"hint {open.HintNo}");
-        var why = new Player(host).WayTo(step);
-        return why == null ? null : ("a way forward", $"hint {open.HintNo} ({step.Label}) from {host.NowScreen}: {why}");
+        // One hint can cover several steps (take the crank, then fit it): a way to any of them that is still
+        // to do is a way forward; the first one may be done already.
+        var steps = WalkthroughData.Steps.Where(s => open.IsItem ? s.HintItem == open.ItemNo : s.HintItem < 0 && s.HintEvent == open.EventNo).ToList();
+        if (steps.Count == 0) return ("the hint points at a step of the walkthrough", $"hint {open.HintNo}");
+        string? why = null;
+        foreach (var step in steps)
+        {
+            var reason = new Player(host).WayTo(step);
+            if (reason == null) return null;
+            why ??= $"hint {open.HintNo} ({step.Label}) from {host.NowScreen}: {reason}";
+        }
+        return ("a way forward", why!);
     }
 
     /// <summary>Drops chunks of actions while the same check still breaks, halving the chunk each round.</summary>
