@@ -317,7 +317,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var n = nor[i];
             var o = i < open.Length ? open[i] : Vector2.One;
             var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
-                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y);
+                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y)
+                        + Shelter.IndoorFill * (Shelter.FillOf(o.X) * (0.8f + 0.2f * n.Y));
             var p = pos[i];
             for (int k = 0; k < points; k++)
             {

@@ -64,7 +64,8 @@ internal sealed class WorldShader : IDisposable
             // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
-            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y);
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y)
+                + INDOOR_FILL * ((1.0 - uOpen.x) / (1.0 - INDOOR_SKY) * (0.8 + 0.2 * n.y));
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -177,7 +178,8 @@ internal sealed class WorldShader : IDisposable
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
@@ -200,6 +202,8 @@ internal sealed class WorldShader : IDisposable
         for (int i = 0; i < patterns.Length; i++) patterns[i] = SurfaceTextures.Of((SurfacePattern)i).Weights;
         Raylib_cs.Raylib.SetShaderValueV(Shader, Loc("uPattern"), patterns, ShaderUniformDataType.Vec4, patterns.Length);
     }
+
+    private static string Vec3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec3({v.X:0.0###}, {v.Y:0.0###}, {v.Z:0.0###})");
 
     private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
 
