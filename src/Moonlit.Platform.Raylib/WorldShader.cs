@@ -82,7 +82,8 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
             vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            // The sky's moon and stars lie beyond the haze, not in it.
+            vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
             vWorld = world.xyz;
             vProgress = min(vertexTexCoord2.x, uProgress);
@@ -99,6 +100,7 @@ internal sealed class WorldShader : IDisposable
         in vec4 vertexColor;
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2; // y: unlit
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
@@ -112,7 +114,7 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(vertexTangent.rgb, 1.0);
             vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
