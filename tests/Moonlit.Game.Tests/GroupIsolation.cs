@@ -37,8 +37,11 @@ public sealed class GroupIsolation : XunitTestFramework
     private sealed class AssemblyRunner : XunitTestAssemblyRunner
     {
         private readonly ConcurrentBag<GroupContext> _idle = new();
-        // As many copies of the game as classes can run at once: each is compiled afresh, so more only cost.
-        private readonly SemaphoreSlim _free = new(Environment.ProcessorCount);
+        // Each copy of the game is compiled and warmed afresh, which costs more than a class's own tests: a few
+        // copies, each taking class after class, beat one per processor on a busy machine.
+        private static readonly int Contexts = int.TryParse(Environment.GetEnvironmentVariable("MOONLIT_TEST_CONTEXTS"), out var n) && n > 0
+            ? n : Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
+        private readonly SemaphoreSlim _free = new(Contexts);
 
         public AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
             : base(assembly, testCases, diagnostics, execution, options) { }

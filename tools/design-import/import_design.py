@@ -4,7 +4,7 @@
 Writes:
   src/Moonlit.Game/navigation/CameraTable.g.cs   every screen's camera placement and the list of screen numbers
   content/templates/Screen/Screen<n>.yaml         every plain screen (a plain ScreenController); the puzzle, item and
-                                                  scene screens listed in OWN_TEMPLATES are written by their own tools
+                                                  scene screens are written by the tools in SCREEN_TOOLS
   tests/Moonlit.Game.Tests/Screens/FrameworkCodeMoves.g.cs  the moves screen behaviours make in code
 
 Usage: python3 tools/design-import/import_design.py [path/to/design.yaml]
@@ -15,21 +15,10 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "screens-common"))
-from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields  # noqa: E402
+from screen_common import ROOT, DEFAULT_DESIGN, load_screens, nav_fields, screen_owners  # noqa: E402
 
-# Screens whose templates carry their own behaviour and are written by hand or by another tool; never overwritten.
-OWN_TEMPLATES = frozenset([
-    # order entry
-    110, 125, 126, 130, 131, 215, 216, 415, 416, 425, 426, 452, 453, 626, 627,
-    # dials and counters
-    115, 116, 260, 261, 435, 436, 461, 462, 465, 470, 519, 533, 540, 568, 591, 592,
-    # item use
-    310, 311, 312, 322, 351, 420, 421, 506, 507, 516, 518, 521, 522, 523, 531, 532, 566, 567, 585, 586, 588, 595,
-    596, 625, 635, 636, 637, 645, 646, 647,
-    # scenes and world set-up
-    100, 111, 135, 250, 271, 272, 273, 300, 350, 356, 357, 358, 359, 365, 411, 430, 450, 456, 508, 587, 590, 597,
-    620,
-])
+# Screens whose templates carry their own behaviour are written by the screen tools; never overwritten here.
+OWN_TEMPLATES = frozenset(screen_owners())
 
 CANVAS_W, CANVAS_H = 750.0, 1334.0
 DEBUG_OFF_COLOR = "#ffffff00"
@@ -133,6 +122,8 @@ def kept_taps(screen):
             sys.exit(f"design: {t['id']} on plain screen {screen['no']} has handler {t['cls']}, which needs a screen behaviour")
         if not t.get("at"):
             sys.exit(f"design: {t['id']} has no place on the screen")
+        if t.get("active_if"):
+            sys.exit(f"design: {t['id']} on plain screen {screen['no']} is shown by event, which needs a screen behaviour")
         out.append(t)
     return out
 
@@ -182,27 +173,8 @@ def screen_template(screen):
         out.append("  - type: PlayFurinSound")
     if rects:
         out.append("children:")
-    # Rectangles shown only under events sit inside one switch per condition, in the order first met.
-    groups = {}
-    for r in rects:
-        cond = r[0].get("active_if")
-        key = None if not cond else (tuple(cond.get("on") or []), tuple(cond.get("off") or []))
-        groups.setdefault(key, []).append(r)
-    for key, members in groups.items():
-        indent = "  "
-        if key is not None:
-            on, off = key
-            out += [
-                f"  - name: Grp{'_'.join(['on'] + [str(e) for e in on] + ['off'] + [str(e) for e in off])}",
-                "    behaviours:",
-                "      - type: ActiveByEvent",
-                f"        m_OnEvents: [{', '.join(str(e) for e in on)}]",
-                f"        m_OffEvents: [{', '.join(str(e) for e in off)}]",
-                "    children:",
-            ]
-            indent = "      "
-        for t, x, y, w, h in members:
-            out += [indent + line for line in tap_object(t, x, y, w, h)]
+    for t, x, y, w, h in rects:
+        out += ["  " + line for line in tap_object(t, x, y, w, h)]
     return "\n".join(out) + "\n"
 
 
@@ -303,7 +275,7 @@ def main():
     built = [no for no in sorted(screens) if no not in OWN_TEMPLATES]
     for no in built:
         if screens[no]["behaviour"]["cls"] != "ScreenController":
-            sys.exit(f"design: screen {no} needs {screens[no]['behaviour']['cls']}; add it to OWN_TEMPLATES")
+            sys.exit(f"design: screen {no} needs {screens[no]['behaviour']['cls']}; add it to the SCREENS list of the tool that builds it")
         write(f"content/templates/Screen/Screen{no}.yaml", screen_template(screens[no]))
     print(f"camera table: {len(screens)} screens; plain templates: {len(built)}")
 

@@ -1,5 +1,6 @@
 """What the screen-template generators share: where things are, the canvas limits, line output, handlers."""
 
+import ast
 import math
 import os
 
@@ -7,6 +8,10 @@ import yaml
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DEFAULT_DESIGN = "/work/shared/design/design.yaml"
+# The tools that write screens of their own, each owning the screens in its SCREENS list; every other screen is a
+# plain one, written by tools/design-import. Listed in the order tools/regenerate runs them.
+SCREEN_TOOLS = ["screens-orders/make_orders.py", "screens-dials/make_dials.py", "screens-items/make_items.py",
+                "screens-scenes/make_scenes.py"]
 # Tap rectangles catch taps but draw nothing.
 HIDDEN = "#ffffff00"
 # The item bar covers the canvas below this; a rectangle reaching under it could not be tapped there.
@@ -154,6 +159,23 @@ def apply_camera_fixes(screens):
                 u, v = project(screen["camera"], tap["aim"])
                 tap["at"] = [round(u, 3), round(v, 3)]
     return screens
+
+
+def screen_owners():
+    """Screen number -> the tool under tools/ that writes its template, read from each tool's SCREENS list."""
+    owners = {}
+    for tool in SCREEN_TOOLS:
+        with open(os.path.join(ROOT, "tools", tool), encoding="utf-8") as f:
+            tree = ast.parse(f.read())
+        listed = [ast.literal_eval(n.value) for n in tree.body
+                  if isinstance(n, ast.Assign) and any(getattr(t, "id", None) == "SCREENS" for t in n.targets)]
+        if len(listed) != 1:
+            raise SystemExit(f"{tool}: needs one SCREENS list")
+        for no in listed[0]:
+            if no in owners:
+                raise SystemExit(f"screen {no} is claimed by both {owners[no]} and {tool}")
+            owners[no] = tool
+    return owners
 
 
 def load_screens(path):

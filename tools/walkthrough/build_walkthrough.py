@@ -11,7 +11,10 @@ from pathlib import Path
 import yaml
 
 ROOT = Path(__file__).resolve().parents[2]
-DESIGN = Path(sys.argv[1]) if len(sys.argv) > 1 else Path('/work/shared/design/design.yaml')
+sys.path.insert(0, str(ROOT / 'tools' / 'screens-common'))
+from screen_common import DEFAULT_DESIGN  # noqa: E402
+
+DESIGN = Path(sys.argv[1]) if len(sys.argv) > 1 else Path(DEFAULT_DESIGN)
 DOC = Path(sys.argv[2]) if len(sys.argv) > 2 else DESIGN.parent.parent / 'GAME_DESIGN.md'
 OUT = ROOT / 'tests/Moonlit.Walkthrough/WalkthroughData.g.cs'
 

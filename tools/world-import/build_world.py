@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Builds the village templates (World/Room, RoomBake, the doors and the low shelf) from the world list of
 design.yaml. Every design object gets its exact path and position; the shapes are hand-made from primitives
-below. Run from the repository root:  python3 tools/world-import/build_world.py /path/to/design.yaml
+below. Run from anywhere:  python3 tools/world-import/build_world.py [path/to/design.yaml]
 The output is committed; the game never reads the design file."""
 import math, random, sys, os
 import yaml
@@ -1738,7 +1738,9 @@ def emit(o, parent_pos, lines, ind, root=False):
             emit(c, o.pos, lines, sub + '  ')
 
 def main():
-    design = yaml.safe_load(open(sys.argv[1]))
+    sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'screens-common'))
+    from screen_common import DEFAULT_DESIGN
+    design = yaml.safe_load(open(sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN))
     repo = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
     entries = [w for w in design['world'] if w['name'].split('/')[0] in ROOTS]
     for r in ROOTS: node(r)

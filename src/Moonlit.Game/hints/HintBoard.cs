@@ -131,6 +131,15 @@ public abstract class PagedHint : Behaviour
     public const float PressSeconds = 0.1f;
     private readonly SetCameraPos _cameras = new();
 
+    // The pages are set up in Start, a frame after the object is made: until then nothing that follows the page
+    // may show, or a tap in that frame reaches an arrow or an answer the page does not offer.
+    protected override void Awake()
+    {
+        foreach (var child in SceneObject.Children)
+            if (child.Name.StartsWith("Page") || child.Name is "HintRightButton" or "HintLeftButton" or "HintAnswerButton")
+                child.SetActive(false);
+    }
+
     protected override void Start()
     {
         m_RightButtonObj = SceneObject.FindChild("HintRightButton");

@@ -82,8 +82,15 @@ public sealed class MessageBus
     public bool HasReceiver(SceneObject? target, string message, Type? argumentType = null)
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
-        return Resolve(target, message, argumentType ?? typeof(void)).Count > 0;
+        return Handles(target, message, argumentType);
     }
+
+    /// <summary>
+    /// True when a behaviour of the target has a handler of that name for this argument type, whether or not the
+    /// object is active now: content checks ask it of trees that are built but not yet shown.
+    /// </summary>
+    public static bool Handles(SceneObject target, string message, Type? argumentType = null) =>
+        Resolve(target, message, argumentType ?? typeof(void)).Count > 0;
 
     private MessageCache.Entry? Lookup(SceneObject? target, string message, Type argType, string? viaTag)
     {

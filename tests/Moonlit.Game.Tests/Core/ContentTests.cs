@@ -1,5 +1,6 @@
 using Moonlit.Game;
 using Moonlit.Platform;
+using Moonlit.Platform.Messaging;
 
 namespace Moonlit.Game.Tests.Core;
 
@@ -24,6 +25,34 @@ public class ContentTests
         Assert.Empty(problems);
         Assert.Contains("title", library.AllSceneNames());
         Assert.Contains("loading", library.AllSceneNames());
+    }
+
+    [Fact]
+    public void Every_tap_and_slider_message_has_a_handler_on_its_target()
+    {
+        var library = Library();
+        var missing = new List<string>();
+        void Check(string file, SceneObject o)
+        {
+            foreach (var b in o.Behaviours)
+            {
+                var (message, target, argument) = b switch
+                {
+                    Button button => (button.Message, button.Target, button.Argument is null ? null : typeof(int)),
+                    Slider slider => (slider.Message, slider.Target, typeof(float)),
+                    _ => ("", null, null),
+                };
+                if (message.Length == 0) continue;
+                target ??= o;
+                if (!MessageBus.Handles(target, message, argument))
+                    missing.Add($"{file}: {o.Path} sends {message} to {target.Path}, which has no handler for it");
+            }
+            foreach (var c in o.Children) Check(file, c);
+        }
+        foreach (var scene in library.AllSceneNames())
+            foreach (var root in library.BuildScene(scene)) Check("scenes/" + scene, root);
+        foreach (var template in library.AllTemplateNames()) Check("templates/" + template, library.Build(template));
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
     [Fact]

@@ -134,6 +134,24 @@ public class HintBoardTests
     }
 
     [Fact]
+    public void From_the_frame_a_hint_is_made_only_its_first_page_and_buttons_can_be_seen()
+    {
+        using var host = InGame();
+        Assert.True(host.Tap("HintButton"));
+        HintBase? hint = null;
+        host.RunUntil(() => (hint = host.Engine.Scene.FindBehaviour<HintBase>()) != null, 2f);
+        // The frame it is made, before its first page is set up: an answer button already shown there could
+        // be tapped on a hint that has no answer.
+        Assert.NotNull(hint);
+        Assert.False(Shown(hint!, "HintAnswerButton"));
+        Assert.False(Shown(hint!, "HintLeftButton"));
+        Assert.False(Shown(hint!, "Page2"));
+        host.Step(0.3f);
+        Assert.True(Shown(hint!, "Page1"));
+        Assert.True(Shown(hint!, "HintRightButton"));
+    }
+
+    [Fact]
     public void A_page_that_records_its_event_records_it_once()
     {
         using var host = InGame();

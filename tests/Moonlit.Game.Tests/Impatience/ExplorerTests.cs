@@ -8,7 +8,7 @@ namespace Moonlit.Game.Tests.Impatience;
 /// </summary>
 public class ExplorerTests
 {
-    private static readonly int[] Seeds = Enumerable.Range(106, 12).ToArray();
+    private static readonly int[] Seeds = Enumerable.Range(101, 17).ToArray();
 
     [Fact]
     public void Random_play_from_walkthrough_states_leaves_a_sound_game()

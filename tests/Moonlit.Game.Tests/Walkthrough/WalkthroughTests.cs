@@ -8,13 +8,15 @@ namespace Moonlit.Game.Tests.Walkthrough;
 /// <summary>A new game played by taps alone, step by step, to the clear screen.</summary>
 public class WalkthroughTests
 {
-    /// <summary>A new game played through; the hooks run around every step.</summary>
-    private static void PlayAll(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null)
+    /// <summary>A new game played through; the hooks run around every step, atEnd on the clear screen.</summary>
+    private static void PlayAll(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null,
+        Action<Player>? atEnd = null)
     {
         var player = new Player(Player.Boot(new MemoryPreferences(), "StartButton"));
         try
         {
             player.PlayThrough(beforeStep, afterStep);
+            atEnd?.Invoke(player);
         }
         finally
         {
@@ -23,7 +25,12 @@ public class WalkthroughTests
     }
 
     [Fact]
-    public void A_new_game_played_by_taps_reaches_the_clear_screen() => PlayAll();
+    public void A_new_game_played_by_taps_reaches_the_clear_screen_and_every_message_finds_its_receiver() =>
+        PlayAll(atEnd: player =>
+        {
+            var unreceived = player.Host.Log.Where(l => l.Contains("has no receiver")).Distinct().ToList();
+            Assert.True(unreceived.Count == 0, string.Join("\n", unreceived));
+        });
 
     [Fact]
     public void Continuing_after_every_step_restores_the_saved_game_and_play_goes_on()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonlit.Platform;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>Starting play and talking to the world's groups, as the other controllers do.</summary>
 internal static class SmallGroupPlay

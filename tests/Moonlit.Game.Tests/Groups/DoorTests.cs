@@ -1,9 +1,9 @@
 using System.Numerics;
 using Moonlit.Game.Room;
 using Moonlit.Platform;
-using static Moonlit.Game.Tests.Groups2.SmallGroupPlay;
+using static Moonlit.Game.Tests.Groups.SmallGroupPlay;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>The double door group, on a small tree built here (the village does not place it).</summary>
 public class DoorTests

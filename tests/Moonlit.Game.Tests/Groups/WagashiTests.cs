@@ -1,8 +1,8 @@
 using System.Numerics;
 using Moonlit.Game.Room;
-using static Moonlit.Game.Tests.Groups2.SmallGroupPlay;
+using static Moonlit.Game.Tests.Groups.SmallGroupPlay;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>The sweets box: its dials from the player's positions, their release, and the lid.</summary>
 public class WagashiTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonlit.Platform;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>
 /// Effects that return themselves to the pool. The game's content is linked into a scratch folder with two

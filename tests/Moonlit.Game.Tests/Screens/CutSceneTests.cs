@@ -1,12 +1,12 @@
 using System.Numerics;
 using Moonlit.Game.Room;
 using Moonlit.Platform;
-using static Moonlit.Game.Tests.Screens.ScenesPlay;
+using static Moonlit.Game.Tests.Screens.CutScenePlay;
 
 namespace Moonlit.Game.Tests.Screens;
 
 /// <summary>The timed scenes: rain stopping, fireflies, the boat ride, the telescope and the ending.</summary>
-public class ScenesCutSceneTests
+public class CutSceneTests
 {
     private const float Arrive = 0.8f;
 

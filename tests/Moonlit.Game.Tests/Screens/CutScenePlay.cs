@@ -5,7 +5,7 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Tests.Screens;
 
 /// <summary>Play started headless with the message trace on, and moves straight to a screen.</summary>
-internal static class ScenesPlay
+internal static class CutScenePlay
 {
     public static GameHost Start()
     {

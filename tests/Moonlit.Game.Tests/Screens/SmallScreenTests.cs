@@ -1,10 +1,10 @@
 using Moonlit.Game.Room;
-using static Moonlit.Game.Tests.Screens.ScenesPlay;
+using static Moonlit.Game.Tests.Screens.CutScenePlay;
 
 namespace Moonlit.Game.Tests.Screens;
 
 /// <summary>Routing taps, state displays, world set-ups, the masks, the sliding screens and the hourglass screens.</summary>
-public class ScenesSmallScreenTests
+public class SmallScreenTests
 {
     private const float Arrive = 0.8f;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Moonlit.Game.Room;
 using Moonlit.Platform;
-using static Moonlit.Game.Tests.Groups2.SmallGroupPlay;
+using static Moonlit.Game.Tests.Groups.SmallGroupPlay;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>The four hourglasses: poses, the turn and sand run, and the solution check.</summary>
 public class SunadokeiTests

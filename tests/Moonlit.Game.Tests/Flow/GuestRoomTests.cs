@@ -4,7 +4,7 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Tests.Flow;
 
 /// <summary>The guest room's first views, played by taps from the title.</summary>
-public class FirstSliceTests
+public class GuestRoomTests
 {
     private static GameHost StartNewGame(MemoryPreferences? prefs = null)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Moonlit.Game.Tests.Groups2.SmallGroupPlay;
+using static Moonlit.Game.Tests.Groups.SmallGroupPlay;
 
-namespace Moonlit.Game.Tests.Groups2;
+namespace Moonlit.Game.Tests.Groups;
 
 /// <summary>The stepping stones: on the river bed until event 37, rising one after another.</summary>
 public class KawaIwaTests
