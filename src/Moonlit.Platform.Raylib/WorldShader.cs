@@ -64,7 +64,8 @@ internal sealed class WorldShader : IDisposable
             // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
-            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y);
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y)
+                + INDOOR_FILL * ((1.0 - uOpen.x) / (1.0 - INDOOR_SKY) * (0.8 + 0.2 * n.y));
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -81,7 +82,8 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
             vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            // The sky's moon and stars lie beyond the haze, not in it.
+            vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
             vWorld = world.xyz;
             vProgress = min(vertexTexCoord2.x, uProgress);
@@ -98,6 +100,7 @@ internal sealed class WorldShader : IDisposable
         in vec4 vertexColor;
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2; // y: unlit
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
@@ -111,7 +114,7 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(vertexTangent.rgb, 1.0);
             vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -177,7 +180,8 @@ internal sealed class WorldShader : IDisposable
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
@@ -200,6 +204,8 @@ internal sealed class WorldShader : IDisposable
         for (int i = 0; i < patterns.Length; i++) patterns[i] = SurfaceTextures.Of((SurfacePattern)i).Weights;
         Raylib_cs.Raylib.SetShaderValueV(Shader, Loc("uPattern"), patterns, ShaderUniformDataType.Vec4, patterns.Length);
     }
+
+    private static string Vec3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec3({v.X:0.0###}, {v.Y:0.0###}, {v.Z:0.0###})");
 
     private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
 
