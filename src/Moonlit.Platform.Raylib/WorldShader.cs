@@ -11,6 +11,16 @@ namespace Moonlit.Platform.Raylib;
 /// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
 /// program that may discard pixels loses the early depth test, so everything else draws without it.
 /// </summary>
+/// <summary>How much detail the world is drawn with; set before the window opens.</summary>
+public static class WorldDetail
+{
+    /// <summary>
+    /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
+    /// rasterizer pays for on every pixel of the house (about half as much again per frame), so it is asked for.
+    /// </summary>
+    public static bool Grain { get; set; }
+}
+
 internal sealed class WorldShader : IDisposable
 {
     public const int MaxPointLights = 8;
@@ -152,8 +162,12 @@ internal sealed class WorldShader : IDisposable
         #endif
         void main()
         {
+        #ifdef GRAIN
             // The grain darkens and lightens about the lit colour: one texture read for every kind of surface.
             vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv) - 0.5, vGrain));
+        #else
+            vec3 c = vColor.rgb;
+        #endif
         #ifdef BURN
             if (vProgress < 1.0)
             {
@@ -182,7 +196,9 @@ internal sealed class WorldShader : IDisposable
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
+        var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
+        if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");
@@ -207,7 +223,10 @@ internal sealed class WorldShader : IDisposable
 
     private static string Vec3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec3({v.X:0.0###}, {v.Y:0.0###}, {v.Z:0.0###})");
 
-    private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
+    private static string WithBurn(string source) => WithDefine(source, "BURN");
+    private static string WithDefine(string source, string name) => source.Insert(source.IndexOf('\n') + 1, $"#define {name}\n");
+
+
 
     public Shader Shader { get; }
 
