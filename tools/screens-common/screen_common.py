@@ -74,15 +74,15 @@ CAMERA_FIXES = {
     # the open boxes of the shelf were seen level with their front walls, which hid what lies inside: stand over
     # the open box and look down into it
     116: {"pos": [0.19, 2.3, -2.98], "rot": [65.0, 180.0, 0], "fov": 48},
-    # the mallet sat under the back button: look further down at the cushion
-    121: {"rot": [16.5, 180.0, 0]},
+    # the mallet sat under the back button and its handle under the item bar: look further down at the cushion
+    121: {"rot": [18.8, 180.0, 0]},
     126: {"pos": [0.19, 1.6, -2.98], "rot": [66.0, 180.0, 0], "fov": 38},
     131: {"pos": [1.59, 0.9, -3.0], "rot": [64.0, 180.0, 0], "fov": 40},
     # the paw-print card, the clue for the arrows of box 5, right above it
     136: {"pos": [0.19, 1.49, -3.01], "rot": [65.0, 180.0, 0]},
-    # the half-open bottom drawer sat under the back button, and looking down far enough for it cut off the
-    # sweets box's lid: a little wider, so both show with the drawer clear of the button
-    264: {"rot": [18.0, 6.1, 0], "fov": 36},
+    # the half-open bottom drawer sat under the back button and the item bar, and the sweets box's lid under the
+    # Sound button: wider, so the box and the drawer both show between them
+    264: {"rot": [18.0, 6.1, 0], "fov": 46},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
     # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
@@ -96,8 +96,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
-    # the planisphere's lamps reached up under the Menu and Sound buttons: step back, the rings clear of the bar
-    461: {"pos": [-1.5, 3.9, 2.85], "rot": [1.5, 0.0, 0]},
+    # the planisphere's lamps reached up under the Menu and Sound buttons: step back and look a little down, the
+    # rings clear of the bar
+    461: {"pos": [-1.5, 3.9, 2.85], "rot": [2.0, 0.0, 0]},
     # the stage ornaments sat under the item bar: a little wider and further down, the card above the middle
     463: {"rot": [42.8, 0.0, 0], "fov": 42},
     # the lantern's roof reached up under the Menu and Sound buttons: step back, the carved pillar above the bar
@@ -121,6 +122,40 @@ CAMERA_FIXES = {
     628: {"rot": [60.0, 270.0, 0]},
     # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)
     741: {"rot": [4.0, 250.0, 0]},
+    # the kitchen door's foot reached under the item bar: look a little down
+    401: {"rot": [5.5, 1.2, 0]},
+    # on tablets the patched boards stopped short of the screen's sides and reached under every button: a little
+    # narrower, so the wall fills the view across and the tap is anywhere on it
+    420: {"fov": 86},
+    # the ladder ran up under the Sound button and on tall phones the closed hatch sat under Menu and Sound: turn
+    # a little left, look a little further up and a little wider, the console above the bar
+    430: {"rot": [-17.0, 14.0, 0], "fov": 96},
+    # on tall phones the lamp's top sat under the Sound button: turn a little left
+    533: {"rot": [3.0, 164.2, 0]},
+    # the telescope's top sat under the Sound button: turn a little left, so it stands between the top buttons
+    455: {"rot": [18.8, 139.5, 0]},
+    # the first lantern's foot sat under the item bar: look further down at it
+    515: {"rot": [16.5, 323.6, 0]},
+    # the second lantern's foot sat under the item bar: look further down at it
+    530: {"rot": [29.0, 203.6, 0]},
+    # the third lantern's foot sat under the item bar: look a little further down at it
+    565: {"rot": [15.5, 320.6, 0]},
+    # the mooring post sat under the item bar: look further down, the boat above the post
+    580: {"rot": [32.0, 270.0, 0]},
+    # on tablets the boat's floor reached under the item bar: look further down into it
+    585: {"rot": [53.0, 302.0, 0]},
+    # on tablets the key box stopped short of the screen's sides and reached under every button: a little closer,
+    # so it fills the view across and the tap is anywhere on it
+    595: {"fov": 26},
+    # the basin sat under the item bar: look less up the steps, the basin beside their foot
+    700: {"rot": [-3.0, 270.0, 0]},
+    # the candle ran on under the item bar: a wider view, looking further down, holds it whole from wick to foot
+    322: {"rot": [25.4, 314.3, 0], "fov": 42},
+    # the wall panel ran from the floor up under the item bar: step back and crouch a little, so the panel shows
+    # whole from floor to lintel
+    450: {"pos": [-3.19, 1.1, 0.0]},
+    # the tree over the steps reached up under the top buttons: look up the steps and a little wider
+    550: {"rot": [-11.5, 270.0, 0], "fov": 96},
 }
 
 

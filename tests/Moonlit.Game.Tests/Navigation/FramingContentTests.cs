@@ -35,12 +35,7 @@ public class FramingContentTests
     /// </summary>
     private static readonly (int Screen, string Target)[] Pending =
     {
-        (121, "t121_hammer"), (264, "t264_box"), (264, "t264_drawer"), (322, "t322_flame"), (401, "t401_kitchen"),
-        (420, "t420_hole"), (420, "t420_wall"), (430, "t430_hatch"), (430, "t430_ladder"), (450, "t450_wall"),
-        (461, "t461_b1"), (530, "t530_lantern"), (533, "t533_colour"), (550, "t550_steps"), (580, "t580_post"),
-        (585, "t585_boat"), (595, "t595_keyhole"), (600, "t600_tree"), (455, "t455_scope"), (515, "t515_lantern"),
-        (565, "t565_lantern"),
-        (700, "t700_basin"),
+        (600, "t600_tree"),
     };
 
     private static (Vector2 Min, Vector2 Max) ScreenRect(GameHost host, SceneObject o)
