@@ -151,9 +151,9 @@ CAMERA_FIXES = {
     700: {"rot": [-3.0, 270.0, 0]},
     # the candle ran on under the item bar: a wider view, looking further down, holds it whole from wick to foot
     322: {"rot": [25.4, 314.3, 0], "fov": 42},
-    # the wall panel ran from the floor up under the item bar: step back and crouch a little, so the panel shows
-    # whole from floor to lintel
-    450: {"pos": [-3.19, 1.1, 0.0]},
+    # the wall panel ran from the floor down under the item bar: crouch to the panel's middle and a little wider,
+    # so it shows whole from floor to lintel (a step back stands inside the corridor's end wall)
+    450: {"pos": [-3.9, 0.95, 0.0], "fov": 96},
     # the tree over the steps reached up under the top buttons: look up the steps and a little wider
     550: {"rot": [-11.5, 270.0, 0], "fov": 96},
 }
