@@ -40,6 +40,7 @@ internal sealed class ImpatientPlay
     public int DoubleClicks { get; private set; }
     public int IntoGlides { get; private set; }
     public int Cuts { get; private set; }
+    public int OntoBoards { get; private set; }
     public int HintsInGlides { get; private set; }
     public int HintBoardsShut { get; private set; }
 
@@ -50,6 +51,7 @@ internal sealed class ImpatientPlay
         var at = Host.WhereTapLands(name);
         if (!at.Hit) return at;
         int from = Host.NowScreen;
+        bool boardWas = Explorer.BoardOpen(Host);
         Click(at.X, at.Y);
         if (!SingleTaps.Contains(name))
         {
@@ -57,6 +59,9 @@ internal sealed class ImpatientPlay
             // A view that cuts in at once, with no glide, takes the second click as a tap of its own: on a move
             // button that is a second move, and round the attic's three views a double click never stops on one.
             if (Host.NowScreen != from && !onMoveLock) Cuts++;
+            // Likewise a board the first click opened (an item taken shows large) takes the second as its own:
+            // on the scroll that unrolls it three steps early. That is counted, and the walk goes on as designed.
+            else if (!boardWas && Explorer.BoardOpen(Host)) OntoBoards++;
             else
             {
                 if (onMoveLock) IntoGlides++;

@@ -116,7 +116,7 @@ public static class Program
             }, steps: steps);
             if (rushed != null)
                 Console.WriteLine($"window-walkthrough: {rushed.DoubleClicks} double clicks ({rushed.IntoGlides} of them into a glide; " +
-                                  $"{rushed.Cuts} second clicks left out where the view cut in at once), {rushed.HintsInGlides} hint presses during glides " +
+                                  $"second clicks left out where the view cut in at once: {rushed.Cuts}, where a board opened under them: {rushed.OntoBoards}), {rushed.HintsInGlides} hint presses during glides " +
                                   $"({rushed.HintBoardsShut} boards shut with Esc), the menu opened and shut with Esc after every step");
             if (steps < WalkthroughData.Steps.Length)
             {
