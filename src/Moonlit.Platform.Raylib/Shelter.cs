@@ -12,6 +12,15 @@ internal sealed class Shelter
 {
     /// <summary>The share of the sky fill that still reaches a point under a roof (light off walls and paper).</summary>
     public const float IndoorSky = 0.3f;
+
+    /// <summary>
+    /// The cool fill a room gets instead, as moonlight let in by windows and paper and spread about: enough to
+    /// find one's way and read what is on the walls where no lamp reaches, well under the open night's light.
+    /// </summary>
+    public static readonly Vector3 IndoorFill = new(0.2f, 0.23f, 0.32f);
+
+    /// <summary>How much of the indoor fill a point gets from its sky openness: 0 in the open, 1 under a roof.</summary>
+    public static float FillOf(float sky) => (1f - sky) / (1f - IndoorSky);
     /// <summary>Pieces smaller than this (metres, on their second-largest side) cast no shelter.</summary>
     public const float MinSide = 0.9f;
     private const float Reach = 40f;

@@ -16,7 +16,7 @@ internal static class SurfaceTextures
     /// <summary>How strongly each channel darkens and lightens a pattern (0 flat), and the metres one repeat covers.</summary>
     public static (Vector4 Weights, float Metres) Of(SurfacePattern p) => p switch
     {
-        SurfacePattern.Wood => (new Vector4(0.3f, 0f, 0.06f, 0f), 1.6f),
+        SurfacePattern.Wood => (new Vector4(0.2f, 0f, 0.06f, 0f), 1.6f),
         SurfacePattern.Tatami => (new Vector4(0f, 0.14f, 0.05f, 0f), 0.9f),
         SurfacePattern.Paper => (new Vector4(0f, 0f, 0.1f, 0f), 0.5f),
         SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.14f, 0f), 2f),

@@ -317,7 +317,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var n = nor[i];
             var o = i < open.Length ? open[i] : Vector2.One;
             var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
-                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y);
+                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y)
+                        + Shelter.IndoorFill * (Shelter.FillOf(o.X) * (0.8f + 0.2f * n.Y));
             var p = pos[i];
             for (int k = 0; k < points; k++)
             {
@@ -472,6 +473,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_shelterWorld)
             for (int i = 0; i < open.Length; i++)
             {
+                // Only the house's fabric (what wears a pattern) is sheltered: props and every clue face on them
+                // keep the light they were drawn to be read in.
+                if (_builder.Colors[i].A == 255) { open[i] = Vector2.One; continue; }
                 var key = (_builder.Positions[i], _builder.Normals[i]);
                 if (!_openKept.TryGetValue(key, out open[i]))
                     _openKept[key] = open[i] = _shelter.At(MeshBuilder.Mirror(key.Item1), MeshBuilder.Mirror(key.Item2));
@@ -719,7 +723,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _burnReady = true;
             }
         }
-        var open = t.Layer != Layers.Item ? OpenAt(t) : Vector2.One;
+        var open = t.Layer != Layers.Item && m.Pattern != SurfacePattern.None ? OpenAt(t) : Vector2.One;
         shader.SetSurface(emission, remaining, m.Unlit, open);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
@@ -908,22 +912,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Glowing things read as light: lamps, lanterns, flames and stars get a soft halo, flames flicker a little.</summary>
+    /// <summary>
+    /// Glowing things read as light: lamps, lanterns, flames and the moon get a soft halo. It holds still: a
+    /// halo that breathed would change the picture from one frame to the next around the clues beside it.
+    /// </summary>
     private void DrawHalos(int mask, SceneObject cameraObject, Camera camera)
     {
         var right = MeshBuilder.Mirror(cameraObject.Right);
         var up = MeshBuilder.Mirror(cameraObject.Up);
         var eye = MeshBuilder.Mirror(cameraObject.Position);
-        float time = (float)Raylib_cs.Raylib.GetTime();
         _halos.Clear();
         for (int l = 0; l < LayerCount; l++)
         {
             if ((mask & (1 << l)) == 0) continue;
             var members = _batches[l].Members;
-            for (int i = 0; i < members.Count; i++) AddHalo(members[i], eye, camera, time);
+            for (int i = 0; i < members.Count; i++) AddHalo(members[i], eye, camera);
         }
         for (int i = 0; i < _dynamic.Count; i++)
-            if ((mask & (1 << _dynamic[i].Layer)) != 0) AddHalo(_dynamic[i], eye, camera, time);
+            if ((mask & (1 << _dynamic[i].Layer)) != 0) AddHalo(_dynamic[i], eye, camera);
         if (_halos.Count == 0) return;
         _haloQuads.Clear();
         for (int i = 0; i < _halos.Count; i++)
@@ -942,7 +948,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> _haloQuads = new();
     private readonly List<(Vector3 At, float Half, Vector3 Colour)> _halos = new();
 
-    private void AddHalo(Tracked t, Vector3 eye, Camera camera, float time)
+    private void AddHalo(Tracked t, Vector3 eye, Camera camera)
     {
         var m = t.Material;
         if (m == null) return;
@@ -951,6 +957,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (glow < HaloFrom) return;
         var scale = ScaleOf(t.World);
         float smallest = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)), largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        // Of the unlit glowing things only the moon: the stars and the constellation lines are marks to be read.
+        if (m.Unlit && largest < MoonSize) return;
         // Sized by the thing's girth, so a thin line of light keeps a thin halo.
         float half = MathF.Min(MathF.Max(smallest * 2.2f, 0.08f), largest * 2.5f);
         var centre = MeshBuilder.Mirror(new Vector3(t.World.M41, t.World.M42, t.World.M43));
@@ -960,17 +968,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (distance < half + camera.Near) return;
         // Drawn in front of the glowing thing itself, which would otherwise hide the middle of its own halo.
         var at = centre + toEye / distance * MathF.Min(0.5f * largest, distance * 0.5f);
-        // Two slow waves a little out of step, each thing with its own: a flame's breath, a star's twinkle.
-        float phase = (centre.X * 12.9898f + centre.Z * 78.233f) % 6.2832f;
-        float flicker = 1f + 0.08f * MathF.Sin(time * 7.3f + phase) + 0.05f * MathF.Sin(time * 17.9f + phase * 2.3f);
-        float strength = HaloStrength * flicker;
+        float strength = HaloStrength;
         if (camera.FogEnd > camera.FogStart) strength *= 1f - System.Math.Clamp((distance - camera.FogStart) / (camera.FogEnd - camera.FogStart), 0f, 1f);
         var colour = new Vector3(e.R, e.G, e.B) * strength;
         if (colour.X + colour.Y + colour.Z < 0.01f) return;
         _halos.Add((at, half, colour));
     }
 
-    private const float HaloFrom = 0.3f;
+    // Lamps and flames glow from about half up; clue paint glows less, only to be read in the dark.
+    private const float HaloFrom = 0.5f;
+    private const float MoonSize = 3f;
     private const float HaloStrength = 0.6f;
 
     private static Action ReplayOp(List<(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E)> quads, BlendMode blend, Texture2D texture) =>

@@ -11,6 +11,16 @@ namespace Moonlit.Platform.Raylib;
 /// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
 /// program that may discard pixels loses the early depth test, so everything else draws without it.
 /// </summary>
+/// <summary>How much detail the world is drawn with; set before the window opens.</summary>
+public static class WorldDetail
+{
+    /// <summary>
+    /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
+    /// rasterizer pays for on every pixel of the house (about half as much again per frame), so it is asked for.
+    /// </summary>
+    public static bool Grain { get; set; }
+}
+
 internal sealed class WorldShader : IDisposable
 {
     public const int MaxPointLights = 8;
@@ -64,7 +74,8 @@ internal sealed class WorldShader : IDisposable
             // Batched static geometry arrives lit already (tangent.w = 1); only lights that are changing
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
-            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y);
+            vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y)
+                + INDOOR_FILL * ((1.0 - uOpen.x) / (1.0 - INDOOR_SKY) * (0.8 + 0.2 * n.y));
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -81,7 +92,8 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
             vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            // The sky's moon and stars lie beyond the haze, not in it.
+            vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
             vWorld = world.xyz;
             vProgress = min(vertexTexCoord2.x, uProgress);
@@ -98,6 +110,7 @@ internal sealed class WorldShader : IDisposable
         in vec4 vertexColor;
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2; // y: unlit
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
@@ -111,7 +124,7 @@ internal sealed class WorldShader : IDisposable
             vColor = vec4(vertexTangent.rgb, 1.0);
             vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
             vUv = vertexTexCoord;
-            vFog = uFog.y > uFog.x ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
+            vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -149,8 +162,12 @@ internal sealed class WorldShader : IDisposable
         #endif
         void main()
         {
+        #ifdef GRAIN
             // The grain darkens and lightens about the lit colour: one texture read for every kind of surface.
             vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv) - 0.5, vGrain));
+        #else
+            vec3 c = vColor.rgb;
+        #endif
         #ifdef BURN
             if (vProgress < 1.0)
             {
@@ -177,8 +194,11 @@ internal sealed class WorldShader : IDisposable
     public WorldShader(bool burn = false, bool bakedOnly = false)
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, burn ? WithBurn(FragmentSource) : FragmentSource);
+            .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
+        var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
+        if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
         _progress = Loc("uProgress");
@@ -201,7 +221,12 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValueV(Shader, Loc("uPattern"), patterns, ShaderUniformDataType.Vec4, patterns.Length);
     }
 
-    private static string WithBurn(string source) => source.Insert(source.IndexOf('\n') + 1, "#define BURN\n");
+    private static string Vec3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec3({v.X:0.0###}, {v.Y:0.0###}, {v.Z:0.0###})");
+
+    private static string WithBurn(string source) => WithDefine(source, "BURN");
+    private static string WithDefine(string source, string name) => source.Insert(source.IndexOf('\n') + 1, $"#define {name}\n");
+
+
 
     public Shader Shader { get; }
 

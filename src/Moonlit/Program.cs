@@ -61,6 +61,7 @@ public static class Program
             OpenUrl = url => SystemBrowser.Open(url, log),
             Download = WebDownloads.Fetch,
         }));
+        WorldDetail.Grain = cli.Grain;
         using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
         using var engine = boot.GetAwaiter().GetResult();
         if (window == null)

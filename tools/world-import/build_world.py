@@ -27,14 +27,14 @@ copper = mat('copper', (0.7, 0.45, 0.25)); lacquer = mat('black_lacquer', (0.06,
 red_lacquer = mat('red_lacquer', (0.52, 0.13, 0.1)); gold = mat('gold', (0.85, 0.7, 0.3))
 paper = mat('paper', (0.93, 0.90, 0.80)); white = mat('white', (0.95, 0.95, 0.93)); black = mat('black', (0.05, 0.05, 0.05))
 red = mat('red', (0.8, 0.1, 0.1)); cream = mat('cream', (0.92, 0.86, 0.7))
-stone = mat('stone', (0.5, 0.5, 0.52)); granite = mat('granite', (0.48, 0.48, 0.5)); dark_stone = mat('dark_stone', (0.22, 0.22, 0.24))
+stone = mat('stone', (0.5, 0.5, 0.52)); granite = mat('granite', (0.55, 0.55, 0.55)); dark_stone = mat('dark_stone', (0.22, 0.22, 0.24))
 moss = mat('mossy_granite', (0.42, 0.47, 0.4)); gravel = mat('gravel', (0.44, 0.43, 0.41)); path_gravel = mat('path_gravel', (0.38, 0.37, 0.35))
 grass = mat('night_grass', (0.16, 0.26, 0.14)); earth = mat('earth', (0.4, 0.3, 0.2)); forest = mat('forest', (0.08, 0.17, 0.09))
 leaves = mat('leaves', (0.1, 0.2, 0.1)); bark = mat('bark', (0.22, 0.15, 0.1)); rock = mat('ravine_rock', (0.06, 0.09, 0.07))
 bamboo = mat('bamboo', (0.58, 0.52, 0.34)); straw = mat('straw', (0.6, 0.53, 0.34))
 gauze = mat('gauze', (0.85, 0.85, 0.8), alpha=0.3)
 vermilion = mat('vermilion', (0.72, 0.24, 0.13)); golden_tofu = mat('aburaage', (0.85, 0.6, 0.25))
-porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.62, 0.61, 0.58))
+porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
 celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
 thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
 boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
@@ -59,12 +59,13 @@ vermilion_btn = mat('vermilion_button', (0.9, 0.3, 0.1))
 btn_red = mat('button_red', (0.85, 0.15, 0.1)); btn_yellow = mat('button_yellow', (0.95, 0.8, 0.15)); btn_blue = mat('button_blue', (0.2, 0.35, 0.85))
 leather = mat('leather', (0.4, 0.22, 0.12)); rope = mat('rope', (0.85, 0.8, 0.65))
 
-# The grain each structural material wears; everything else (papers, lacquer, paint, clue faces) stays flat.
+# The grain each structural material wears; everything else (papers, lacquer, paint, the stones and woods that
+# clues are carved or drawn in) stays flat.
 PATTERNS = {
     'Wood': ('pillar_wood', 'hall_boards', 'dark_wood', 'walnut', 'chestnut', 'dark_brown', 'wood', 'pale_wood', 'old_wood',
              'weathered_plank', 'boat_wood'),
     'Tatami': ('tatami',), 'Plaster': ('plaster',), 'Bark': ('bark',), 'RoofTile': ('roof_tile',),
-    'Stone': ('stone', 'granite', 'dark_stone', 'mossy_granite', 'pale_stone'),
+    'Stone': ('stone', 'mossy_granite'),
     'Gravel': ('gravel', 'path_gravel', 'river_bed'), 'Grass': ('night_grass', 'forest'), 'Earth': ('earth',),
     'Cloth': ('straw', 'thatch'),
 }
