@@ -222,7 +222,7 @@ public sealed class Explorer
 
     private static string Face(GameHost host) => host.Engine.Scene.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face ?? "";
 
-    private static bool BoardOpen(GameHost host) =>
+    public static bool BoardOpen(GameHost host) =>
         host.Engine.Scene.FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true;
 
     /// <summary>Lets glides, scripts and scenes run out; a game that never comes to rest is a finding itself.</summary>
@@ -245,8 +245,8 @@ public sealed class Explorer
         return error == null ? null : ("no error in the log", error);
     }
 
-    /// <summary>What holds after every burst.</summary>
-    private static (string, string)? Always(GameHost host)
+    /// <summary>What holds after every burst (and after every step an impatient player takes).</summary>
+    public static (string Invariant, string Detail)? Always(GameHost host)
     {
         if (Errors(host) is { } e) return e;
         int held = itemInfo.Count(s => s == Const.ItemInfo.GET_ITEM || s == Const.ItemInfo.SELECT_ITEM || s == Const.ItemInfo.ZOOM_ITEM);

@@ -23,6 +23,9 @@ public sealed class Player
     public GameHost Host { get; set; }
     public Step? Current { get; set; }
 
+    /// <summary>How a tap on a named element is made; unset, one press and release at the place it lands.</summary>
+    public Func<string, ScreenTap>? Press { get; set; }
+
     /// <summary>A headless game booted to the title and started with the title's button (new or continue).</summary>
     public static GameHost Boot(MemoryPreferences prefs, string button)
     {
@@ -104,11 +107,12 @@ public sealed class Player
     /// <summary>
     /// Plays every step in order to the clear screen; after each, the events recorded so far and the bar must be
     /// the design's. The hooks run around each step (and may replace <see cref="Host"/>, as a continued game does).
+    /// Stopped after the first <paramref name="steps"/> steps, it does not wait for the clear screen.
     /// </summary>
-    public void PlayThrough(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null)
+    public void PlayThrough(Action<Player, Step>? beforeStep = null, Action<Player, Step>? afterStep = null, int steps = int.MaxValue)
     {
         var expected = new SortedSet<int>();
-        foreach (var step in WalkthroughData.Steps)
+        foreach (var step in WalkthroughData.Steps.Take(steps))
         {
             Current = step;
             beforeStep?.Invoke(this, step);
@@ -122,6 +126,7 @@ public sealed class Player
             afterStep?.Invoke(this, step);
         }
         Current = null;
+        if (steps < WalkthroughData.Steps.Length) return;
         if (!Host.RunUntil(() => Face == "clear", 30f)) Fail($"the clear screen should show (face \"{Face}\")");
         if (Host.Exceptions.Count > 0) Fail("behaviours should throw no exceptions");
     }
@@ -138,7 +143,7 @@ public sealed class Player
     {
         _taps.Add($"{name}@{Host.NowScreen}");
         // At the place on screen, so a target under the item bar, a move button or a board fails here.
-        var tap = Host.TapOnScreen(name);
+        var tap = Press?.Invoke(name) ?? Host.TapOnScreen(name);
         if (!tap.Hit) Fail(tap.Reason);
     }
 

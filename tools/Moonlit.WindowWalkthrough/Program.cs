@@ -11,7 +11,9 @@ namespace Moonlit.WindowWalkthrough;
 /// every step as DIR/NN-label.png, then the clear screen. Run under a display (xvfb-run on a machine without one):
 ///   dotnet run --project tools/Moonlit.WindowWalkthrough -- --out DIR [--size 540x960] [--draw-every N] [--boards]
 /// The game runs at a fixed step of 1/60 s; every N-th frame is drawn (the pictures are always drawn fresh).
-/// --dev runs it as a development build (the menu's debug buttons show).
+/// --dev runs it as a development build (the menu's debug buttons show). --steps N stops after N steps.
+/// --impatient double-clicks every tap, presses the hint during every camera glide (Esc shuts its board) and after
+/// every step opens the menu with Esc, presses the arrows under it and shuts it; anything left stranded fails.
 /// --boards opens the interface boards instead (hint, menu, sound, language in three languages, how to play,
 /// the clear screen) and saves each. --hints plays the walkthrough and, before each step that the game offers a
 /// new hint for, opens that hint and its answer and saves every page (hintNN-pP.png, answerNN-pP.png).
@@ -25,8 +27,8 @@ public static class Program
     public static int Main(string[] args)
     {
         string? dir = null;
-        int width = 540, height = 960, drawEvery = 30;
-        bool boards = false, texts = false, dev = false, hints = false;
+        int width = 540, height = 960, drawEvery = 30, steps = WalkthroughData.Steps.Length;
+        bool boards = false, texts = false, dev = false, hints = false, impatient = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -44,6 +46,8 @@ public static class Program
                     case "--hints": hints = true; break;
                     case "--texts": texts = true; break;
                     case "--dev": dev = true; break;
+                    case "--impatient": impatient = true; break;
+                    case "--steps": steps = Math.Clamp(int.Parse(Value()), 1, WalkthroughData.Steps.Length); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -52,7 +56,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--dev]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--impatient] [--steps N] [--dev]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -103,11 +107,22 @@ public static class Program
                 });
                 return 0;
             }
+            var rushed = impatient ? new ImpatientPlay(player) : null;
             player.PlayThrough(afterStep: (p, step) =>
             {
+                rushed?.AfterStep();
                 Save(loop, Path.Combine(dir, $"{step.No:00}-{Slug(step.Label)}.png"));
                 Console.WriteLine($"{step.No:00} on screen {p.Host.NowScreen}: {step.Label}");
-            });
+            }, steps: steps);
+            if (rushed != null)
+                Console.WriteLine($"window-walkthrough: {rushed.DoubleClicks} double clicks ({rushed.IntoGlides} of them into a glide; " +
+                                  $"second clicks left out where the view cut in at once: {rushed.Cuts}, where a board opened under them: {rushed.OntoBoards}), {rushed.HintsInGlides} hint presses during glides " +
+                                  $"({rushed.HintBoardsShut} boards shut with Esc), the menu opened and shut with Esc after every step");
+            if (steps < WalkthroughData.Steps.Length)
+            {
+                Console.WriteLine($"window-walkthrough: the first {steps} steps saved in {dir} ({frames} frames, {engine.Time.Time:0} s of game time)");
+                return 0;
+            }
             Save(loop, Path.Combine(dir, $"{WalkthroughData.Steps[^1].No + 1:00}-clear.png"));
         }
         catch (WalkthroughFailure e)

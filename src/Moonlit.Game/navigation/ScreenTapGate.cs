@@ -3,10 +3,12 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Navigation;
 
 /// <summary>
-/// On the canvas that holds the screens: while the camera glides (the move lock), no tap reaches a screen's
-/// buttons or world targets. A tap meant for the screen being left would otherwise act on the next one.
+/// On the canvas that holds the screens: while the camera glides (the move lock) or a screen's script plays out
+/// (a wait before it moves on, a solve's reveal), no tap reaches a screen's buttons or world targets. A tap meant
+/// for the screen being left would otherwise act on the next one, and one into a script would cut it short (the
+/// barn wall's hole, shown as the crowbar goes in, would skip the dip that gives the item bar back).
 /// </summary>
 public sealed class ScreenTapGate : Behaviour, ITapGate
 {
-    public bool RefusesTaps => ApplicationController.onMoveLock;
+    public bool RefusesTaps => ApplicationController.onMoveLock || Engine.Sequences.AnyOwnedWithin(SceneObject);
 }

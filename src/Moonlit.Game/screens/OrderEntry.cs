@@ -118,7 +118,7 @@ public class Screen110 : Behaviour
 
     public void MistakeAngo()
     {
-        SendToTag("AudioMixerController", "PlayLockKeySound");
+        WrongEntry.Show(this);
         ClearAngo();
         foreach (var door in new[] { 1, 3, 6, 7, 8 }) Shelf("CloseHiraki" + door);
     }
@@ -227,7 +227,7 @@ public class Screen130 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        SendToTag("AudioMixerController", "PlayLockKeySound");
+        WrongEntry.Show(this);
         ClearAngo();
     }
 
@@ -312,7 +312,7 @@ public class Screen452 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        SendToTag("AudioMixerController", "PlayLockKeySound");
+        WrongEntry.Show(this);
         ClearAngo();
     }
 
@@ -389,7 +389,7 @@ public class Screen626 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        SendToTag("AudioMixerController", "PlayLockKeySound");
+        WrongEntry.Show(this);
         ClearAngo();
     }
 

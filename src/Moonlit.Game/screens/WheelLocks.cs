@@ -52,7 +52,7 @@ public abstract class WheelLockScreen : ScreenController
         if (Solved) return;
         if (!NeedsMet || !ShowsCode())
         {
-            SendToTag("AudioMixerController", "PlayLockKeySound");
+            WrongEntry.Show(this);
             return;
         }
         SolveProc();

@@ -37,4 +37,25 @@ public class TapsDuringMovesTests
         Assert.True(Shown(host, ItemBar));
         Assert.Empty(host.Exceptions);
     }
+
+    [Fact]
+    public void A_double_click_while_a_screen_waits_to_move_on_leaves_the_scene_to_play_out()
+    {
+        // The crowbar opens the wall and shows the hole under the pointer; the view dips (421) only after a wait.
+        using var host = StartOn(420);
+        Hold(host, Const.Item.BARL);
+        var at = host.WhereTapLands("t420_wall");
+        Assert.True(at.Hit, at.Reason);
+        var passed = new HashSet<int>();
+        for (int click = 0; click < 2; click++)
+        {
+            host.Engine.Input.PointerDown(at.X, at.Y);
+            host.Engine.Input.PointerUp(at.X, at.Y);
+            host.Step(0.08f);
+        }
+        Assert.True(host.RunUntil(() => { passed.Add(host.NowScreen); return host.NowScreen == 422 && !onMoveLock; }, 30f), $"stays on {host.NowScreen}");
+        Settle(host);
+        Assert.Contains(421, passed);
+        Assert.True(Shown(host, ItemBar));
+    }
 }

@@ -92,13 +92,19 @@ public class WheelsTests
         var dial = needs.Length == l.Needs.Length ? l.Dial[..^1] : l.Dial;
         Tap(host, dial);
         var shown = Wheels(host, l);
+        var screen = host.Find($"PanelWall/PanelWallCanvas/Screen{l.Screen}")!;
+        var rest = screen.LocalPosition;
         Tap(host, $"t{l.Screen}_ok");
 
         Assert.Equal(1, Sent(host, "PlayLockKeySound"));
+        Assert.NotEqual(rest, screen.LocalPosition); // the refusal is seen too: the lock shakes
         Assert.False(Saved(host, l.SaveEvent));
         Assert.Equal(shown, Wheels(host, l));
         if (l.UsedItem >= 0) Assert.Equal(Const.ItemInfo.GET_ITEM, ApplicationController.itemInfo[l.UsedItem]);
+        // A second refusal while it still shakes ends where the lock rests.
+        Assert.True(host.Tap($"t{l.Screen}_ok"));
         host.Step(2f);
+        Assert.Equal(rest, screen.LocalPosition);
         Assert.Equal(l.Screen, host.NowScreen);
     }
 
