@@ -207,11 +207,16 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         public readonly List<MeshRenderer[]> Parts = new();
     }
 
-    /// <summary>The box around each object's showing shapes, in the object's own frame.</summary>
+    // Worked out every frame for every target on screen: one list kept and refilled, nothing made anew.
+    private readonly PartBoxList _boxes = new();
+
+    /// <summary>The box around each object's showing shapes, in the object's own frame; valid until the next call.</summary>
     private PartBoxList PartBoxes(Camera camera)
     {
         _ = Renderers;
-        var boxes = new PartBoxList();
+        var boxes = _boxes;
+        boxes.Clear();
+        boxes.Parts.Clear();
         Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var (root, shapes) in m_Parts)
         {
