@@ -129,7 +129,7 @@ public class Screen260 : DialsScreenBase
             StartSequence(MoveScreen(261));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     protected override void OnDestroy()
@@ -197,7 +197,7 @@ public class Screen115 : DialsScreenBase
             StartSequence(MoveScreen(116));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
@@ -289,6 +289,7 @@ public class Screen435 : MarkCounterScreen
 
     private static readonly string[] Names = { "sikake13_button_maru", "sikake13_button_sankaku", "sikake13_button_sikaku" };
     private static readonly int[] Solution = { 3, 1, 2 };
+    private static readonly int[] Plaques = { Const.Event.SHIKAKE10, Const.Event.SHIKAKE11, Const.Event.SHIKAKE12 };
 
     protected override int[] Pass => ApplicationController.shikake13Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE13;
@@ -318,8 +319,12 @@ public class Screen435 : MarkCounterScreen
     public void OnOKButton()
     {
         if (On(Const.Event.SHIKAKE13)) return;
-        if (!Off(Const.Event.SHIKAKE10) && !Off(Const.Event.SHIKAKE11) && !Off(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
+        if (Matches(Pass, Solution))
         {
+            // All three plaques can be read from the hallway without stepping up to them: the right count opens
+            // however it was found, and the plaques count as seen, so the hints go on from here.
+            foreach (int seen in Plaques)
+                if (Off(seen)) ApplicationController.SaveEventInfoProc(seen);
             Ui("UnlockLockImage");
             SetActive(m_GrpButtonObj, false);
             ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE13);
@@ -328,7 +333,7 @@ public class Screen435 : MarkCounterScreen
             StartSequence(CoMoveScreen());
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     private IEnumerator CoMoveScreen()
@@ -391,7 +396,7 @@ public class Screen591 : MarkCounterScreen
             StartSequence(MoveScreen(592));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
