@@ -148,9 +148,9 @@ public class ItemController : Behaviour
     public void GetItem(int item)
     {
         m_AudioSource?.Play();
-        SendToTag("RoomController", "UnDispGetItemObj", item);
+        World.HideTakenItem(Scene, item);
         GetItemProc(item);
-        SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
+        Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
     }
 
     public void GetItemProc(int item)
@@ -232,7 +232,7 @@ public class ItemController : Behaviour
     {
         int item = Progress.InSlot(slot);
         if (item == Progress.EmptySlot || Progress.MoveLocked) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         int state = Progress.ItemState(item);
         if (state == Const.ItemInfo.GET_ITEM)
         {
@@ -251,7 +251,7 @@ public class ItemController : Behaviour
                 Progress.SetItemState(held, Const.ItemInfo.GET_ITEM);
                 Progress.SaveItems();
             }
-            SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
+            Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
         }
     }
 

@@ -131,7 +131,7 @@ public class PanelWall : Behaviour
         ClearScreen();
         // The event-back fields stay until the new screen hands over its own.
         m_LeftNo = m_RightNo = m_BackNo = 0;
-        SendToTag("UIController", "DispLockImage", false);
+        Ui.ShowLockImage(Scene, false);
         try
         {
             var screen = Instantiate("Screen/Screen" + screenNo, m_PanelWallCanvasParent);

@@ -43,7 +43,7 @@ public sealed class ClearButtonObj : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         // The guard stays set until the clear screen is shown again.
         ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () => BackToTitle.Go(this));
     }
@@ -52,7 +52,7 @@ public sealed class ClearButtonObj : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_ReviewImageObj, ButtonPress.BoardPunch, () =>
         {
             OutboundLinks.Open(Engine, ApplicationController.storePageUrl);

@@ -7,7 +7,7 @@ namespace Moonlit.Game.UI;
 /// <summary>The title's how-to-play button.</summary>
 public sealed class HowToPlayButton : BoardOpeningButton
 {
-    public void OnHowToPlayButton() => Press("DispHowToPlayBoard");
+    public void OnHowToPlayButton() => Press(() => Ui.ShowHowToPlayBoard(Scene));
 }
 
 /// <summary>Five pages of the rules in a ring, paged by two arrows; it forgets the page when closed.</summary>
@@ -47,7 +47,7 @@ public sealed class HowToPlayBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, image, ButtonPress.BoardPunch, () =>
         {
             int count = m_PageObjTable.Length;
@@ -62,7 +62,7 @@ public sealed class HowToPlayBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
 }

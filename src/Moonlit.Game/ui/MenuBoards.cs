@@ -28,18 +28,18 @@ internal static class BackToTitle
     {
         if (from.Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
         {
-            from.SendToTag("UIController", "DispTitle");
+            Ui.ShowTitle(from.Scene);
             then?.Invoke();
             return;
         }
-        from.SendToTag("AdController", "ShowMovieInterstitialAds");
+        Adverts.ShowInterstitial(from.Scene);
         from.StartSequence(AfterAd(from, then));
     }
 
     private static IEnumerator AfterAd(Behaviour from, Action? then)
     {
         yield return Wait.Seconds(AfterAdSeconds);
-        from.SendToTag("UIController", "DispTitle");
+        Ui.ShowTitle(from.Scene);
         then?.Invoke();
     }
 }
@@ -102,12 +102,12 @@ public sealed class MenuBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () => BackToTitle.Go(this, () => SceneObject.Destroy()));
     }
 
-    public void OnHowToPlayButton() => OpenInstead("DispHowToPlayBoard");
-    public void OnLanguageButton() => OpenInstead("DispLanguageBoard");
+    public void OnHowToPlayButton() => OpenInstead(Ui.ShowHowToPlayBoard);
+    public void OnLanguageButton() => OpenInstead(Ui.ShowLanguageBoard);
 
     public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, ApplicationController.privacyPolicyUrl);
 
@@ -121,24 +121,24 @@ public sealed class MenuBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
 
     /// <summary>Closes the menu when the second save slot has been loaded.</summary>
     public void DestroyBoard() => SceneObject.Destroy();
 
-    public void OnDebugTitleButton() => OpenInstead("DispDebugTitle");
-    public void OnDebugShareButton() => OpenInstead("DispDebugShare");
-    public void OnDebugScreenShotButton() => OpenInstead("DispDebugScreenShot");
+    public void OnDebugTitleButton() => OpenInstead(Ui.ShowDebugTitle);
+    public void OnDebugShareButton() => OpenInstead(Ui.ShowDebugShare);
+    public void OnDebugScreenShotButton() => OpenInstead(Ui.ShowDebugScreenShot);
 
     /// <summary>Asks the UI controller for another board (or debug view) and closes the menu.</summary>
-    private void OpenInstead(string message)
+    private void OpenInstead(Action<Scene> open)
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", message);
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        open(Scene);
         SceneObject.Destroy();
     }
 }
@@ -170,13 +170,13 @@ public sealed class SoundBoard : Behaviour
 
     public void OnValueChangeMusicSlider(float value)
     {
-        SendToTag("AudioMixerController", "SetMusicVolume", value);
+        Sound.MusicVolume(Scene, value);
         ApplicationController.musicVolume = value;
     }
 
     public void OnValueChangeSoundSlider(float value)
     {
-        SendToTag("AudioMixerController", "SetEffectVolume", value);
+        Sound.EffectVolume(Scene, value);
         ApplicationController.effectVolume = value;
     }
 
@@ -184,7 +184,7 @@ public sealed class SoundBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             Settings.SaveFloats(Const.StorageKey.MusicVolume, ApplicationController.musicVolume,
@@ -252,7 +252,7 @@ public sealed class LanguageBoard : Behaviour
 
     private void Choose(int language)
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ApplicationController.language = language;
         Settings.SaveInt(Const.StorageKey.Language, language);
         ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
@@ -265,7 +265,7 @@ public sealed class LanguageBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy(), 0.1f);
     }
 }
@@ -282,12 +282,12 @@ public sealed class MusicButton : SoundImageButton
         if (ApplicationController.soundOn == Const.Sound.SOUND_ON)
         {
             ApplicationController.soundOn = Const.Sound.SOUND_OFF;
-            SendToTag("AudioMixerController", "MuteSoundVolume");
+            Sound.Mute(Scene);
         }
         else
         {
             ApplicationController.soundOn = Const.Sound.SOUND_ON;
-            SendToTag("AudioMixerController", "UnmuteSoundVolume");
+            Sound.Unmute(Scene);
         }
         SetButtonImage();
         Settings.SaveInt(Const.StorageKey.SoundOn, ApplicationController.soundOn);
@@ -300,7 +300,7 @@ public sealed class MusicButton : SoundImageButton
 /// <summary>The title's language button.</summary>
 public sealed class LanguageButton : BoardOpeningButton
 {
-    public void OnLanguageButton() => Press("DispLanguageBoard");
+    public void OnLanguageButton() => Press(() => Ui.ShowLanguageBoard(Scene));
 }
 
 /// <summary>Pages outside the game, opened in the system browser; addresses are build settings.</summary>

@@ -122,16 +122,16 @@ public sealed class UIController : Behaviour
     {
         // Templates stay cached by the library; there are no loaded resources to release here.
         SetTitle();
-        SendToTag("PanelWall", "ClearScreen");
+        Wall.Clear(Scene);
         // The move buttons live beside the screens, not in the game interface: left shown, they would lead
         // from the title into a screen.
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         PlaceMainCamera(new Vector3(0, 0, 15), new Vector3(90, 0, 0));
         Progress.Screen = 0;
         m_TitleUIObj?.SetActive(true);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(false);
-        SendToTag("ItemController", "SetActiveItemCamera", false);
+        Inventory.ShowItemCamera(Scene, false);
         foreach (var music in FindAllWithTag("GameController")) Send(music, "StopMusic");
         DespawnAll("EFFtitle");
         SpawnEffect(TitleFireflyEffect, new Vector3(0, -1, 14.1f), Vector3.Zero);
@@ -144,8 +144,8 @@ public sealed class UIController : Behaviour
     private void SetTitle()
     {
         foreach (var tag in TitleEffectTags) DespawnAll(tag);
-        SendToTag("AudioMixerController", "OffSoundRain");
-        SendToTag("AudioMixerController", "OffSoundKajika");
+        Sound.RainOff(Scene);
+        Sound.FrogsOff(Scene);
     }
 
     private EffectPool? Pool => FindWithTag("Effect")?.GetBehaviour<EffectPool>() ?? Scene.FindBehaviour<EffectPool>();
@@ -185,18 +185,18 @@ public sealed class UIController : Behaviour
         return null;
     }
 
-    public void DispGameScene() => SendToTag("UIController", "DispGamePlay");
+    public void DispGameScene() => Ui.ShowGamePlay(Scene);
 
     public void DispGamePlay()
     {
-        SendToTag("RoomController", "SetRoom");
+        World.SetRoom(Scene);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(true);
         m_ClearObj?.SetActive(false);
         m_LockImageObj?.SetActive(false);
         DespawnAll("EFFtitle");
-        SendToTag("ItemController", "InitItemProc");
-        SendToTag("GameController", "GameStart");
+        Inventory.Init(Scene);
+        Gameplay.Start(Scene);
         Face = "game";
     }
 
@@ -212,7 +212,7 @@ public sealed class UIController : Behaviour
         m_ClearObj?.SetActive(true);
         if (ApplicationController.onAspect34) SizeChild(m_ClearObj, "CongratsImage", 500);
         else if (ApplicationController.onAspect919) SizeChild(m_ClearObj, "CongratsImage", 580);
-        SendToTag("ItemController", "SetActiveItemCamera", false);
+        Inventory.ShowItemCamera(Scene, false);
         SetLineBanner();
         PlaceMainCamera(new Vector3(-26.25f, 7.422f, -9.29f), new Vector3(5, 54, 0));
         SpawnEffect(ShootingStarEffect, new Vector3(38.7f, 20, 31.6f), new Vector3(-80, 90, 0));
@@ -254,13 +254,13 @@ public sealed class UIController : Behaviour
     public void DispHintUI()
     {
         _underHint.Hide(m_GameObj);
-        SendToTag("PanelWall", "UnDispScreen");
+        Wall.HideScreen(Scene);
     }
 
     public void UnDispHintUI()
     {
         _underHint.Restore();
-        SendToTag("PanelWall", "DispScreen");
+        Wall.ShowScreen(Scene);
     }
 
     public void DispMenuButtonForZoomBoard() => _underZoom.Restore();
@@ -302,7 +302,7 @@ public sealed class UIController : Behaviour
 
     public void SetActiveItemSlotForAnime(bool on)
     {
-        SendToTag("ItemController", "SetActiveItemCamera", on);
+        Inventory.ShowItemCamera(Scene, on);
         m_ItemObj?.SetActive(on);
     }
 
@@ -380,7 +380,7 @@ public sealed class UIController : Behaviour
     private void SetDebugTitle()
     {
         DispTitle();
-        SendToTag("ApplicationController", "SetActiveDebugObj", false);
+        App.ShowDebug(Scene, false);
         m_TitleUIObj?.SetActive(true);
         SetTitleParts(false);
         StartSequence(ShowAgainLater(() => SetTitleParts(true)));
@@ -394,7 +394,7 @@ public sealed class UIController : Behaviour
 
     public void DispDebugScreenShot()
     {
-        SendToTag("ApplicationController", "SetActiveDebugObj", false);
+        App.ShowDebug(Scene, false);
         StartSequence(ShowAgainLater(null));
     }
 
@@ -402,6 +402,6 @@ public sealed class UIController : Behaviour
     {
         yield return Wait.Seconds(DebugHideSeconds);
         restore?.Invoke();
-        SendToTag("ApplicationController", "SetActiveDebugObj", true);
+        App.ShowDebug(Scene, true);
     }
 }
