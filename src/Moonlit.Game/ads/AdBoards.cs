@@ -62,7 +62,7 @@ public abstract class WatchAdsBoardBase : AdBoard
 
     public void OnCheckButton() => Press(m_CheckButtonObj, () =>
     {
-        if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds) OpenBoard();
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) OpenBoard();
         else if (Ads is { } ads) ShowVideo(ads);
     });
 }

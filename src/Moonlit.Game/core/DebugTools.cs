@@ -39,6 +39,6 @@ public sealed class DebugColorForButton : Behaviour
     protected override void Awake()
     {
         var image = SceneObject.GetBehaviour<Image>();
-        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? ScreenButton.DebugAreaColor : ScreenButton.HiddenAreaColor;
+        if (image != null) image.Color = Settings.ShowButtonAreas ? ScreenButton.DebugAreaColor : ScreenButton.HiddenAreaColor;
     }
 }

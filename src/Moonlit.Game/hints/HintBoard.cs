@@ -145,7 +145,7 @@ public abstract class PagedHint : Behaviour
         m_RightButtonObj = SceneObject.FindChild("HintRightButton");
         m_LeftButtonObj = SceneObject.FindChild("HintLeftButton");
         m_CloseImageObj = SceneObject.Find("HintCloseButton/CloseImage");
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, -378, 0);
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, -378, 0);
@@ -218,7 +218,7 @@ public abstract class PagedHint : Behaviour
         var at = _cameras.ScreenPos(screenNo);
         camera.LocalPosition = at.cameraPos;
         camera.LocalEulerAngles = at.cameraRotate;
-        lens.FieldOfView = ApplicationController.onAspect919 ? at.camera919FOV : at.cameraFOV;
+        lens.FieldOfView = ScreenShape.Aspect919 ? at.camera919FOV : at.cameraFOV;
     }
 
     public void OnRightButton() => Press("RightImageObj", m_RightButtonObj, () => Turn(+1));
@@ -270,7 +270,7 @@ public class HintBase : PagedHint
     protected override void Start()
     {
         m_AnswerButtonObj = SceneObject.FindChild("HintAnswerButton");
-        if (ApplicationController.onAspect34 && m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
+        if (ScreenShape.Aspect34 && m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
         base.Start();
     }
 
@@ -281,7 +281,7 @@ public class HintBase : PagedHint
 
     public void OnAnserButton() => Press("AnswerImageObj", m_AnswerButtonObj, () =>
     {
-        if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds) Ui.ShowAnswerBoard(Scene);
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) Ui.ShowAnswerBoard(Scene);
         else Ui.ShowWatchAdsAnswerBoard(Scene);
     });
 }
@@ -297,7 +297,7 @@ public sealed class AnswerJPN : Behaviour
 {
     protected override void OnEnable()
     {
-        if (ApplicationController.language != Const.Language.JAPANESE) SceneObject.SetActive(false);
+        if (Settings.Language != Const.Language.JAPANESE) SceneObject.SetActive(false);
     }
 }
 
@@ -330,7 +330,7 @@ public sealed class HintButton : Behaviour
         m_OnButton = false;
         if (FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true) yield break;
         // Where ads run, a rewarded video comes first.
-        if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds) Ui.ShowHintBoard(Scene);
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) Ui.ShowHintBoard(Scene);
         else Ui.ShowWatchAdsBoard(Scene);
     }
 

@@ -69,7 +69,7 @@ public class ItemController : Behaviour
         float[] xs; float y, scale, zoomScale;
         // A 1:2 screen is also tall; its own layout wins.
         if (aspect.CheckAspect12()) { xs = m_Aspect12posX; y = -0.667f; scale = 0.9f; zoomScale = 7f; }
-        else if (ApplicationController.onAspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
+        else if (ScreenShape.Aspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
         else { xs = m_Aspect916posX; y = -0.665f; scale = 1f; zoomScale = 8f; }
 
         for (int i = 0; i < Progress.SlotCount; i++)

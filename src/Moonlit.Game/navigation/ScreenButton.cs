@@ -25,7 +25,7 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         var image = GetBehaviour<Image>();
-        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? DebugAreaColor : HiddenAreaColor;
+        if (image != null) image.Color = Settings.ShowButtonAreas ? DebugAreaColor : HiddenAreaColor;
     }
 
     public void OnPointerClick() => OnScreenButton();

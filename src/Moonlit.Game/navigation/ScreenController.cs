@@ -59,7 +59,7 @@ public class ScreenController : Behaviour
 
     public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(Progress.PreviousScreen);
 
-    public static float FovFor(ScreenCameraInfo info) => ApplicationController.onAspect919 ? info.camera919FOV : info.cameraFOV;
+    public static float FovFor(ScreenCameraInfo info) => ScreenShape.Aspect919 ? info.camera919FOV : info.cameraFOV;
 
     /// <summary>Sets the camera to a placement at once.</summary>
     public static void PlaceCamera(Camera camera, ScreenCameraInfo info)

@@ -29,7 +29,7 @@ public sealed class ClearButtonObj : Behaviour
     {
         m_OnButton = false;
         // Without a store page for this build there is nothing to open.
-        m_ReviewImageObj?.SetActive(OutboundLinks.IsSet(ApplicationController.storePageUrl));
+        m_ReviewImageObj?.SetActive(OutboundLinks.IsSet(Build.StorePageUrl));
         StartSequence(ReviewLater());
     }
 
@@ -55,7 +55,7 @@ public sealed class ClearButtonObj : Behaviour
         Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_ReviewImageObj, ButtonPress.BoardPunch, () =>
         {
-            OutboundLinks.Open(Engine, ApplicationController.storePageUrl);
+            OutboundLinks.Open(Engine, Build.StorePageUrl);
             m_OnButton = false;
         });
     }

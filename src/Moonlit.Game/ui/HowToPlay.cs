@@ -31,7 +31,7 @@ public sealed class HowToPlayBoard : Behaviour
 
     protected override void Start()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, -340, 0);
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, -340, 0);
@@ -76,7 +76,7 @@ public class HowToPlayPage : Behaviour
 
     protected override void OnEnable()
     {
-        if (ApplicationController.onAspect34 && m_PageMarkObj != null) m_PageMarkObj.LocalPosition = new Vector3(-340, 390, 0);
+        if (ScreenShape.Aspect34 && m_PageMarkObj != null) m_PageMarkObj.LocalPosition = new Vector3(-340, 390, 0);
         ArabicChoice.Apply(m_LocalizeObj, m_LocalizeARObj);
     }
 }

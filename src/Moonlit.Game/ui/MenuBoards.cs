@@ -10,7 +10,7 @@ internal static class ArabicChoice
 {
     public static void Apply(SceneObject? text, SceneObject? picture)
     {
-        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        bool ar = Settings.Language == Const.Language.ARABIC;
         text?.SetActive(!ar);
         picture?.SetActive(ar);
     }
@@ -26,7 +26,7 @@ internal static class BackToTitle
 
     public static void Go(Behaviour from, Action? then = null)
     {
-        if (from.Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
+        if (from.Engine.Platform.DevelopmentBuild || Build.NoAds)
         {
             Ui.ShowTitle(from.Scene);
             then?.Invoke();
@@ -41,23 +41,6 @@ internal static class BackToTitle
         yield return Wait.Seconds(AfterAdSeconds);
         Ui.ShowTitle(from.Scene);
         then?.Invoke();
-    }
-}
-
-/// <summary>Writes one setting and saves the store at once, so that a closed window loses nothing.</summary>
-internal static class Settings
-{
-    public static void SaveInt(string key, int value)
-    {
-        GameContext.Preferences.SetInt(key, value);
-        GameContext.Preferences.Save();
-    }
-
-    public static void SaveFloats(string key1, float value1, string key2, float value2)
-    {
-        GameContext.Preferences.SetFloat(key1, value1);
-        GameContext.Preferences.SetFloat(key2, value2);
-        GameContext.Preferences.Save();
     }
 }
 
@@ -82,12 +65,12 @@ public sealed class MenuBoard : Behaviour
     {
         ArabicChoice.Apply(m_HowToPlayTextObj, m_HowToPlayARImageObj);
         ArabicChoice.Apply(m_LanguageTextObj, m_LanguageARImageObj);
-        if (m_VersionText != null) m_VersionText.Value = VersionText(ApplicationController.versionNo, ApplicationController.buildNo);
+        if (m_VersionText != null) m_VersionText.Value = VersionText(Build.VersionNo, Build.BuildNo);
         bool debug = Engine.Platform.DevelopmentBuild;
         m_GrpDebugButtonObj?.SetActive(debug);
         m_CreditObj?.SetActive(!(m_GrpDebugButtonObj?.ActiveSelf ?? false));
-        m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.musicSourceUrl));
-        m_PrivacyPolicyButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.privacyPolicyUrl));
+        m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(Build.MusicSourceUrl));
+        m_PrivacyPolicyButtonObj?.SetActive(OutboundLinks.IsSet(Build.PrivacyPolicyUrl));
     }
 
     /// <summary>"Ver." and the first three decimal digits of the version, dotted, then the build: 102, 15 → "Ver.1.0.2 (15)".</summary>
@@ -109,12 +92,12 @@ public sealed class MenuBoard : Behaviour
     public void OnHowToPlayButton() => OpenInstead(Ui.ShowHowToPlayBoard);
     public void OnLanguageButton() => OpenInstead(Ui.ShowLanguageBoard);
 
-    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, ApplicationController.privacyPolicyUrl);
+    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, Build.PrivacyPolicyUrl);
 
     public void OnLinkBGMButton()
     {
         if (m_OnButton) return;
-        OutboundLinks.Open(Engine, ApplicationController.musicSourceUrl);
+        OutboundLinks.Open(Engine, Build.MusicSourceUrl);
     }
 
     public void OnCloseButton()
@@ -164,20 +147,20 @@ public sealed class SoundBoard : Behaviour
     protected override void Start()
     {
         // The stored levels are in force already: show them without sending them again.
-        m_MusicVolumeSlider?.SetValueWithoutNotify(ApplicationController.musicVolume);
-        m_EffectVolumeSlider?.SetValueWithoutNotify(ApplicationController.effectVolume);
+        m_MusicVolumeSlider?.SetValueWithoutNotify(Settings.MusicVolume);
+        m_EffectVolumeSlider?.SetValueWithoutNotify(Settings.EffectVolume);
     }
 
     public void OnValueChangeMusicSlider(float value)
     {
         Sound.MusicVolume(Scene, value);
-        ApplicationController.musicVolume = value;
+        Settings.MusicVolume = value;
     }
 
     public void OnValueChangeSoundSlider(float value)
     {
         Sound.EffectVolume(Scene, value);
-        ApplicationController.effectVolume = value;
+        Settings.EffectVolume = value;
     }
 
     public void OnCloseButton()
@@ -187,8 +170,8 @@ public sealed class SoundBoard : Behaviour
         Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
-            Settings.SaveFloats(Const.StorageKey.MusicVolume, ApplicationController.musicVolume,
-                Const.StorageKey.EffectVolume, ApplicationController.effectVolume);
+            Settings.SaveFloats(Const.StorageKey.MusicVolume, Settings.MusicVolume,
+                Const.StorageKey.EffectVolume, Settings.EffectVolume);
             SceneObject.Destroy();
         });
     }
@@ -232,7 +215,7 @@ public sealed class LanguageBoard : Behaviour
         // In the order of the language numbers; a number that names no button checks English.
         var buttons = Buttons();
         foreach (var b in buttons) if (b != null) b.Sprite = m_UnCheckedSprite;
-        int current = ApplicationController.language;
+        int current = Settings.Language;
         var chosen = current >= 0 && current < buttons.Length ? buttons[current] : buttons[Const.Language.ENGLISH];
         if (chosen != null) chosen.Sprite = m_CheckedSprite;
     }
@@ -253,7 +236,7 @@ public sealed class LanguageBoard : Behaviour
     private void Choose(int language)
     {
         Sound.Play(Scene, Clip.SystemButtonTap);
-        ApplicationController.language = language;
+        Settings.Language = language;
         Settings.SaveInt(Const.StorageKey.Language, language);
         ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
         SetChecks();
@@ -279,18 +262,18 @@ public sealed class MusicButton : SoundImageButton
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        if (ApplicationController.soundOn == Const.Sound.SOUND_ON)
+        if (Settings.SoundOn == Const.Sound.SOUND_ON)
         {
-            ApplicationController.soundOn = Const.Sound.SOUND_OFF;
+            Settings.SoundOn = Const.Sound.SOUND_OFF;
             Sound.Mute(Scene);
         }
         else
         {
-            ApplicationController.soundOn = Const.Sound.SOUND_ON;
+            Settings.SoundOn = Const.Sound.SOUND_ON;
             Sound.Unmute(Scene);
         }
         SetButtonImage();
-        Settings.SaveInt(Const.StorageKey.SoundOn, ApplicationController.soundOn);
+        Settings.SaveInt(Const.StorageKey.SoundOn, Settings.SoundOn);
         var menuMusic = FindWithTag("MenuMusicButton");
         if (menuMusic != null) Engine.Messages.Send(menuMusic, "SetButtonImage");
         m_OnButton = false;

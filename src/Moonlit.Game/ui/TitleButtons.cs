@@ -70,7 +70,7 @@ public sealed class TitleUIObj : Behaviour
 
     public void SetLocalize()
     {
-        bool jp = ApplicationController.language == Const.Language.JAPANESE;
+        bool jp = Settings.Language == Const.Language.JAPANESE;
         m_TitleObj?.SetActive(jp);
         m_StartButtonTextJPNObj?.SetActive(jp);
         m_LoadButtonTextJPNObj?.SetActive(jp);
@@ -144,7 +144,7 @@ public sealed class NewGameKakuninBoard : Behaviour
 
     protected override void Awake()
     {
-        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        bool ar = Settings.Language == Const.Language.ARABIC;
         m_Text1Obj?.SetActive(!ar);
         m_Text2Obj?.SetActive(!ar);
         m_ARTextImage1Obj?.SetActive(ar);
@@ -199,7 +199,7 @@ public abstract class SoundImageButton : Behaviour
 
     public void SetButtonImage()
     {
-        bool on = ApplicationController.soundOn == Const.Sound.SOUND_ON;
+        bool on = Settings.SoundOn == Const.Sound.SOUND_ON;
         m_OnImageObj?.SetActive(on);
         m_OffImageObj?.SetActive(!on);
     }

@@ -70,7 +70,7 @@ public sealed class UIController : Behaviour
 
     public void InitUI()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             Place(m_TitleObj, 174, 200);
             SizeChild(m_TitleObj, "Image", 450);
@@ -80,7 +80,7 @@ public sealed class UIController : Behaviour
             Place(m_MusicButtonObj, -210, 0);
             Place(m_HintButtonObj, 310, 0);
         }
-        else if (ApplicationController.onAspect919)
+        else if (ScreenShape.Aspect919)
         {
             Place(m_TitleObj, 22, 250);
             Place(m_ARTitleObj, 7, 185);
@@ -210,8 +210,8 @@ public sealed class UIController : Behaviour
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(true);
-        if (ApplicationController.onAspect34) SizeChild(m_ClearObj, "CongratsImage", 500);
-        else if (ApplicationController.onAspect919) SizeChild(m_ClearObj, "CongratsImage", 580);
+        if (ScreenShape.Aspect34) SizeChild(m_ClearObj, "CongratsImage", 500);
+        else if (ScreenShape.Aspect919) SizeChild(m_ClearObj, "CongratsImage", 580);
         Inventory.ShowItemCamera(Scene, false);
         SetLineBanner();
         PlaceMainCamera(new Vector3(-26.25f, 7.422f, -9.29f), new Vector3(5, 54, 0));
@@ -228,7 +228,7 @@ public sealed class UIController : Behaviour
             return;
         }
         m_LineBannerObj?.SetActive(true);
-        if (ApplicationController.onAspect919)
+        if (ScreenShape.Aspect919)
         {
             Place(m_LineBannerObj, 0, -399);
             PlaceClearButtons(-272);
@@ -243,7 +243,7 @@ public sealed class UIController : Behaviour
         cam.LocalPosition = position;
         cam.LocalEulerAngles = euler;
         var camera = cam.GetBehaviour<Camera>();
-        if (camera != null) camera.FieldOfView = ApplicationController.onAspect919 ? 99.7f : 90f;
+        if (camera != null) camera.FieldOfView = ScreenShape.Aspect919 ? 99.7f : 90f;
     }
 
     // ---- hiding the game interface ----
