@@ -12,7 +12,7 @@ namespace Moonlit.Game.Navigation;
 /// </summary>
 public sealed class ScreenTapGate : Behaviour, ITapGate
 {
-    public bool RefusesTaps => ApplicationController.onMoveLock || Engine.Sequences.AnyOwnedWithin(SceneObject) || ScreenStarting();
+    public bool RefusesTaps => Progress.MoveLocked || Engine.Sequences.AnyOwnedWithin(SceneObject) || ScreenStarting();
 
     private bool ScreenStarting()
     {
