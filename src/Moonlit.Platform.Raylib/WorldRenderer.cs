@@ -81,8 +81,8 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Refresh(_tracker.All, _tracker.Alone);
     }
 
-    /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
-    public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
+    /// <summary>Clears the target as the camera asks, and draws nothing.</summary>
+    public void ClearFor(Camera camera)
     {
         switch (camera.Clear)
         {
@@ -93,6 +93,12 @@ internal sealed class WorldRenderer : IDisposable
                 _draw.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
+    public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
+    {
+        ClearFor(camera);
         var o = camera.SceneObject;
         var position = MeshBuilder.Mirror(o.Position);
         var view = new Camera3D
