@@ -31,7 +31,7 @@ public sealed class FrameRenderer : IDisposable
         _engine = engine;
         _gather = new SceneGather(engine.Canvases);
         _world = new WorldRenderer(_draw);
-        _canvas = new CanvasRenderer(_draw, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
 
     public int Width => _engine.Platform.ScreenWidth;

@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
 
@@ -43,7 +44,7 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        using var audio = RaylibAudioOutput.Open(log);
+        using var audio = RaylibAudioOutput.Open(log, new ClipBank(SynthClips.Source));
         var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
         // The game boots while the window opens: neither needs the other, and each takes a good part of a second.
         var boot = Task.Run(() => GameBoot.Start(new BootSettings
