@@ -127,6 +127,7 @@ public sealed class UIController : Behaviour
         // from the title into a screen.
         Wall.HideMoveButtons(Scene);
         PlaceMainCamera(new Vector3(0, 0, 15), new Vector3(90, 0, 0));
+        ShowTitleShot(true);
         Progress.Screen = 0;
         m_TitleUIObj?.SetActive(true);
         m_GameObj?.SetActive(false);
@@ -190,6 +191,7 @@ public sealed class UIController : Behaviour
     public void DispGamePlay()
     {
         World.SetRoom(Scene);
+        ShowTitleShot(false);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(true);
         m_ClearObj?.SetActive(false);
@@ -207,6 +209,7 @@ public sealed class UIController : Behaviour
 
     public void DispGameClear()
     {
+        ShowTitleShot(false);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(true);
@@ -234,6 +237,22 @@ public sealed class UIController : Behaviour
             PlaceClearButtons(-272);
         }
         else PlaceClearButtons(-183);
+    }
+
+    private int _mainCameraMask = -1;
+
+    /// <summary>
+    /// The title shows the village from its own camera; the main camera keeps its place over the ravine but draws
+    /// no world meanwhile, so the frame pays for one view of the village, not two.
+    /// </summary>
+    private void ShowTitleShot(bool on)
+    {
+        var shot = FindWithTag("TitleCamera")?.GetBehaviour<Camera>();
+        var main = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        if (shot == null || main == null) return;
+        if (_mainCameraMask < 0) _mainCameraMask = main.CullingMask;
+        shot.Enabled = on;
+        main.CullingMask = on ? 0 : _mainCameraMask;
     }
 
     private void PlaceMainCamera(Vector3 position, Vector3 euler)
