@@ -14,28 +14,24 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneGather _gather;
     private readonly WorldRenderer _world;
     private readonly CanvasRenderer _canvas;
-
-    private DrawCapture? _capture;
+    private readonly RaylibDraw _draw = new();
 
     /// <summary>Draws like <see cref="Draw"/> and also records the raylib calls made, for replaying.</summary>
     public DrawCapture DrawCaptured()
     {
-        _capture = new DrawCapture();
-        _world.Capture = _capture;
-        _canvas.Capture = _capture;
+        var capture = new DrawCapture();
+        _draw.Capture = capture;
         try { Draw(); }
-        finally { _world.Capture = null; _canvas.Capture = null; }
-        var c = _capture;
-        _capture = null;
-        return c;
+        finally { _draw.Capture = null; }
+        return capture;
     }
 
     public FrameRenderer(Engine engine)
     {
         _engine = engine;
         _gather = new SceneGather(engine.Canvases);
-        _world = new WorldRenderer();
-        _canvas = new CanvasRenderer(engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        _world = new WorldRenderer(_draw);
+        _canvas = new CanvasRenderer(_draw, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
 
     public int Width => _engine.Platform.ScreenWidth;
@@ -56,10 +52,7 @@ public sealed class FrameRenderer : IDisposable
         DrawCalls = 0;
         Vertices = 0;
         if (_gather.WorldCameras.Count == 0 || _gather.WorldCameras[0].Clear != CameraClear.SolidColor)
-        {
-            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            _capture?.Add(() => Raylib_cs.Raylib.ClearBackground(RlColor.Black));
-        }
+            _draw.ClearBackground(RlColor.Black);
         foreach (var cam in _gather.WorldCameras)
         {
             _world.DrawCamera(cam, _gather, w, h);
