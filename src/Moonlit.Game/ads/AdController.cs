@@ -162,7 +162,7 @@ public sealed class AdmobInterstitial : AdUnit
         is_close_interstitial = true;
         RequestInterstitial();
         // The interstitial stands before the title, which has no music: only play comes back to it.
-        if (ApplicationController.nowScreenNo != 0) SendToTag("GameController", "PlayMusic");
+        if (Progress.Screen != 0) SendToTag("GameController", "PlayMusic");
         Controller.DispAdBanner();
     }
 

@@ -15,11 +15,10 @@ public sealed class GameplayController : Behaviour
     public void GameStart()
     {
         SendToTag("PanelWall", "GameStartInitProc");
-        var info = ApplicationController.itemInfo;
-        for (int i = 0; i < info.Length; i++)
-            if (info[i] == Const.ItemInfo.SELECT_ITEM || info[i] == Const.ItemInfo.ZOOM_ITEM)
-                info[i] = Const.ItemInfo.GET_ITEM;
-        ApplicationController.SaveItemInfoProc();
+        for (int i = 0; i < Progress.ItemCount; i++)
+            if (Progress.ItemIs(i, Const.ItemInfo.SELECT_ITEM) || Progress.ItemIs(i, Const.ItemInfo.ZOOM_ITEM))
+                Progress.SetItemState(i, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
         SendToTag("ItemController", "ClearFrameImage");
         PlayMusic();
     }

@@ -94,7 +94,7 @@ public sealed class HintBoard : HintBoardBase
     protected override void Start()
     {
         m_HintNo = HintSelection.SelectHintNo();
-        ApplicationController.hintNo = m_HintNo;
+        Progress.HintNo = m_HintNo;
         m_HintObj = ShowTemplate("Hint/Hint" + m_HintNo);
     }
 
@@ -107,7 +107,7 @@ public sealed class HintBoard : HintBoardBase
 /// <summary>One opening of the answer to the hint shown last; it opens from the player's own view.</summary>
 public sealed class AnswerBoard : HintBoardBase
 {
-    protected override void Start() => ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
+    protected override void Start() => ShowTemplate("Answer/Answer" + Progress.HintNo);
 }
 
 /// <summary>
@@ -205,9 +205,9 @@ public abstract class PagedHint : Behaviour
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
         ShowExtraButtons();
         if (m_OnEvent && m_SaveEventPageNo != 0 && m_SaveEventPageNo == m_PageNo + 1
-            && m_EventNo >= 0 && m_EventNo < ApplicationController.eventInfo.Length
-            && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.OFF)
-            ApplicationController.SaveEventInfoProc(m_EventNo);
+            && Progress.IsEvent(m_EventNo)
+            && Progress.IsOff(m_EventNo))
+            Progress.Record(m_EventNo);
     }
 
     private void PlaceCamera(int screenNo)
@@ -275,7 +275,7 @@ public class HintBase : PagedHint
     }
 
     protected override int StartPage() =>
-        m_HintScreenNo != 0 && m_HintScreenNo == ApplicationController.nowScreenNo ? m_StartPageNo - 1 : 0;
+        m_HintScreenNo != 0 && m_HintScreenNo == Progress.Screen ? m_StartPageNo - 1 : 0;
 
     protected override void ShowExtraButtons() => m_AnswerButtonObj?.SetActive(m_OnAnswer && OnLastPage);
 

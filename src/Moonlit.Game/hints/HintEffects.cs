@@ -39,7 +39,7 @@ public sealed class ItemByStateOnPage(int page, params HintItem[] candidates) : 
     public HintItem Shown()
     {
         foreach (var c in candidates)
-            if (ApplicationController.itemInfo[c.ItemNo] != Const.ItemInfo.DELETE_ITEM) return c;
+            if (!Progress.ItemIs(c.ItemNo, Const.ItemInfo.DELETE_ITEM)) return c;
         return candidates[^1];
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Moonlit.Platform;
 using Moonlit.Platform.Sequences;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -21,12 +20,12 @@ public class SetItemButton : Behaviour, IPointerClickHandler
     public void OnSetItemButton()
     {
         // Event 0 marks a button that is placed in the scene but not in use.
-        if (m_EventNo == 0 || eventInfo[m_EventNo] == Const.EventInfo.ON) return;
-        if (itemInfo[m_ItemNo] != Const.ItemInfo.SELECT_ITEM) return;
+        if (m_EventNo == 0 || Progress.IsOn(m_EventNo)) return;
+        if (!Progress.ItemIs(m_ItemNo, Const.ItemInfo.SELECT_ITEM)) return;
 
         if (m_ChangeItem) SendToTag("ItemController", "ChangeItem", new ChangeItemInfo(m_ItemNo, m_ChangeItemNo));
         else SendToTag("ItemController", "DeleteItem", m_ItemNo);
-        SaveEventInfoProc(m_EventNo);
+        Progress.Record(m_EventNo);
         SendToTag("RoomController", "DispSetItemObj", m_EventNo);
         if (!m_OnMoveScreen) return;
         SendToTag("PanelWall", "UnDispMoveButton");

@@ -1,5 +1,4 @@
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -14,13 +13,13 @@ public class UseKeyButton : Behaviour, IPointerClickHandler
 
     public void OnUseKeyButton()
     {
-        if (itemInfo[m_ItemKeyNo] != Const.ItemInfo.SELECT_ITEM)
+        if (!Progress.ItemIs(m_ItemKeyNo, Const.ItemInfo.SELECT_ITEM))
         {
             SendToTag("AudioMixerController", "PlayLockKeySound");
             return;
         }
         SendToTag("AudioMixerController", "PlayUnlockKeySound");
-        SaveEventInfoProc(m_UnlockEventNo);
+        Progress.Record(m_UnlockEventNo);
         SendToTag("ItemController", "DeleteItem", m_ItemKeyNo);
         SendToTag("PanelWall", "OnScreenButton", m_UnlockScreenNo);
     }

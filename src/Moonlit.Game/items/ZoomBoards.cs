@@ -1,6 +1,5 @@
 using Moonlit.Game.UI;
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -59,13 +58,13 @@ public class ZoomItemBoard : ZoomBoardBase
     {
         if (Is(Const.Item.SCRATCH_CARD, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.KOSEN, Const.ItemInfo.SELECT_ITEM))
         {
-            SaveEventInfoProc(Const.Event.SHIKAKE22);
+            Progress.Record(Const.Event.SHIKAKE22);
             SendToTag("AudioMixerController", "PlayScratchSound");
             ChangeItemProc(Const.Item.SCRATCH_CARD, Const.Item.SCRATCH_CARD_SCRATCHED);
         }
         else if (Is(Const.Item.MAKIMONO, Const.ItemInfo.ZOOM_ITEM))
         {
-            SaveEventInfoProc(Const.Event.SHIKAKE52);
+            Progress.Record(Const.Event.SHIKAKE52);
             SendToTag("AudioMixerController", "PlayOpenMakimonoSound");
             ChangeItemProc(Const.Item.MAKIMONO, Const.Item.MAKIMONO_OPEN);
         }
@@ -75,19 +74,19 @@ public class ZoomItemBoard : ZoomBoardBase
             CombineProc();
     }
 
-    private static bool Is(int item, int state) => itemInfo[item] == state;
+    private static bool Is(int item, int state) => Progress.ItemState(item) == state;
 
     public void ChangeItemProc(int before, int after)
     {
-        itemInfo[before] = Const.ItemInfo.DELETE_ITEM;
-        itemInfo[after] = Const.ItemInfo.ZOOM_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(before, Const.ItemInfo.DELETE_ITEM);
+        Progress.SetItemState(after, Const.ItemInfo.ZOOM_ITEM);
+        Progress.SaveItems();
         m_ItemNo = after;
         SendToTag("ItemController", "ChangeZoomItemProc", after);
-        int slot = Array.IndexOf(itemTBL, before);
+        int slot = Progress.SlotOf(before);
         if (slot >= 0)
         {
-            itemTBL[slot] = after;
+            Progress.SetSlot(slot, after);
             SendToTag("ItemController", "ChangeItemSlotProc", after);
         }
     }
@@ -100,7 +99,7 @@ public class ZoomItemBoard : ZoomBoardBase
         bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.JISHAKU);
         // The pick-up opens a fresh board on the combined rod, which may already have destroyed this one.
         bus.SendToTag(scene, "ItemController", "GetItem", Const.Item.TURIZAO_JISHAKU);
-        SaveEventInfoProc(Const.Event.SHIKAKE35);
+        Progress.Record(Const.Event.SHIKAKE35);
         SceneObject.Destroy();
     }
 
@@ -121,12 +120,12 @@ public class ZoomItemBoard : ZoomBoardBase
         int item = -1;
         if (m_ItemNo >= 0)
         {
-            if (itemInfo[m_ItemNo] == Const.ItemInfo.ZOOM_ITEM) item = m_ItemNo;
+            if (Progress.ItemIs(m_ItemNo, Const.ItemInfo.ZOOM_ITEM)) item = m_ItemNo;
         }
-        else item = Array.IndexOf(itemInfo, Const.ItemInfo.ZOOM_ITEM);
+        else item = Progress.FirstItemIn(Const.ItemInfo.ZOOM_ITEM);
         if (item < 0) return;
-        itemInfo[item] = Const.ItemInfo.GET_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(item, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
         if (GameContext.Engine.Scenes.Active is { } scene)
             GameContext.Engine.Messages.SendToTag(scene, "ItemController", "ClearFrameImageItem", item);
     }
@@ -143,7 +142,7 @@ public class ZoomMemoBoard : ZoomBoardBase
     protected override void Opened()
     {
         SendToTag("AudioMixerController", "PlayOpenMemoSound");
-        if (m_OnEvent && eventInfo[m_EventNo] == Const.EventInfo.OFF) SaveEventInfoProc(m_EventNo);
+        if (m_OnEvent && Progress.IsOff(m_EventNo)) Progress.Record(m_EventNo);
     }
 
     protected override void Closed() => SendToTag("ItemController", "DeleteZoomItemProc");

@@ -28,7 +28,7 @@ public sealed class MissedTapFeedback : Behaviour
 
     private void OnMissed(Vector2 at)
     {
-        if (ApplicationController.onMoveLock || ApplicationController.nowScreenNo == 0) return;
+        if (Progress.MoveLocked || Progress.Screen == 0) return;
         var canvas = SceneObject.GetBehaviourInChildren<Canvas>();
         if (canvas == null) return;
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;

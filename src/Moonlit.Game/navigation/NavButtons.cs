@@ -14,7 +14,7 @@ public class BackButton : Behaviour, IPointerClickHandler
 
     public void OnBackButton()
     {
-        int target = !m_UseEvent || ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.OFF ? m_ScreenNo : m_EventScreenNo;
+        int target = !m_UseEvent || Progress.IsOff(m_EventNo) ? m_ScreenNo : m_EventScreenNo;
         if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
     }
 

@@ -37,11 +37,11 @@ public class ScreenController : Behaviour
     {
         SendToTag("PanelWall", "UnDispMoveButton");
         MoveStartProc();
-        if (m_OnSaveEvent && ApplicationController.eventInfo[m_SaveEventNo] == Const.EventInfo.OFF)
-            ApplicationController.SaveEventInfoProc(m_SaveEventNo);
+        if (m_OnSaveEvent && Progress.IsOff(m_SaveEventNo))
+            Progress.Record(m_SaveEventNo);
         SendToTag("PanelWall", "SetMoveButton", new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
             m_OnEventBack, m_EventNo, m_EventBackScreenNo, m_OnBeforeBack));
-        var placement = new SetCameraPos().ScreenPos(ApplicationController.nowScreenNo);
+        var placement = new SetCameraPos().ScreenPos(Progress.Screen);
         m_OnMove = false;
         if (m_OnMoveCamera && !CheckIgnoreMoveScreen())
         {
@@ -57,7 +57,7 @@ public class ScreenController : Behaviour
 
     public virtual void MoveEndProc() { }
 
-    public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(ApplicationController.beforeScreenNo);
+    public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(Progress.PreviousScreen);
 
     public static float FovFor(ScreenCameraInfo info) => ApplicationController.onAspect919 ? info.camera919FOV : info.cameraFOV;
 
@@ -79,7 +79,7 @@ public class ScreenController : Behaviour
 
     private void MoveCameraProc(ScreenCameraInfo info)
     {
-        ApplicationController.onMoveLock = true;
+        Progress.MoveLocked = true;
         StartSequence(CoDispMoveButton());
         var camera = MainCamera();
         m_OnMove = true;
@@ -101,7 +101,7 @@ public class ScreenController : Behaviour
     {
         m_OnMove = false;
         m_MySequence = null;
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
         MoveEndProc();
     }
 
@@ -118,6 +118,6 @@ public class ScreenController : Behaviour
         m_MySequence = null;
         m_OnMove = false;
         // The move's completion would have released the lock; without this the game would stay locked.
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
     }
 }

@@ -10,7 +10,6 @@ namespace Moonlit.Game.Screens;
 /// <summary>Helpers the cut-scene screens share.</summary>
 internal static class SceneScreens
 {
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
 
     /// <summary>A world callback that arrives after the screen was closed has nothing left to act on.</summary>
     public static bool Gone(Behaviour b) => b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
@@ -29,7 +28,7 @@ public class Screen271 : Behaviour
 
     protected override void Start()
     {
-        bool stopped = SceneScreens.On(Const.Event.SHIKAKE8);
+        bool stopped = Progress.IsOn(Const.Event.SHIKAKE8);
         m_GetItemButtonObj?.SetActive(stopped);
         if (!stopped) m_AudioSource?.Play();
     }
@@ -42,7 +41,7 @@ public class Screen272 : Behaviour
 
     protected override void Start()
     {
-        if (!SceneScreens.On(Const.Event.SHIKAKE8)) m_AudioSource?.Play();
+        if (!Progress.IsOn(Const.Event.SHIKAKE8)) m_AudioSource?.Play();
     }
 }
 
@@ -195,7 +194,7 @@ public class Screen508 : ScreenController
     private IEnumerator WaitEndProc()
     {
         // Saved before the last wait, so a restart now keeps the released fireflies.
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE38);
+        Progress.Record(Const.Event.SHIKAKE38);
         yield return Wait.Seconds(EndWait);
         SendToTag("RoomController", "DeleteKagoOmbrel");
         SendToTag("UIController", "SetActiveItemSlotForAnime", true);

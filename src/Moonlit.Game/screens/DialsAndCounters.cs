@@ -10,8 +10,6 @@ namespace Moonlit.Game.Screens;
 /// <summary>What the dial, counter, lantern and planisphere screens share: the sends and the move-on wait.</summary>
 public abstract class DialsScreenBase : ScreenController
 {
-    protected static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    protected static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
 
     protected void Sound(string message) => SendToTag("AudioMixerController", message);
     protected void Ui(string message) => SendToTag("UIController", message);
@@ -77,7 +75,7 @@ public class Screen260 : DialsScreenBase
     {
         if (m_OnKaiten) return;
         Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake3Pass;
+        var pass = Progress.Shikake3Pass;
         m_StartKakudo = m_KaitenKakudo[pass[i]];
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
         m_EndKakudo = m_KaitenKakudo[pass[i]];
@@ -86,7 +84,7 @@ public class Screen260 : DialsScreenBase
 
     private void StartKaitenProc(int i)
     {
-        ApplicationController.onMoveLock = true;
+        Progress.MoveLocked = true;
         m_Timer = 0f;
         m_KaitenIdx = i;
         m_OnKaiten = true;
@@ -103,7 +101,7 @@ public class Screen260 : DialsScreenBase
     private void EndKaiten()
     {
         m_OnKaiten = false;
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
     }
 
     private void SetDial(float z)
@@ -121,11 +119,11 @@ public class Screen260 : DialsScreenBase
 
     public void OnOKButton()
     {
-        if (!Off(Const.Event.SHIKAKE1) && Matches(ApplicationController.shikake3Pass, Solution))
+        if (!Progress.IsOff(Const.Event.SHIKAKE1) && Matches(Progress.Shikake3Pass, Solution))
         {
             Ui("UnlockLockImage");
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE3);
+            Progress.Record(Const.Event.SHIKAKE3);
             StartSequence(MoveScreen(261));
             return;
         }
@@ -180,7 +178,7 @@ public class Screen115 : DialsScreenBase
     private void ButtonProc(int i)
     {
         Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake29Pass;
+        var pass = Progress.Shikake29Pass;
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
         var panel = m_PanelObj[i];
         if (panel != null) panel.LocalEulerAngles = new Vector3(0f, 0f, m_KaitenKakudo[pass[i]]);
@@ -188,11 +186,11 @@ public class Screen115 : DialsScreenBase
 
     public void OnOKButton()
     {
-        if (!Off(Const.Event.SHIKAKE28) && Matches(ApplicationController.shikake29Pass, Solution))
+        if (!Progress.IsOff(Const.Event.SHIKAKE28) && Matches(Progress.Shikake29Pass, Solution))
         {
             Ui("UnlockLockImage");
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE29);
+            Progress.Record(Const.Event.SHIKAKE29);
             Wall("UnDispMoveButton");
             StartSequence(MoveScreen(116));
             return;
@@ -252,7 +250,7 @@ public abstract class MarkCounterScreen : DialsScreenBase
 
     protected void ButtonProc(int i)
     {
-        if (On(SolvedEvent)) return;
+        if (Progress.IsOn(SolvedEvent)) return;
         Sound("PlayButtonTapSound");
         CoButtonDown(i);
         Pass[i] = CountUpProc(Pass[i]);
@@ -290,7 +288,7 @@ public class Screen435 : MarkCounterScreen
     private static readonly string[] Names = { "sikake13_button_maru", "sikake13_button_sankaku", "sikake13_button_sikaku" };
     private static readonly int[] Solution = { 3, 1, 2 };
 
-    protected override int[] Pass => ApplicationController.shikake13Pass;
+    protected override int[] Pass => Progress.Shikake13Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE13;
     protected override Vector3 PressOffset => new(0f, -0.015f, 0f);
     protected override string ButtonName(int i) => Names[i];
@@ -317,14 +315,14 @@ public class Screen435 : MarkCounterScreen
 
     public void OnOKButton()
     {
-        if (On(Const.Event.SHIKAKE13)) return;
-        if (!Off(Const.Event.SHIKAKE10) && !Off(Const.Event.SHIKAKE11) && !Off(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE13)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE10) && !Progress.IsOff(Const.Event.SHIKAKE11) && !Progress.IsOff(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
         {
             Ui("UnlockLockImage");
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE13);
+            Progress.Record(Const.Event.SHIKAKE13);
             // The hatch is recorded as open only on the next screen; a solved lock without it opens nothing.
-            ApplicationController.HoldSavesUntil("the ceiling hatch opening", Const.Event.SHIKAKE14, 15);
+            Progress.HoldSavesUntil("the ceiling hatch opening", Const.Event.SHIKAKE14, 15);
             StartSequence(CoMoveScreen());
             return;
         }
@@ -343,7 +341,7 @@ public class Screen436 : DialsScreenBase
 {
     public override void MoveEndProc()
     {
-        if (Off(Const.Event.SHIKAKE14)) ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE14);
+        if (Progress.IsOff(Const.Event.SHIKAKE14)) Progress.Record(Const.Event.SHIKAKE14);
         SendToTag("GrpTenjo", "AnimOpenTenjoDoor");
     }
 }
@@ -356,7 +354,7 @@ public class Screen591 : MarkCounterScreen
 
     private static readonly int[] Solution = { 2, 1, 4, 3 };
 
-    protected override int[] Pass => ApplicationController.shikake59Pass;
+    protected override int[] Pass => Progress.Shikake59Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE59;
     protected override Vector3 PressOffset => new(0f, 0f, 0.015f);
     protected override string ButtonName(int i) => "suimon_shikake_button" + (i + 1);
@@ -380,14 +378,14 @@ public class Screen591 : MarkCounterScreen
 
     public void OnOKButton()
     {
-        if (On(Const.Event.SHIKAKE59)) return;
-        if (ApplicationController.itemInfo[Const.Item.LAST_KEY] != Const.ItemInfo.NO_ITEM && Matches(Pass, Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE59)) return;
+        if (!Progress.ItemIs(Const.Item.LAST_KEY, Const.ItemInfo.NO_ITEM) && Matches(Pass, Solution))
         {
             Ui("UnlockLockImage");
             Wall("UnDispMoveButton");
             Ui("SetActiveItemSlotForAnime", false);
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE59);
+            Progress.Record(Const.Event.SHIKAKE59);
             StartSequence(MoveScreen(592));
             return;
         }
@@ -428,16 +426,16 @@ public class Shikake44Screen : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        if (!Off(Const.Event.SHIKAKE44)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE44)) return;
         Ui("DispLockImage", true);
         SetActive(m_ColorButtonObj, true);
     }
 
     public void OnColorButton()
     {
-        if (On(Const.Event.SHIKAKE44)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE44)) return;
         Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake44Pass;
+        var pass = Progress.Shikake44Pass;
         pass[m_ToroNo] = Step(pass[m_ToroNo], 4);
         SendToTag("GrpToroTobira", "ChangeToroColor", m_ToroNo);
         CheckAngo();
@@ -446,12 +444,12 @@ public class Shikake44Screen : DialsScreenBase
     /// <summary>Runs after every tap: there is no OK button, and a wrong state says nothing.</summary>
     public void CheckAngo()
     {
-        if (!Off(Const.Event.SHIKAKE44) || Off(Const.Event.SHIKAKE43)) return;
-        if (!Matches(ApplicationController.shikake44Pass, Solution)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE44) || Progress.IsOff(Const.Event.SHIKAKE43)) return;
+        if (!Matches(Progress.Shikake44Pass, Solution)) return;
         Wall("UnDispMoveButton");
         SetActive(m_ColorButtonObj, false);
         Ui("UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE44);
+        Progress.Record(Const.Event.SHIKAKE44);
         StartSequence(MoveScreen(540));
     }
 }
@@ -471,7 +469,7 @@ public class Screen540 : Behaviour
         SendToTag("RoomController", "AnimTorii");
         yield return Wait.Seconds(3.5f);
         SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", ApplicationController.beforeScreenNo);
+        SendToTag("PanelWall", "OnScreenButton", Progress.PreviousScreen);
     }
 }
 
@@ -490,36 +488,36 @@ public class Screen461 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        if (On(Const.Event.SHIKAKE19)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE19)) return;
         // The buttons show before the disk is fitted too: button 3 is how it gets fitted.
-        if (On(Const.Event.SHIKAKE15)) Ui("DispLockImage", true);
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) Ui("DispLockImage", true);
         SetActive(m_ButtonObj, true);
     }
 
     public void OnButton1()
     {
-        if (!Off(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk1");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk1");
     }
 
     public void OnButton2()
     {
-        if (!Off(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk2");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk2");
     }
 
     public void OnButton3()
     {
         int parts = Const.Item.SEIZABAN_PARTS;
-        if (ApplicationController.itemInfo[parts] == Const.ItemInfo.SELECT_ITEM)
+        if (Progress.ItemIs(parts, Const.ItemInfo.SELECT_ITEM))
         {
             Wall("UnDispMoveButton");
             SetActive(m_ButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE15);
+            Progress.Record(Const.Event.SHIKAKE15);
             SendToTag("ItemController", "DeleteItem", parts);
             Sound("PlaySetPartsSound");
             m_GrpSeizabanObj?.GetBehaviour<GrpSeizaban>()?.SetSeizabanPartsForSeizaban(SetSeizabanPartsCallback);
             return;
         }
-        if (On(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk3");
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk3");
     }
 
     public void SetSeizabanPartsCallback()

@@ -11,11 +11,7 @@ namespace Moonlit.Game.Screens;
 /// <summary>What the item-use screens share: the selection test and the sends they all make.</summary>
 internal static class ItemUse
 {
-    public static bool Selected(int item) => ApplicationController.itemInfo[item] == Const.ItemInfo.SELECT_ITEM;
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    public static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
 
-    public static void Save(int eventNo) => ApplicationController.SaveEventInfoProc(eventNo);
 
     public static void DeleteItem(this Behaviour b, int item) => b.SendToTag("ItemController", "DeleteItem", item);
     public static void GetItem(this Behaviour b, int item) => b.SendToTag("ItemController", "GetItem", item);
@@ -70,13 +66,13 @@ public class Screen310 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.HEYA_KEY))
+        if (!Progress.Selected(Const.Item.HEYA_KEY))
         {
             this.Sound("PlayLockKeySound");
             return;
         }
         this.DeleteItem(Const.Item.HEYA_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE9);
+        Progress.Record(Const.Event.SHIKAKE9);
         this.ItemSlot(false);
         this.GoTo(311);
     }
@@ -117,9 +113,9 @@ public class Screen322 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.CANDLE3)) return;
+        if (!Progress.Selected(Const.Item.CANDLE3)) return;
         this.DeleteItem(Const.Item.CANDLE3);
-        ItemUse.Save(Const.Event.SHIKAKE39);
+        Progress.Record(Const.Event.SHIKAKE39);
         this.GetItem(Const.Item.CANDLE3_FIRE);
     }
 }
@@ -137,13 +133,13 @@ public class SetCandleScreen : Behaviour
 
     public void OnSetItemButton()
     {
-        if (ItemUse.On(m_EventNo)) return;
-        if (ItemUse.Selected(Const.Item.CANDLE3_FIRE)) this.ChangeItem(Const.Item.CANDLE3_FIRE, Const.Item.CANDLE2);
-        else if (ItemUse.Selected(Const.Item.CANDLE2)) this.ChangeItem(Const.Item.CANDLE2, Const.Item.CANDLE1);
-        else if (ItemUse.Selected(Const.Item.CANDLE1)) this.DeleteItem(Const.Item.CANDLE1);
+        if (Progress.IsOn(m_EventNo)) return;
+        if (Progress.Selected(Const.Item.CANDLE3_FIRE)) this.ChangeItem(Const.Item.CANDLE3_FIRE, Const.Item.CANDLE2);
+        else if (Progress.Selected(Const.Item.CANDLE2)) this.ChangeItem(Const.Item.CANDLE2, Const.Item.CANDLE1);
+        else if (Progress.Selected(Const.Item.CANDLE1)) this.DeleteItem(Const.Item.CANDLE1);
         else return;
 
-        ItemUse.Save(m_EventNo);
+        Progress.Record(m_EventNo);
         SendToTag("RoomController", "DispSetItemObj", m_EventNo);
         string flame = m_EventNo == Const.Event.SHIKAKE40 ? "DispToroCandle1"
             : m_EventNo == Const.Event.SHIKAKE41 ? "DispToroCandle2" : "DispToroCandle3";
@@ -206,15 +202,15 @@ public class Screen351 : Behaviour
 
     public void OnUseItemButton()
     {
-        if (m_OnUVLight || !ItemUse.Selected(Const.Item.SIGAISEN_LIGHT)) return;
+        if (m_OnUVLight || !Progress.Selected(Const.Item.SIGAISEN_LIGHT)) return;
         m_UVLightObj?.SetActive(true);
-        ItemUse.Save(Const.Event.SHIKAKE20);
+        Progress.Record(Const.Event.SHIKAKE20);
         m_OnUVLight = true;
     }
 
     protected override void Update(float deltaTime)
     {
-        if (!m_OnUVLight || ItemUse.Selected(Const.Item.SIGAISEN_LIGHT)) return;
+        if (!m_OnUVLight || Progress.Selected(Const.Item.SIGAISEN_LIGHT)) return;
         m_UVLightObj?.SetActive(false);
         m_OnUVLight = false;
     }
@@ -227,11 +223,11 @@ public class Screen420 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ItemUse.On(Const.Event.SHIKAKE25) || !ItemUse.Selected(Const.Item.BARL)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE25) || !Progress.Selected(Const.Item.BARL)) return;
         this.HideMoveButtons();
         this.ItemSlot(false);
         this.DeleteItem(Const.Item.BARL);
-        ItemUse.Save(Const.Event.SHIKAKE25);
+        Progress.Record(Const.Event.SHIKAKE25);
         this.Room("SetNayaOkuWall");
         this.Sound("PlayItaHagasuSound");
         StartSequence(ItemUse.MoveScreen(this, 421));
@@ -270,15 +266,15 @@ public class Screen506 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.KAGO_KEY))
+        if (!Progress.Selected(Const.Item.KAGO_KEY))
         {
             this.Sound("PlayLockKeySound");
             return;
         }
         this.DeleteItem(Const.Item.KAGO_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE37);
+        Progress.Record(Const.Event.SHIKAKE37);
         // The release is recorded at the end of its cut-scene; an open cage without it could never release them.
-        ApplicationController.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
+        Progress.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
         this.GoTo(507);
     }
 }
@@ -316,9 +312,9 @@ public class Screen521 : Behaviour
 
     protected override void Start()
     {
-        bool keyInRiver = ItemUse.Off(Const.Event.SHIKAKE36);
+        bool keyInRiver = Progress.IsOff(Const.Event.SHIKAKE36);
         m_Screen522ButtonObj?.SetActive(keyInRiver);
-        m_Screen525ButtonObj?.SetActive(ItemUse.On(Const.Event.SHIKAKE37));
+        m_Screen525ButtonObj?.SetActive(Progress.IsOn(Const.Event.SHIKAKE37));
         if (keyInRiver) ItemUse.Spawn(this, StarTemplate, StarPos);
     }
 
@@ -334,13 +330,13 @@ public class Screen522 : Behaviour
 
     protected override void Start()
     {
-        if (ItemUse.Off(Const.Event.SHIKAKE36)) ItemUse.Spawn(this, StarTemplate, StarPos);
+        if (Progress.IsOff(Const.Event.SHIKAKE36)) ItemUse.Spawn(this, StarTemplate, StarPos);
     }
 
     // Nothing is used or saved yet: the rod is spent only once the key is up.
     public void UseItemButton()
     {
-        if (ItemUse.On(Const.Event.SHIKAKE36) || !ItemUse.Selected(Const.Item.TURIZAO_JISHAKU)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE36) || !Progress.Selected(Const.Item.TURIZAO_JISHAKU)) return;
         this.GoTo(523);
     }
 
@@ -362,7 +358,7 @@ public class Screen523 : ScreenController
     {
         if (ItemUse.Gone(this)) return;
         this.DeleteItem(Const.Item.TURIZAO_JISHAKU);
-        ItemUse.Save(Const.Event.SHIKAKE36);
+        Progress.Record(Const.Event.SHIKAKE36);
         this.GetItem(Const.Item.KAGO_KEY);
         this.ItemSlot(true);
         this.GoTo(522);
@@ -376,27 +372,27 @@ public class Screen585 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ItemUse.Off(Const.Event.SHIKAKE54))
+        if (Progress.IsOff(Const.Event.SHIKAKE54))
         {
-            if (!ItemUse.Selected(Const.Item.ITA)) return;
-            ItemUse.Save(Const.Event.SHIKAKE54);
+            if (!Progress.Selected(Const.Item.ITA)) return;
+            Progress.Record(Const.Event.SHIKAKE54);
             this.DeleteItem(Const.Item.ITA);
             this.Room("SetItakire");
             return;
         }
-        if (ItemUse.Off(Const.Event.SHIKAKE55))
+        if (Progress.IsOff(Const.Event.SHIKAKE55))
         {
-            if (!ItemUse.Selected(Const.Item.HAMMER)) return;
-            ItemUse.Save(Const.Event.SHIKAKE55);
+            if (!Progress.Selected(Const.Item.HAMMER)) return;
+            Progress.Record(Const.Event.SHIKAKE55);
             this.DeleteItem(Const.Item.HAMMER);
             this.Room("SetKugi");
             this.Sound("PlayKugiUtuSound");
             return;
         }
-        if (ItemUse.On(Const.Event.SHIKAKE56) || !ItemUse.Selected(Const.Item.BAKETU)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE56) || !Progress.Selected(Const.Item.BAKETU)) return;
         this.HideMoveButtons();
         this.ItemSlot(false);
-        ItemUse.Save(Const.Event.SHIKAKE56);
+        Progress.Record(Const.Event.SHIKAKE56);
         this.DeleteItem(Const.Item.BAKETU);
         this.Sound("PlayMizuKumuSound");
         StartSequence(ItemUse.MoveScreen(this, 586));
@@ -431,13 +427,13 @@ public class Screen595 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.LAST_KEY))
+        if (!Progress.Selected(Const.Item.LAST_KEY))
         {
             this.Sound("PlayLockKeySound");
             return;
         }
         this.DeleteItem(Const.Item.LAST_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE60);
+        Progress.Record(Const.Event.SHIKAKE60);
         this.GoTo(596);
     }
 }
@@ -468,9 +464,9 @@ public class Screen625 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.KOSEN)) return;
+        if (!Progress.Selected(Const.Item.KOSEN)) return;
         this.DeleteItem(Const.Item.KOSEN);
-        ItemUse.Save(Const.Event.SHIKAKE47);
+        Progress.Record(Const.Event.SHIKAKE47);
         this.Sound("PlayOsaisenSound");
         StartSequence(ItemUse.MoveScreen(this, 626));
     }
@@ -493,14 +489,14 @@ public abstract class AburaageScreen : Behaviour
 
     public void OnSetItemButton()
     {
-        if (ItemUse.On(EventNo)) return;
-        if (ItemUse.Selected(Const.Item.ABURAAGE2)) this.ChangeItem(Const.Item.ABURAAGE2, Const.Item.ABURAAGE1);
-        else if (ItemUse.Selected(Const.Item.ABURAAGE1)) this.DeleteItem(Const.Item.ABURAAGE1);
+        if (Progress.IsOn(EventNo)) return;
+        if (Progress.Selected(Const.Item.ABURAAGE2)) this.ChangeItem(Const.Item.ABURAAGE2, Const.Item.ABURAAGE1);
+        else if (Progress.Selected(Const.Item.ABURAAGE1)) this.DeleteItem(Const.Item.ABURAAGE1);
         else return;
 
         this.HideMoveButtons();
         this.ItemSlot(false);
-        ItemUse.Save(EventNo);
+        Progress.Record(EventNo);
         SendToTag("RoomController", TofuMessage, true);
         PullBack();
     }

@@ -10,8 +10,6 @@ namespace Moonlit.Game.Screens;
 /// <summary>Sends and checks shared by the order-entry puzzles, the wheel locks and their reveals.</summary>
 internal static class LockSends
 {
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    public static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
 
     /// <summary>Waits, then moves on; the sequence dies with its screen, so a screen left early never sends it.</summary>
     public static IEnumerator MoveScreen(Behaviour owner, int screenNo, float wait)
@@ -67,22 +65,22 @@ public class Screen110 : Behaviour
 
     protected override void Start()
     {
-        if (LockSends.On(Const.Event.SHIKAKE52) && LockSends.Off(Const.Event.SHIKAKE53))
+        if (Progress.IsOn(Const.Event.SHIKAKE52) && Progress.IsOff(Const.Event.SHIKAKE53))
             SendToTag("UIController", "DispLockImage", true);
         ClearAngo();
     }
 
     public void OnButtonHiraki1() => DoorProc(1, GrpTana9masu.onHiraki1Open, 111);
-    public void OnButtonHiraki3() => DoorProc(3, GrpTana9masu.onHiraki3Open, LockSends.Off(Const.Event.SHIKAKE29) ? 115 : 116);
-    public void OnButtonHiraki6() => DoorProc(6, GrpTana9masu.onHiraki6Open, LockSends.Off(Const.Event.SHIKAKE4) ? 125 : 126);
-    public void OnButtonHiraki7() => DoorProc(7, GrpTana9masu.onHiraki7Open, LockSends.Off(Const.Event.SHIKAKE6) ? 130 : 131);
+    public void OnButtonHiraki3() => DoorProc(3, GrpTana9masu.onHiraki3Open, Progress.IsOff(Const.Event.SHIKAKE29) ? 115 : 116);
+    public void OnButtonHiraki6() => DoorProc(6, GrpTana9masu.onHiraki6Open, Progress.IsOff(Const.Event.SHIKAKE4) ? 125 : 126);
+    public void OnButtonHiraki7() => DoorProc(7, GrpTana9masu.onHiraki7Open, Progress.IsOff(Const.Event.SHIKAKE6) ? 130 : 131);
     public void OnButtonHiraki8() => DoorProc(8, GrpTana9masu.onHiraki8Open, 135);
 
     public void OnButtonHiraki5()
     {
         if (GrpTana9masu.onHiraki5Open)
             SendToTag("PanelWall", "OnScreenButton", 121);
-        else if (LockSends.On(Const.Event.SHIKAKE53))
+        else if (Progress.IsOn(Const.Event.SHIKAKE53))
             Shelf("OpenHiraki5");
         else
             CheckAngo();
@@ -105,10 +103,10 @@ public class Screen110 : Behaviour
 
     public void CheckAngo()
     {
-        if (!LockSends.Off(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
+        if (!Progress.IsOff(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
         {
             SendToTag("UIController", "UnlockLockImage");
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE53);
+            Progress.Record(Const.Event.SHIKAKE53);
             SendToTag("ItemController", "DeleteItem", Const.Item.MAKIMONO_OPEN);
             Shelf("OpenHiraki5");
             return;
@@ -196,7 +194,7 @@ public class Screen130 : OrderEntryScreen
 
     private void ButtonProc(int entry, SceneObject? button)
     {
-        if (LockSends.On(Const.Event.SHIKAKE6)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE6)) return;
         PlayShikakeButtonSound();
         if (button != null) StartSequence(CoPressButton(button));
         SetAngo(entry);
@@ -217,13 +215,13 @@ public class Screen130 : OrderEntryScreen
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE6)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE6)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
         {
             SendToTag("UIController", "UnlockLockImage");
             m_GrpButtonObj?.SetActive(false);
             SendToTag("PanelWall", "UnDispMoveButton");
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE6);
+            Progress.Record(Const.Event.SHIKAKE6);
             MoveScreen();
             return;
         }
@@ -279,7 +277,7 @@ public class Screen452 : OrderEntryScreen
 
     private void TurnProc(bool right)
     {
-        if (LockSends.On(Const.Event.SHIKAKE32) || m_OnTurn) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE32) || m_OnTurn) return;
         var room = FindWithTag("RoomController")?.GetBehaviour<RoomController>();
         if (room == null) return;
         m_OnTurn = true;
@@ -300,13 +298,13 @@ public class Screen452 : OrderEntryScreen
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE32)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE32)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
         {
             SendToTag("PanelWall", "UnDispMoveButton");
             SendToTag("UIController", "UnlockLockImage");
             m_GrpButtonObj?.SetActive(false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE32);
+            Progress.Record(Const.Event.SHIKAKE32);
             SendToTag("RoomController", "DispKagoOmbrel");
             SendToTag("RoomController", "SetOpenRokaWall");
             MoveScreen();
@@ -362,30 +360,30 @@ public class Screen626 : OrderEntryScreen
 
     public void OnOjigiButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
         PlayShikakeButtonSound();
         SetAngo(CONST_OJIGI);
     }
 
     public void OnHakushuButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
         SendToTag("AudioMixerController", "PlayHakushuSound");
         SetAngo(CONST_HAKUSHU);
     }
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
         {
             SendToTag("PanelWall", "UnDispMoveButton");
             SendToTag("UIController", "SetActiveItemSlotForAnime", false);
             SendToTag("UIController", "UnlockLockImage");
             m_ShikakeButtonObj?.SetActive(false);
-            if (ApplicationController.itemInfo[Const.Item.OUGI] != Const.ItemInfo.NO_ITEM)
+            if (!Progress.ItemIs(Const.Item.OUGI, Const.ItemInfo.NO_ITEM))
                 SendToTag("ItemController", "DeleteItem", Const.Item.OUGI);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE49);
+            Progress.Record(Const.Event.SHIKAKE49);
             MoveScreen();
             return;
         }

@@ -62,15 +62,15 @@ public class Screen250 : Behaviour
 
     public void OpenShojiButton()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE7)) return;
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE7);
+        if (Progress.IsOn(Const.Event.SHIKAKE7)) return;
+        Progress.Record(Const.Event.SHIKAKE7);
         SendToTag("GrpWasituShoji", "OpenShoji");
         Refresh();
     }
 
     private void Refresh()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE7);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE7);
         CloseShojiObj?.SetActive(!open);
         OpenShojiObj?.SetActive(open);
     }
@@ -108,7 +108,7 @@ public class Screen430 : Behaviour
 
     protected override void Start()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE14);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE14);
         m_CloseTenjoObj?.SetActive(!open);
         m_OpenTenjoObj?.SetActive(open);
     }
@@ -122,7 +122,7 @@ public class Screen590 : Behaviour
 
     protected override void Start()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE60);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE60);
         m_Screen591ButtonObj?.SetActive(!open);
         m_Screen597ButtonObj?.SetActive(open);
     }
@@ -133,8 +133,8 @@ public class Screen450 : Behaviour
 {
     public static int Target()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE32)) return 454;
-        if (SmallScreens.On(Const.Event.SHIKAKE30)) return 452;
+        if (Progress.IsOn(Const.Event.SHIKAKE32)) return 454;
+        if (Progress.IsOn(Const.Event.SHIKAKE30)) return 452;
         return 451;
     }
 
@@ -146,8 +146,8 @@ public class Screen620 : Behaviour
 {
     public static int Target()
     {
-        if (!SmallScreens.On(Const.Event.SHIKAKE47)) return 625;
-        if (!SmallScreens.On(Const.Event.SHIKAKE49)) return 626;
+        if (!Progress.IsOn(Const.Event.SHIKAKE47)) return 625;
+        if (!Progress.IsOn(Const.Event.SHIKAKE49)) return 626;
         return 628;
     }
 
@@ -174,12 +174,7 @@ public class SunadokeiScreen : ScreenController
 
     public void OnTurnButton()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE2)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE2)) return;
         SendToTag("GrpSunadokei", "TurnGRPSunadokei", m_SunadokeiIndex);
     }
-}
-
-internal static class SmallScreens
-{
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
 }

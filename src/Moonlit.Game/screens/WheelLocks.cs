@@ -39,7 +39,7 @@ public abstract class WheelLockScreen : ScreenController
         foreach (var o in InputObjs) o?.SetActive(true);
     }
 
-    protected bool Solved => LockSends.On(SaveEventNo);
+    protected bool Solved => Progress.IsOn(SaveEventNo);
 
     protected void SetWheel(int i, int value)
     {
@@ -134,10 +134,10 @@ public class Screen125 : DigitLockScreen
 {
     public SceneObject? m_GrpButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake4Pass;
+    protected override int[] Pass => Progress.Shikake4Pass;
     protected override string[] Code => new[] { "4", "3", "2" };
     protected override int SaveEventNo => Const.Event.SHIKAKE4;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE3);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE3);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeSujiObj, m_GrpButtonObj };
     protected override bool TapSound => false;
 
@@ -146,7 +146,7 @@ public class Screen125 : DigitLockScreen
         SendToTag("UIController", "UnlockLockImage");
         m_GrpButtonObj?.SetActive(false);
         SendToTag("PanelWall", "UnDispMoveButton");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE4);
+        Progress.Record(Const.Event.SHIKAKE4);
         MoveScreen(126);
     }
 }
@@ -156,10 +156,10 @@ public class Screen415 : DigitLockScreen
 {
     public SceneObject? m_ButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake24Pass;
+    protected override int[] Pass => Progress.Shikake24Pass;
     protected override string[] Code => new[] { "8", "9", "2", "4" };
     protected override int SaveEventNo => Const.Event.SHIKAKE24;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE22) && !LockSends.Off(Const.Event.SHIKAKE23);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE22) && !Progress.IsOff(Const.Event.SHIKAKE23);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeSujiObj, m_ButtonObj };
 
     protected override void SolveProc()
@@ -169,7 +169,7 @@ public class Screen415 : DigitLockScreen
         SendToTag("PanelWall", "UnDispMoveButton");
         SendToTag("ItemController", "DeleteItem", Const.Item.SCRATCH_CARD_SCRATCHED);
         SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE24);
+        Progress.Record(Const.Event.SHIKAKE24);
         MoveScreen(416);
     }
 }
@@ -177,16 +177,16 @@ public class Screen415 : DigitLockScreen
 /// <summary>The fan box: four letter wheels; the ultraviolet light that showed the word is used up.</summary>
 public class Screen215 : LetterLockScreen
 {
-    protected override int[] Pass => ApplicationController.shikake21Pass;
+    protected override int[] Pass => Progress.Shikake21Pass;
     protected override string[] Code => new[] { "M", "I", "N", "O" };
     protected override int SaveEventNo => Const.Event.SHIKAKE21;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE20);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE20);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeMojiObj };
 
     protected override void SolveProc()
     {
         SendToTag("UIController", "UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE21);
+        Progress.Record(Const.Event.SHIKAKE21);
         SendToTag("ItemController", "DeleteItem", Const.Item.SIGAISEN_LIGHT);
         SendToTag("PanelWall", "UnDispMoveButton");
         SendToTag("UIController", "SetActiveItemSlotForAnime", false);
@@ -199,17 +199,17 @@ public class Screen425 : LetterLockScreen
 {
     public SceneObject? m_ShikakeButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake46Pass;
+    protected override int[] Pass => Progress.Shikake46Pass;
     protected override string[] Code => new[] { "B", "M", "Z", "A" };
     protected override int SaveEventNo => Const.Event.SHIKAKE46;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE45);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE45);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeMojiObj, m_ShikakeButtonObj };
 
     protected override void SolveProc()
     {
         m_ShikakeButtonObj?.SetActive(false);
         SendToTag("UIController", "UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE46);
+        Progress.Record(Const.Event.SHIKAKE46);
         SendToTag("PanelWall", "UnDispMoveButton");
         SendToTag("UIController", "SetActiveItemSlotForAnime", false);
         MoveScreen(426);

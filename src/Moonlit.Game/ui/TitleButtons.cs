@@ -34,7 +34,7 @@ public sealed class TitleButtonObj : Behaviour
 
     protected override void OnEnable()
     {
-        bool noGame = ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI;
+        bool noGame = Progress.SaveGameOn == Const.SaveGame.DATA_NASHI;
         m_StartButtonObj?.SetActive(noGame);
         m_LoadButtonObj?.SetActive(!noGame);
         m_MoveButtonObj?.SetActive(!noGame);
@@ -94,7 +94,7 @@ public sealed class StartButton : Behaviour
         ButtonPress.Punch(this, SceneObject, ButtonPress.TitlePunch, () =>
         {
             m_OnButton = false;
-            if (ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI)
+            if (Progress.SaveGameOn == Const.SaveGame.DATA_NASHI)
             {
                 NewGame.MarkGameExists();
                 SendToTag("UIController", "DispGameScene");
@@ -126,9 +126,9 @@ internal static class NewGame
 {
     public static void MarkGameExists()
     {
-        ApplicationController.saveGameOn = Const.SaveGame.DATA_ARI;
+        Progress.SaveGameOn = Const.SaveGame.DATA_ARI;
         var prefs = GameContext.Preferences;
-        prefs.SetInt(Const.StorageKey.SaveGameOn, ApplicationController.saveGameOn);
+        prefs.SetInt(Const.StorageKey.SaveGameOn, Progress.SaveGameOn);
         prefs.Save();
     }
 }
@@ -183,7 +183,7 @@ public sealed class MenuButton : Behaviour
 
     public void OnMenuButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (Progress.MoveLocked || m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         SendToTag("UIController", "DispMenuBoard");
@@ -214,7 +214,7 @@ public sealed class MenuMusicButton : SoundImageButton
 
     public void OnMusicButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (Progress.MoveLocked || m_OnButton) return;
         m_OnButton = true;
         SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
         SendToTag("UIController", "DispSoundBoard");

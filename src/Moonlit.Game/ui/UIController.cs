@@ -127,7 +127,7 @@ public sealed class UIController : Behaviour
         // from the title into a screen.
         SendToTag("PanelWall", "UnDispMoveButton");
         PlaceMainCamera(new Vector3(0, 0, 15), new Vector3(90, 0, 0));
-        ApplicationController.nowScreenNo = 0;
+        Progress.Screen = 0;
         m_TitleUIObj?.SetActive(true);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(false);
@@ -338,15 +338,15 @@ public sealed class UIController : Behaviour
 
     public void DispZoomItemBoard(ZoomItemInfo info)
     {
-        if (info == null || info.itemNo < 0 || info.itemNo >= ApplicationController.ItemCount)
+        if (info == null || !Progress.IsItem(info.itemNo))
         {
             Log.Error($"DispZoomItemBoard: no item {info?.itemNo.ToString() ?? "(none)"}");
             return;
         }
         // The old board goes first: its release of its own item must not undo the new item's ZOOM_ITEM.
         FindWithTag("ZoomItemBoard")?.Destroy();
-        ApplicationController.itemInfo[info.itemNo] = Const.ItemInfo.ZOOM_ITEM;
-        ApplicationController.SaveItemInfoProc();
+        Progress.SetItemState(info.itemNo, Const.ItemInfo.ZOOM_ITEM);
+        Progress.SaveItems();
         var board = CreateBoard(m_ZoomItemBoardProto, itemCanvasParent);
         if (board != null) Send(board, "DispItem", info);
     }

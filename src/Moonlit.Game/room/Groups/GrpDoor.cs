@@ -69,7 +69,7 @@ public class GrpDoor : Behaviour
         Engine.Tweens.Kill(m_AnimOpenLastKeyObj!);
         m_AnimOpenLastKeyObj!.SetActive(false);
         SetPose(m_AnimOpenLastKeyObj, m_LastKeyBK);
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE54] == Const.EventInfo.ON)
+        if (Progress.IsOn(Const.Event.SHIKAKE54))
         {
             m_ShikakeTobiraObj!.LocalPosition = new Vector3(-0.4525f, -0.037f, -0.1196f);
             m_ShikakeTobiraObj.LocalEulerAngles = new Vector3(-90f, 0f, -115f);

@@ -32,7 +32,7 @@ public class GrpTenjo : Behaviour
         Engine.Tweens.Kill(SceneObject);
         Engine.Tweens.Kill(m_Hasigo1Obj!);
         Engine.Tweens.Kill(m_Hasigo2Obj!);
-        bool open = ApplicationController.eventInfo[Const.Event.SHIKAKE14] == Const.EventInfo.ON;
+        bool open = Progress.IsOn(Const.Event.SHIKAKE14);
         Send(m_TenjoDoorObj, open ? "OpenStateTobira" : "CloseStateTobira");
         m_Hasigo1Obj!.LocalPosition = open ? m_Hasigo1OrositaPos : m_Hasigo1PosBK;
         m_Hasigo2Obj!.LocalPosition = open ? m_Hasigo2OrositaPos : m_Hasigo2PosBK;

@@ -25,7 +25,7 @@ public class Sunadokei : Behaviour
 
     protected override void Awake() => m_SunadokeiPosBK = SceneObject.LocalPosition;
 
-    public void SetInitProc() => SetSunadokei(ApplicationController.shikake2Pass[m_SunadokeiIndex]);
+    public void SetInitProc() => SetSunadokei(Progress.Shikake2Pass[m_SunadokeiIndex]);
 
     public void SetSunadokei(bool value)
     {
@@ -72,7 +72,7 @@ public class Sunadokei : Behaviour
 
     private void EndTurn()
     {
-        var pass = ApplicationController.shikake2Pass;
+        var pass = Progress.Shikake2Pass;
         pass[m_SunadokeiIndex] = !pass[m_SunadokeiIndex];
         SetSunadokeiObj(pass[m_SunadokeiIndex]);
         SendToTag("AudioMixerController", "PlaySunadokeiSound");

@@ -53,7 +53,7 @@ public class HikidashiController : Behaviour
         TakePoses();
         StopSlide();
         m_OnOpen = false;
-        if (m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON)
+        if (m_OnOpenEvent && Progress.IsOn(m_EventNo))
         {
             SceneObject.LocalPosition = m_OpenPos;
             m_OnOpen = true;

@@ -64,7 +64,7 @@ public class HirakiController : Behaviour
         TakePoses();
         m_OnTobiraOpen = m_OnTobiraClose = false;
         m_OnOpen = false;
-        if (m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON)
+        if (m_OnOpenEvent && Progress.IsOn(m_EventNo))
         {
             SetOpenPose();
             m_OnOpen = true;
@@ -89,7 +89,7 @@ public class HirakiController : Behaviour
     }
 
     /// <summary>True while the event the door follows is on: a solved step holds it open.</summary>
-    public bool HeldOpen => m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON;
+    public bool HeldOpen => m_OnOpenEvent && Progress.IsOn(m_EventNo);
 
     public void CloseTobira()
     {
