@@ -532,8 +532,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Bake(chunk, t.Layer, t.Start, t.Count);
     }
 
-    /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
-    public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
+    /// <summary>Clears the target as the camera asks, and draws nothing.</summary>
+    public void ClearFor(Camera camera)
     {
         switch (camera.Clear)
         {
@@ -547,6 +547,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Capture?.Add(_depthClear.Clear);
                 break;
         }
+    }
+
+    /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
+    public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
+    {
+        ClearFor(camera);
         var o = camera.SceneObject;
         var position = MeshBuilder.Mirror(o.Position);
         var view = new Camera3D
