@@ -10,5 +10,5 @@ namespace Moonlit.Game.Navigation;
 /// </summary>
 public sealed class ScreenTapGate : Behaviour, ITapGate
 {
-    public bool RefusesTaps => ApplicationController.onMoveLock || Engine.Sequences.AnyOwnedWithin(SceneObject);
+    public bool RefusesTaps => Progress.MoveLocked || Engine.Sequences.AnyOwnedWithin(SceneObject);
 }

@@ -138,7 +138,9 @@ public sealed class TypeRegistry
 
     public TypeRegistry(IEnumerable<Assembly> assemblies)
     {
-        foreach (var asm in assemblies.Distinct())
+        var distinct = assemblies.Distinct().ToList();
+        Assemblies = distinct;
+        foreach (var asm in distinct)
             foreach (var t in asm.GetTypes())
             {
                 if (t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t)) continue;
@@ -150,6 +152,8 @@ public sealed class TypeRegistry
 
     public Type? Find(string name) => _byName.TryGetValue(name, out var t) ? t : null;
     public IEnumerable<Type> All => _byName.Values;
+    /// <summary>The assemblies the classes come from, in the order given: two registries over the same ones agree.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; }
 }
 
 /// <summary>What may be handed to a browser: absolute http and https addresses, nothing else.</summary>

@@ -1,10 +1,14 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Moonlit.Platform.Templates;
 
 namespace Moonlit.Platform;
 
 /// <summary>
 /// Builds object trees from YAML under the content root: templates/NAME.yaml for <see cref="Build"/> and
-/// scenes/NAME.yaml for <see cref="BuildScene"/>. Each file is parsed and checked once, then cached;
+/// scenes/NAME.yaml for <see cref="BuildScene"/>. Each file is parsed and checked once, then cached (and shared
+/// with the other libraries of the process while its text is the same);
 /// problems are reported as <see cref="ContentException"/> naming the file, line and key.
 /// </summary>
 public sealed class TemplateLibrary
@@ -148,7 +152,7 @@ public sealed class TemplateLibrary
             var text = Read(file) ?? throw (via is { } v
                 ? v.Error($"template '{name}' not found ({file})")
                 : new ContentException(file, 0, null, $"template '{name}' not found"));
-            var root = new TemplateParser(Types, file).ParseTemplate(text);
+            var root = ParseOnce(file, text, () => new TemplateParser(Types, file).ParseTemplate(text));
             var template = new TemplateFile(name, file, root);
             _templates[name] = template;
             return template;
@@ -163,10 +167,26 @@ public sealed class TemplateLibrary
             if (_scenes.TryGetValue(name, out var cached)) return cached;
             var file = $"{ScenesFolder}/{name}.yaml";
             var text = Read(file) ?? throw new ContentException(file, 0, null, $"scene '{name}' not found");
-            var scene = new SceneFile(file, new TemplateParser(Types, file).ParseScene(text));
+            var scene = new SceneFile(file, ParseOnce(file, text, () => new TemplateParser(Types, file).ParseScene(text)));
             _scenes[name] = scene;
             return scene;
         }
+    }
+
+    // Parsed files are immutable, so every library of the process shares them (headless games boot many times
+    // over): a file is parsed again only when its text or the behaviour classes it is read against differ. The
+    // text is kept as its digest, not itself, so sharing costs the desktop's one game no memory.
+    private sealed record ParsedFile(string Digest, object Model);
+    private static readonly ConcurrentDictionary<string, ParsedFile> Parsed = new(StringComparer.Ordinal);
+
+    private T ParseOnce<T>(string relativeFile, string text, Func<T> parse) where T : class
+    {
+        var key = string.Join("|", Types.Assemblies.Select(a => a.FullName)) + "|" + Path.GetFullPath(Path.Combine(ContentRoot, relativeFile));
+        var digest = Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan())));
+        if (Parsed.TryGetValue(key, out var known) && known.Digest == digest && known.Model is T model) return model;
+        var parsed = parse();
+        Parsed[key] = new ParsedFile(digest, parsed);
+        return parsed;
     }
 
     private string? Read(string relativeFile)

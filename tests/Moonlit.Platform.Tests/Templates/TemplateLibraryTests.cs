@@ -376,6 +376,22 @@ public sealed class TemplateLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Another_library_reads_the_file_as_it_now_stands_against_its_own_classes()
+    {
+        Write("templates/Probe.yaml", "behaviours:\n  - type: TplProbe\n    Value: 1\n");
+        Assert.Equal(1, _lib.Build("Probe").GetBehaviour<TplProbe>()!.Value);
+
+        var engineOnly = new TemplateLibrary(_root, new TypeRegistry(new[] { typeof(Engine).Assembly }), new Log());
+        var e = Assert.Throws<ContentException>(() => engineOnly.Build("Probe"));
+        Assert.Contains("TplProbe", e.Message);
+
+        Write("templates/Probe.yaml", "behaviours:\n  - type: TplProbe\n    Value: 2\n");
+        var again = new TemplateLibrary(_root, new TypeRegistry(new[] { typeof(TemplateLibraryTests).Assembly, typeof(Engine).Assembly }), new Log());
+        Assert.Equal(2, again.Build("Probe").GetBehaviour<TplProbe>()!.Value);
+        Assert.Equal(1, _lib.Build("Probe").GetBehaviour<TplProbe>()!.Value);
+    }
+
+    [Fact]
     public void Values_are_in_place_before_awake_when_a_scene_loads()
     {
         Write("templates/Waker.yaml", """
