@@ -16,6 +16,8 @@ namespace Moonlit.ContactSheet;
 /// the letter, the almanac, the clear screen) as board-NAME.png. --only 100,600 takes just those screens.
 /// --steps N plays the first N walkthrough steps before the screens are taken (doors open, items taken).
 /// --per-sheet N (24), --columns N (6) and --thumb W (180) shape the sheets.
+/// --camera NNN=x,y,z,rx,ry,rz[,fov] shows screen NNN from that placement instead of its own (repeatable), to try
+/// a framing before it goes into the camera table; the fov is the 9:16 one, tall screens keep the table's ratio.
 /// </summary>
 public static class Program
 {
@@ -68,6 +70,7 @@ public static class Program
             {
                 TourScreens.Show(engine, screen);
                 Settle(host);
+                if (o.Cameras.TryGetValue(screen, out var tried)) Place(engine, screen, tried);
                 // A screen that hands over an item on arrival opens its board: the picture is of the screen.
                 player.CloseBoards();
                 Settle(host);
@@ -94,6 +97,21 @@ public static class Program
         return 0;
     }
 
+    private static void Place(Engine engine, int screen, float[] v)
+    {
+        var info = new SetCameraPos().ScreenPos(screen);
+        info.cameraPos = new System.Numerics.Vector3(v[0], v[1], v[2]);
+        info.cameraRotate = new System.Numerics.Vector3(v[3], v[4], v[5]);
+        if (v.Length > 6)
+        {
+            double Tan(float deg) => Math.Tan(deg * Math.PI / 360);
+            info.camera919FOV = (float)(Math.Atan(Tan(v[6]) * Tan(info.camera919FOV) / Tan(info.cameraFOV)) * 360 / Math.PI);
+            info.cameraFOV = v[6];
+        }
+        var camera = engine.Scene.FindWithTag("MainCamera")?.GetBehaviour<Camera>() ?? throw new WalkthroughFailure("no main camera");
+        ScreenController.PlaceCamera(camera, info);
+    }
+
     /// <summary>As a player arriving sees it: the move buttons in, nothing still moving, one frame more.</summary>
     private static void Settle(GameHost host)
     {
@@ -104,10 +122,10 @@ public static class Program
 }
 
 public sealed record Options(string Out, int Width, int Height, string Language, IReadOnlyList<int> Screens,
-    bool Boards, int Steps, int PerSheet, int Columns, int Thumb)
+    bool Boards, int Steps, int PerSheet, int Columns, int Thumb, IReadOnlyDictionary<int, float[]> Cameras)
 {
     public const string Usage = "usage: --out DIR [--size WxH] [--lang CODE] [--only SCREEN,...] [--boards] [--steps N] " +
-                                "[--per-sheet N] [--columns N] [--thumb W]";
+                                "[--per-sheet N] [--columns N] [--thumb W] [--camera NNN=x,y,z,rx,ry,rz[,fov]]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -115,6 +133,7 @@ public sealed record Options(string Out, int Width, int Height, string Language,
         int width = 540, height = 960, steps = 0, perSheet = 24, columns = 6, thumb = 180;
         IReadOnlyList<int> screens = TourScreens.ScreenNumbers;
         bool boards = false;
+        var cameras = new Dictionary<int, float[]>();
         for (int i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -136,6 +155,13 @@ public sealed record Options(string Out, int Width, int Height, string Language,
                     screens = list;
                     break;
                 case "--boards": boards = true; break;
+                case "--camera":
+                    var (which, at) = Value().Split('=', 2) is [var n, var a] ? (n, a) : throw new ArgumentException("--camera is NNN=x,y,z,rx,ry,rz[,fov]");
+                    var values = at.Split(',').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                    if (!int.TryParse(which, out int screenNo) || !SetCameraPos.HasScreen(screenNo)) throw new ArgumentException($"{which} is not a screen");
+                    if (values.Length is not (6 or 7)) throw new ArgumentException("--camera takes six or seven numbers");
+                    cameras[screenNo] = values;
+                    break;
                 case "--steps": steps = Math.Min(Positive("--steps"), WalkthroughData.Steps.Length); break;
                 case "--per-sheet": perSheet = Positive("--per-sheet"); break;
                 case "--columns": columns = Positive("--columns"); break;
@@ -144,6 +170,6 @@ public sealed record Options(string Out, int Width, int Height, string Language,
             }
         }
         if (dir == null) throw new ArgumentException("--out DIR is required");
-        return new Options(dir, width, height, lang, screens, boards, steps, perSheet, columns, thumb);
+        return new Options(dir, width, height, lang, screens, boards, steps, perSheet, columns, thumb, cameras);
     }
 }

@@ -35,11 +35,11 @@ public class ScreenController : Behaviour
 
     protected override void Start()
     {
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         MoveStartProc();
         if (m_OnSaveEvent && Progress.IsOff(m_SaveEventNo))
             Progress.Record(m_SaveEventNo);
-        SendToTag("PanelWall", "SetMoveButton", new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
+        Wall.SetMoveButtons(Scene, new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
             m_OnEventBack, m_EventNo, m_EventBackScreenNo, m_OnBeforeBack));
         var placement = new SetCameraPos().ScreenPos(Progress.Screen);
         m_OnMove = false;
@@ -49,7 +49,7 @@ public class ScreenController : Behaviour
             return;
         }
         NoMoveCameraProc(placement);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
         MoveEndProc();
     }
 
@@ -59,7 +59,7 @@ public class ScreenController : Behaviour
 
     public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(Progress.PreviousScreen);
 
-    public static float FovFor(ScreenCameraInfo info) => ApplicationController.onAspect919 ? info.camera919FOV : info.cameraFOV;
+    public static float FovFor(ScreenCameraInfo info) => ScreenShape.Aspect919 ? info.camera919FOV : info.cameraFOV;
 
     /// <summary>Sets the camera to a placement at once.</summary>
     public static void PlaceCamera(Camera camera, ScreenCameraInfo info)
@@ -108,7 +108,7 @@ public class ScreenController : Behaviour
     private IEnumerator CoDispMoveButton()
     {
         yield return Wait.Seconds(DispMoveButtonDelay);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
     }
 
     protected override void OnDestroy()
