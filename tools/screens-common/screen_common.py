@@ -96,9 +96,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
-    # the planisphere's lamps reached up under the Menu and Sound buttons: step back and look a little down, the
-    # rings clear of the bar
-    461: {"pos": [-1.5, 3.9, 2.85], "rot": [2.0, 0.0, 0]},
+    # the planisphere's lamps reached up under the Menu and Sound buttons and the outer ring's bottom sign sat
+    # under the back button: step back and look a little down, lamps to ring between them
+    461: {"pos": [-1.5, 3.9, 2.56], "rot": [2.7, 0.0, 0]},
     # the stage ornaments sat under the item bar: a little wider and further down, the card above the middle
     463: {"rot": [42.8, 0.0, 0], "fov": 42},
     # the lantern's roof reached up under the Menu and Sound buttons: step back, the carved pillar above the bar

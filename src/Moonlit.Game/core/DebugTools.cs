@@ -8,7 +8,7 @@ public sealed class DebugSaveButton : Behaviour
 {
     public void OnSaveButton()
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         DebugSaveSlot.Save(Engine.Preferences);
     }
 }
@@ -20,9 +20,9 @@ public sealed class DebugLoadButton : Behaviour
 
     public void OnLoadButton()
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         DebugSaveSlot.Load(Engine.Preferences);
-        SendToTag("UIController", "DispTitle");
+        Ui.ShowTitle(Scene);
         if (m_MenuBoardObj != null) Engine.Messages.Send(m_MenuBoardObj, "DestroyBoard");
     }
 }
@@ -30,7 +30,7 @@ public sealed class DebugLoadButton : Behaviour
 /// <summary>Shows or hides the tap areas of the screens created from now on.</summary>
 public sealed class DispButtonAreaButton : Behaviour
 {
-    public void OnDispButtonAreaButton() => SendToTag("ApplicationController", "DispButtonArea");
+    public void OnDispButtonAreaButton() => App.ToggleButtonAreas(Scene);
 }
 
 /// <summary>A tap area outside the screens that follows the tap-area switch when it is created.</summary>
@@ -39,6 +39,6 @@ public sealed class DebugColorForButton : Behaviour
     protected override void Awake()
     {
         var image = SceneObject.GetBehaviour<Image>();
-        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? ScreenButton.DebugAreaColor : ScreenButton.HiddenAreaColor;
+        if (image != null) image.Color = Settings.ShowButtonAreas ? ScreenButton.DebugAreaColor : ScreenButton.HiddenAreaColor;
     }
 }

@@ -14,12 +14,12 @@ public sealed class GameplayController : Behaviour
 
     public void GameStart()
     {
-        SendToTag("PanelWall", "GameStartInitProc");
+        Wall.StartGame(Scene);
         for (int i = 0; i < Progress.ItemCount; i++)
             if (Progress.ItemIs(i, Const.ItemInfo.SELECT_ITEM) || Progress.ItemIs(i, Const.ItemInfo.ZOOM_ITEM))
                 Progress.SetItemState(i, Const.ItemInfo.GET_ITEM);
         Progress.SaveItems();
-        SendToTag("ItemController", "ClearFrameImage");
+        Inventory.ClearFrames(Scene);
         PlayMusic();
     }
 

@@ -26,9 +26,9 @@ public class GetItemButton : Behaviour, IPointerClickHandler
 
         // The new item takes the first free slot before the tool leaves its own.
         var scene = Scene;
-        Engine.Messages.SendToTag(scene, "ItemController", "GetItem", m_ItemNo);
+        Inventory.Get(scene, m_ItemNo);
         if (m_OnEvent && Progress.IsOff(m_EventNo)) Progress.Record(m_EventNo);
-        if (m_OnUseItem) scene.Engine.Messages.SendToTag(scene, "ItemController", "DeleteItem", m_UseItemNo);
+        if (m_OnUseItem) Inventory.Delete(scene, m_UseItemNo);
     }
 }
 

@@ -69,7 +69,7 @@ public class ItemController : Behaviour
         float[] xs; float y, scale, zoomScale;
         // A 1:2 screen is also tall; its own layout wins.
         if (aspect.CheckAspect12()) { xs = m_Aspect12posX; y = -0.667f; scale = 0.9f; zoomScale = 7f; }
-        else if (ApplicationController.onAspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
+        else if (ScreenShape.Aspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
         else { xs = m_Aspect916posX; y = -0.665f; scale = 1f; zoomScale = 8f; }
 
         for (int i = 0; i < Progress.SlotCount; i++)
@@ -148,9 +148,9 @@ public class ItemController : Behaviour
     public void GetItem(int item)
     {
         m_AudioSource?.Play();
-        SendToTag("RoomController", "UnDispGetItemObj", item);
+        World.HideTakenItem(Scene, item);
         GetItemProc(item);
-        SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
+        Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
     }
 
     public void GetItemProc(int item)
@@ -232,7 +232,7 @@ public class ItemController : Behaviour
     {
         int item = Progress.InSlot(slot);
         if (item == Progress.EmptySlot || Progress.MoveLocked) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         int state = Progress.ItemState(item);
         if (state == Const.ItemInfo.GET_ITEM)
         {
@@ -251,7 +251,7 @@ public class ItemController : Behaviour
                 Progress.SetItemState(held, Const.ItemInfo.GET_ITEM);
                 Progress.SaveItems();
             }
-            SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
+            Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
         }
     }
 

@@ -15,12 +15,12 @@ public class UseKeyButton : Behaviour, IPointerClickHandler
     {
         if (!Progress.ItemIs(m_ItemKeyNo, Const.ItemInfo.SELECT_ITEM))
         {
-            SendToTag("AudioMixerController", "PlayLockKeySound");
+            Sound.Play(Scene, Clip.LockKey);
             return;
         }
-        SendToTag("AudioMixerController", "PlayUnlockKeySound");
+        Sound.Play(Scene, Clip.UnlockKey);
         Progress.Record(m_UnlockEventNo);
-        SendToTag("ItemController", "DeleteItem", m_ItemKeyNo);
-        SendToTag("PanelWall", "OnScreenButton", m_UnlockScreenNo);
+        Inventory.Delete(Scene, m_ItemKeyNo);
+        Wall.GoTo(Scene, m_UnlockScreenNo);
     }
 }

@@ -14,7 +14,7 @@ public abstract class ZoomBoardBase : Behaviour
 
     protected override void Start()
     {
-        SendToTag("UIController", "UnDispMenuButtonForZoomBoard");
+        Ui.HideMenuButtonOverZoom(Scene);
         Opened();
     }
 
@@ -23,13 +23,13 @@ public abstract class ZoomBoardBase : Behaviour
     public void OnCloseButton()
     {
         if (m_OnButton) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         m_OnButton = true;
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             if (SceneObject.IsDestroyed) return;
             Closed();
-            SendToTag("UIController", "DispMenuButtonForZoomBoard");
+            Ui.ShowMenuButtonOverZoom(Scene);
             SceneObject.Destroy();
         });
     }
@@ -51,7 +51,7 @@ public class ZoomItemBoard : ZoomBoardBase
     public void DispItem(ZoomItemInfo info)
     {
         m_ItemNo = info.itemNo;
-        SendToTag("ItemController", "ZoomItemProc", info.itemNo);
+        Inventory.Zoom(Scene, info.itemNo);
     }
 
     public void OnItemButton()
@@ -59,13 +59,13 @@ public class ZoomItemBoard : ZoomBoardBase
         if (Is(Const.Item.SCRATCH_CARD, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.KOSEN, Const.ItemInfo.SELECT_ITEM))
         {
             Progress.Record(Const.Event.SHIKAKE22);
-            SendToTag("AudioMixerController", "PlayScratchSound");
+            Sound.Play(Scene, Clip.Scratch);
             ChangeItemProc(Const.Item.SCRATCH_CARD, Const.Item.SCRATCH_CARD_SCRATCHED);
         }
         else if (Is(Const.Item.MAKIMONO, Const.ItemInfo.ZOOM_ITEM))
         {
             Progress.Record(Const.Event.SHIKAKE52);
-            SendToTag("AudioMixerController", "PlayOpenMakimonoSound");
+            Sound.Play(Scene, Clip.OpenMakimono);
             ChangeItemProc(Const.Item.MAKIMONO, Const.Item.MAKIMONO_OPEN);
         }
         else if (Is(Const.Item.TURIZAO, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.JISHAKU, Const.ItemInfo.SELECT_ITEM))
@@ -82,12 +82,12 @@ public class ZoomItemBoard : ZoomBoardBase
         Progress.SetItemState(after, Const.ItemInfo.ZOOM_ITEM);
         Progress.SaveItems();
         m_ItemNo = after;
-        SendToTag("ItemController", "ChangeZoomItemProc", after);
+        Inventory.ChangeZoomed(Scene, after);
         int slot = Progress.SlotOf(before);
         if (slot >= 0)
         {
             Progress.SetSlot(slot, after);
-            SendToTag("ItemController", "ChangeItemSlotProc", after);
+            Inventory.RedrawSlotOf(Scene, after);
         }
     }
 
@@ -95,17 +95,17 @@ public class ZoomItemBoard : ZoomBoardBase
     {
         var scene = Scene;
         var bus = Engine.Messages;
-        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.TURIZAO);
-        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.JISHAKU);
+        Inventory.Delete(scene, Const.Item.TURIZAO);
+        Inventory.Delete(scene, Const.Item.JISHAKU);
         // The pick-up opens a fresh board on the combined rod, which may already have destroyed this one.
-        bus.SendToTag(scene, "ItemController", "GetItem", Const.Item.TURIZAO_JISHAKU);
+        Inventory.Get(scene, Const.Item.TURIZAO_JISHAKU);
         Progress.Record(Const.Event.SHIKAKE35);
         SceneObject.Destroy();
     }
 
     protected override void Closed()
     {
-        SendToTag("ItemController", "DeleteZoomItemProc");
+        Inventory.EndZoom(Scene);
         KaijoZoomItem();
     }
 
@@ -127,7 +127,7 @@ public class ZoomItemBoard : ZoomBoardBase
         Progress.SetItemState(item, Const.ItemInfo.GET_ITEM);
         Progress.SaveItems();
         if (GameContext.Engine.Scenes.Active is { } scene)
-            GameContext.Engine.Messages.SendToTag(scene, "ItemController", "ClearFrameImageItem", item);
+            Inventory.ClearFrameOf(scene, item);
     }
 
     protected override void OnDestroy() => KaijoZoomItem();
@@ -141,17 +141,17 @@ public class ZoomMemoBoard : ZoomBoardBase
 
     protected override void Opened()
     {
-        SendToTag("AudioMixerController", "PlayOpenMemoSound");
+        Sound.Play(Scene, Clip.OpenMemo);
         if (m_OnEvent && Progress.IsOff(m_EventNo)) Progress.Record(m_EventNo);
     }
 
-    protected override void Closed() => SendToTag("ItemController", "DeleteZoomItemProc");
+    protected override void Closed() => Inventory.EndZoom(Scene);
 }
 
 /// <summary>The star almanac.</summary>
 public class ZoomBookBoard : ZoomBoardBase
 {
-    protected override void Opened() => SendToTag("AudioMixerController", "PlayBookTurnPageSound");
+    protected override void Opened() => Sound.Play(Scene, Clip.BookTurnPage);
 
     protected override void Closed() { }
 }
@@ -161,5 +161,5 @@ public class DispMemoButton : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick() => OnDispMemoButton();
 
-    public void OnDispMemoButton() => SendToTag("UIController", "DispZoomMemoBoard");
+    public void OnDispMemoButton() => Ui.ShowMemoBoard(Scene);
 }

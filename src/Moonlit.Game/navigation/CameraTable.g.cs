@@ -95,7 +95,7 @@ public sealed partial class SetCameraPos
         [455] = new(new Vector3(-1.3f, 3.9f, -1f), new Vector3(18.8f, 139.5f, 0f), 90f, 99.7f),
         [456] = new(new Vector3(-0.3f, 4.4f, -2.4f), new Vector3(-88.1f, 180f, 0f), 36f, 39f),
         [460] = new(new Vector3(-2f, 4.1f, 1.2f), new Vector3(8.4f, 15.5f, 0f), 90f, 99.7f),
-        [461] = new(new Vector3(-1.5f, 3.9f, 2.85f), new Vector3(2f, 0f, 0f), 30f, 36f),
+        [461] = new(new Vector3(-1.5f, 3.9f, 2.56f), new Vector3(2.7f, 0f, 0f), 30f, 36f),
         [462] = new(new Vector3(-1.5f, 4.5f, 3.6f), new Vector3(11.9f, 0f, 0f), 30f, 36f),
         [463] = new(new Vector3(-1.5f, 4.75f, 3.95f), new Vector3(42.8f, 0f, 0f), 42f, 49.9f),
         [465] = new(new Vector3(-1.5f, 3.45f, 3.4f), new Vector3(14f, 0f, 0f), 30f, 36f),

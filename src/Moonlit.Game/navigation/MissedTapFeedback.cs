@@ -42,7 +42,7 @@ public sealed class MissedTapFeedback : Behaviour
             var lo = Vector2.Min(min, max) - new Vector2(reach);
             var hi = Vector2.Max(min, max) + new Vector2(reach);
             if (at.X < lo.X || at.X > hi.X || at.Y < lo.Y || at.Y > hi.Y) continue;
-            SendToTag("AudioMixerController", "PlayTapSound");
+            Sound.Play(Scene, Clip.Tap);
             return;
         }
     }

@@ -23,7 +23,7 @@ public class PanelWall : Behaviour
 
     public void GameStartInitProc()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, 0, 0);
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, 0, 0);
@@ -131,7 +131,7 @@ public class PanelWall : Behaviour
         ClearScreen();
         // The event-back fields stay until the new screen hands over its own.
         m_LeftNo = m_RightNo = m_BackNo = 0;
-        SendToTag("UIController", "DispLockImage", false);
+        Ui.ShowLockImage(Scene, false);
         try
         {
             var screen = Instantiate("Screen/Screen" + screenNo, m_PanelWallCanvasParent);

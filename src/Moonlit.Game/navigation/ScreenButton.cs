@@ -25,7 +25,7 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         var image = GetBehaviour<Image>();
-        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? DebugAreaColor : HiddenAreaColor;
+        if (image != null) image.Color = Settings.ShowButtonAreas ? DebugAreaColor : HiddenAreaColor;
     }
 
     public void OnPointerClick() => OnScreenButton();
@@ -33,9 +33,9 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     public void OnScreenButton()
     {
         int target = TargetScreen();
-        if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
+        if (target != 0) Wall.GoTo(Scene, target);
         // A press that leads nowhere still answers: a rattle where something is locked or shut, a tap elsewhere.
-        else SendToTag("AudioMixerController", Locked ? "PlayLockKeySound" : "PlayTapSound");
+        else Sound.Play(Scene, Locked ? Clip.LockKey : Clip.Tap);
     }
 
     /// <summary>True while the tap waits for an item to be selected or an event to be solved.</summary>

@@ -26,6 +26,7 @@ public class ScreenController : Behaviour
     public List<int> m_IgnoreMoveCameraScreen = new();
 
     private TweenSequence? m_MySequence;
+    private Sequence? m_DispMoveButton;
     private bool m_OnMove;
 
     /// <summary>Buttons appear this long after a camera move starts, whatever the move's length.</summary>
@@ -35,11 +36,11 @@ public class ScreenController : Behaviour
 
     protected override void Start()
     {
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         MoveStartProc();
         if (m_OnSaveEvent && Progress.IsOff(m_SaveEventNo))
             Progress.Record(m_SaveEventNo);
-        SendToTag("PanelWall", "SetMoveButton", new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
+        Wall.SetMoveButtons(Scene, new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
             m_OnEventBack, m_EventNo, m_EventBackScreenNo, m_OnBeforeBack));
         var placement = new SetCameraPos().ScreenPos(Progress.Screen);
         m_OnMove = false;
@@ -49,7 +50,7 @@ public class ScreenController : Behaviour
             return;
         }
         NoMoveCameraProc(placement);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
         MoveEndProc();
     }
 
@@ -59,7 +60,7 @@ public class ScreenController : Behaviour
 
     public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(Progress.PreviousScreen);
 
-    public static float FovFor(ScreenCameraInfo info) => ApplicationController.onAspect919 ? info.camera919FOV : info.cameraFOV;
+    public static float FovFor(ScreenCameraInfo info) => ScreenShape.Aspect919 ? info.camera919FOV : info.cameraFOV;
 
     /// <summary>Sets the camera to a placement at once.</summary>
     public static void PlaceCamera(Camera camera, ScreenCameraInfo info)
@@ -80,7 +81,7 @@ public class ScreenController : Behaviour
     private void MoveCameraProc(ScreenCameraInfo info)
     {
         Progress.MoveLocked = true;
-        StartSequence(CoDispMoveButton());
+        m_DispMoveButton = StartSequence(CoDispMoveButton());
         var camera = MainCamera();
         m_OnMove = true;
         if (camera == null)
@@ -102,13 +103,21 @@ public class ScreenController : Behaviour
         m_OnMove = false;
         m_MySequence = null;
         Progress.MoveLocked = false;
+        // A move as long as the buttons' wait ends a frame before it: the view is there, so are its buttons, and
+        // the screen takes taps from now on, not a frame later.
+        if (m_DispMoveButton is { IsRunning: true })
+        {
+            StopSequence(m_DispMoveButton);
+            Wall.ShowMoveButtons(Scene);
+        }
+        m_DispMoveButton = null;
         MoveEndProc();
     }
 
     private IEnumerator CoDispMoveButton()
     {
         yield return Wait.Seconds(DispMoveButtonDelay);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
     }
 
     protected override void OnDestroy()

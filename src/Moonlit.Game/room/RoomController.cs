@@ -214,7 +214,7 @@ public partial class RoomController : Behaviour
     public void SetRoom()
     {
         Bind();
-        SendToTag("ApplicationController", "NoSaveGameDataInit");
+        App.ResetPuzzleInputs(Scene);
         SetItem();
         // A second entry into play from the title would otherwise pile up the ambient effects of the first.
         DeleteAmbientEffects();
@@ -224,12 +224,12 @@ public partial class RoomController : Behaviour
         SetActive(m_AnimOpenHeyaKeyObj, false);
         if (m_AnimOpenHeyaKeyObj != null) m_AnimOpenHeyaKeyBK.ApplyTo(m_AnimOpenHeyaKeyObj);
 
-        foreach (var tag in GroupsBeforeFanBox) SendToTag(tag, "SetInitProc");
+        foreach (var tag in GroupsBeforeFanBox) Gimmicks.SetUp(Scene, tag);
 
         SendTo(m_OugiHakoFutaObj, "SetInitProc", "fan-box lid");
         SendTo(m_OugiHakoFutaObj, Progress.IsOn(Const.Event.SHIKAKE21) ? "OpenStateHikidashi" : "CloseStateHikidashi", "fan-box lid");
 
-        SendToTag("NayaDoor", "SetInitProc");
+        Gimmicks.SetUp(Scene, Gimmicks.BarnDoor);
         SetNayaOkuWall();
         SetInitCrankHandle();
 
@@ -248,7 +248,7 @@ public partial class RoomController : Behaviour
         SetActive(m_AnimOpenKagoKeyObj, false);
         m_AnimOpenKagoKeyBK.ApplyTo(m_AnimOpenKagoKeyObj);
 
-        foreach (var tag in GroupsAfterCage) SendToTag(tag, "SetInitProc");
+        foreach (var tag in GroupsAfterCage) Gimmicks.SetUp(Scene, tag);
         SendTo(m_NayaChestFutaObj, "SetInitProc", "barn chest lid");
         SendTo(m_SaisenbakoHikidashiObj, "SetInitProc", "offering-box drawer");
 
@@ -270,8 +270,8 @@ public partial class RoomController : Behaviour
         SendTo(m_SuimonGateRObj, "SetInitProc", "right water-gate door");
 
         if (!Progress.IsOn(Const.Event.SHIKAKE8)) SpawnRain();
-        SendToTag("AudioMixerController", "OnSoundRain");
-        SendToTag("AudioMixerController", "OnSoundKajika");
+        Sound.RainOn(Scene);
+        Sound.FrogsOn(Scene);
 
         SetOmenKiro();
         SetOmenSiro();

@@ -7,15 +7,9 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>What the dial, counter, lantern and planisphere screens share: the sends and the move-on wait.</summary>
+/// <summary>What the dial, counter, lantern and planisphere screens share.</summary>
 public abstract class DialsScreenBase : ScreenController
 {
-
-    protected void Sound(string message) => SendToTag("AudioMixerController", message);
-    protected void Ui(string message) => SendToTag("UIController", message);
-    protected void Ui(string message, bool value) => SendToTag("UIController", message, value);
-    protected void Wall(string message) => SendToTag("PanelWall", message);
-
     /// <summary>Counters step up and wrap from the highest position to 0.</summary>
     protected static int Step(int value, int positions) => value + 1 >= positions ? 0 : value + 1;
 
@@ -28,15 +22,8 @@ public abstract class DialsScreenBase : ScreenController
 
     protected static void SetActive(SceneObject? o, bool active) => o?.SetActive(active);
 
-    /// <summary>Waits, then moves on; dies with the screen, so a screen left early never sends it.</summary>
-    protected IEnumerator MoveScreen(int screenNo, float wait = 1f)
-    {
-        yield return Wait.Seconds(wait);
-        SendToTag("PanelWall", "OnScreenButton", screenNo);
-    }
-
     /// <summary>A world callback that arrives after the screen was closed has nothing left to act on.</summary>
-    protected bool Gone => IsDestroyed || SceneObject == null || SceneObject.IsDestroyed || SceneObject.Scene == null;
+    protected bool Gone => ScreenWorld.Gone(this);
 }
 
 /// <summary>The sweets box's three rotary dials, twelve hour positions each.</summary>
@@ -63,7 +50,7 @@ public class Screen260 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
     }
 
@@ -74,7 +61,7 @@ public class Screen260 : DialsScreenBase
     private void ButtonProc(int i)
     {
         if (m_OnKaiten) return;
-        Sound("PlayButtonTapSound");
+        Sound.Play(Scene, Clip.ButtonTap);
         var pass = Progress.Shikake3Pass;
         m_StartKakudo = m_KaitenKakudo[pass[i]];
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
@@ -121,13 +108,13 @@ public class Screen260 : DialsScreenBase
     {
         if (!Progress.IsOff(Const.Event.SHIKAKE1) && Matches(Progress.Shikake3Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE3);
-            StartSequence(MoveScreen(261));
+            StartSequence(Wall.GoToAfter(this, 261));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     protected override void OnDestroy()
@@ -143,7 +130,7 @@ public class Screen260 : DialsScreenBase
 /// <summary>The sweets box opens once its dials are solved.</summary>
 public class Screen261 : Behaviour
 {
-    protected override void Start() => SendToTag("WagashiIreFuta", "OpenTobira");
+    protected override void Start() => Gimmicks.OpenSweetsBox(Scene);
 }
 
 /// <summary>Box 2 on the shelf: four tiles, each a quarter turn per tap.</summary>
@@ -166,7 +153,7 @@ public class Screen115 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
     }
 
@@ -177,7 +164,7 @@ public class Screen115 : DialsScreenBase
 
     private void ButtonProc(int i)
     {
-        Sound("PlayButtonTapSound");
+        Sound.Play(Scene, Clip.ButtonTap);
         var pass = Progress.Shikake29Pass;
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
         var panel = m_PanelObj[i];
@@ -188,21 +175,21 @@ public class Screen115 : DialsScreenBase
     {
         if (!Progress.IsOff(Const.Event.SHIKAKE28) && Matches(Progress.Shikake29Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE29);
-            Wall("UnDispMoveButton");
-            StartSequence(MoveScreen(116));
+            Wall.HideMoveButtons(Scene);
+            StartSequence(Wall.GoToAfter(this, 116));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
 /// <summary>Box 2's lid opens.</summary>
 public class Screen116 : DialsScreenBase
 {
-    public override void MoveEndProc() => SendToTag("GrpTana9masu", "OpenShikakeHako2Futa");
+    public override void MoveEndProc() => Gimmicks.OpenShelfBox2Lid(Scene);
 }
 
 /// <summary>Counter buttons whose presses light scale marks: the hallway console and the water gate.</summary>
@@ -251,7 +238,7 @@ public abstract class MarkCounterScreen : DialsScreenBase
     protected void ButtonProc(int i)
     {
         if (Progress.IsOn(SolvedEvent)) return;
-        Sound("PlayButtonTapSound");
+        Sound.Play(Scene, Clip.ButtonTap);
         CoButtonDown(i);
         Pass[i] = CountUpProc(Pass[i]);
         SetImage(i);
@@ -273,7 +260,7 @@ public abstract class MarkCounterScreen : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
         SetActive(m_GrpMemoriObj, true);
     }
@@ -287,6 +274,7 @@ public class Screen435 : MarkCounterScreen
 
     private static readonly string[] Names = { "sikake13_button_maru", "sikake13_button_sankaku", "sikake13_button_sikaku" };
     private static readonly int[] Solution = { 3, 1, 2 };
+    private static readonly int[] Plaques = { Const.Event.SHIKAKE10, Const.Event.SHIKAKE11, Const.Event.SHIKAKE12 };
 
     protected override int[] Pass => Progress.Shikake13Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE13;
@@ -316,9 +304,13 @@ public class Screen435 : MarkCounterScreen
     public void OnOKButton()
     {
         if (Progress.IsOn(Const.Event.SHIKAKE13)) return;
-        if (!Progress.IsOff(Const.Event.SHIKAKE10) && !Progress.IsOff(Const.Event.SHIKAKE11) && !Progress.IsOff(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
+        if (Matches(Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            // All three plaques can be read from the hallway without stepping up to them: the right count opens
+            // however it was found, and the plaques count as seen, so the hints go on from here.
+            foreach (int seen in Plaques)
+                if (Progress.IsOff(seen)) Progress.Record(seen);
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE13);
             // The hatch is recorded as open only on the next screen; a solved lock without it opens nothing.
@@ -326,13 +318,13 @@ public class Screen435 : MarkCounterScreen
             StartSequence(CoMoveScreen());
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     private IEnumerator CoMoveScreen()
     {
-        Wall("UnDispMoveButton");
-        yield return MoveScreen(436);
+        Wall.HideMoveButtons(Scene);
+        yield return Wall.GoToAfter(this, 436);
     }
 }
 
@@ -342,7 +334,7 @@ public class Screen436 : DialsScreenBase
     public override void MoveEndProc()
     {
         if (Progress.IsOff(Const.Event.SHIKAKE14)) Progress.Record(Const.Event.SHIKAKE14);
-        SendToTag("GrpTenjo", "AnimOpenTenjoDoor");
+        Gimmicks.OpenCeilingHatch(Scene);
     }
 }
 
@@ -381,15 +373,15 @@ public class Screen591 : MarkCounterScreen
         if (Progress.IsOn(Const.Event.SHIKAKE59)) return;
         if (!Progress.ItemIs(Const.Item.LAST_KEY, Const.ItemInfo.NO_ITEM) && Matches(Pass, Solution))
         {
-            Ui("UnlockLockImage");
-            Wall("UnDispMoveButton");
-            Ui("SetActiveItemSlotForAnime", false);
+            Ui.UnlockLock(Scene);
+            Wall.HideMoveButtons(Scene);
+            Ui.ShowItemBar(Scene, false);
             SetActive(m_GrpButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE59);
-            StartSequence(MoveScreen(592));
+            StartSequence(Wall.GoToAfter(this, 592));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
@@ -398,15 +390,15 @@ public class Screen592 : DialsScreenBase
 {
     public override void MoveEndProc()
     {
-        SendToTag("RoomController", "OpenKeyBoxFuta");
+        World.OpenKeyBoxLid(Scene);
         StartSequence(After());
     }
 
     private IEnumerator After()
     {
         yield return Wait.Seconds(1f);
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 595);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 595);
     }
 }
 
@@ -427,17 +419,17 @@ public class Shikake44Screen : DialsScreenBase
     public override void MoveEndProc()
     {
         if (!Progress.IsOff(Const.Event.SHIKAKE44)) return;
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_ColorButtonObj, true);
     }
 
     public void OnColorButton()
     {
         if (Progress.IsOn(Const.Event.SHIKAKE44)) return;
-        Sound("PlayButtonTapSound");
+        Sound.Play(Scene, Clip.ButtonTap);
         var pass = Progress.Shikake44Pass;
         pass[m_ToroNo] = Step(pass[m_ToroNo], 4);
-        SendToTag("GrpToroTobira", "ChangeToroColor", m_ToroNo);
+        Gimmicks.ChangeLanternColor(Scene, m_ToroNo);
         CheckAngo();
     }
 
@@ -446,11 +438,11 @@ public class Shikake44Screen : DialsScreenBase
     {
         if (!Progress.IsOff(Const.Event.SHIKAKE44) || Progress.IsOff(Const.Event.SHIKAKE43)) return;
         if (!Matches(Progress.Shikake44Pass, Solution)) return;
-        Wall("UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         SetActive(m_ColorButtonObj, false);
-        Ui("UnlockLockImage");
+        Ui.UnlockLock(Scene);
         Progress.Record(Const.Event.SHIKAKE44);
-        StartSequence(MoveScreen(540));
+        StartSequence(Wall.GoToAfter(this, 540));
     }
 }
 
@@ -459,17 +451,17 @@ public class Screen540 : Behaviour
 {
     protected override void Start()
     {
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Ui.ShowItemBar(Scene, false);
         StartSequence(CoTorii());
     }
 
     private IEnumerator CoTorii()
     {
         yield return Wait.Seconds(1f);
-        SendToTag("RoomController", "AnimTorii");
+        World.AnimateTorii(Scene);
         yield return Wait.Seconds(3.5f);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", Progress.PreviousScreen);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, Progress.PreviousScreen);
     }
 }
 
@@ -490,18 +482,18 @@ public class Screen461 : DialsScreenBase
     {
         if (Progress.IsOn(Const.Event.SHIKAKE19)) return;
         // The buttons show before the disk is fitted too: button 3 is how it gets fitted.
-        if (Progress.IsOn(Const.Event.SHIKAKE15)) Ui("DispLockImage", true);
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) Ui.ShowLockImage(Scene, true);
         SetActive(m_ButtonObj, true);
     }
 
     public void OnButton1()
     {
-        if (!Progress.IsOff(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk1");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 0);
     }
 
     public void OnButton2()
     {
-        if (!Progress.IsOff(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk2");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 1);
     }
 
     public void OnButton3()
@@ -509,22 +501,22 @@ public class Screen461 : DialsScreenBase
         int parts = Const.Item.SEIZABAN_PARTS;
         if (Progress.ItemIs(parts, Const.ItemInfo.SELECT_ITEM))
         {
-            Wall("UnDispMoveButton");
+            Wall.HideMoveButtons(Scene);
             SetActive(m_ButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE15);
-            SendToTag("ItemController", "DeleteItem", parts);
-            Sound("PlaySetPartsSound");
+            Inventory.Delete(Scene, parts);
+            Sound.Play(Scene, Clip.SetParts);
             m_GrpSeizabanObj?.GetBehaviour<GrpSeizaban>()?.SetSeizabanPartsForSeizaban(SetSeizabanPartsCallback);
             return;
         }
-        if (Progress.IsOn(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk3");
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 2);
     }
 
     public void SetSeizabanPartsCallback()
     {
         if (Gone) return;
-        Ui("DispLockImage", true);
-        Wall("DispMoveButton");
+        Ui.ShowLockImage(Scene, true);
+        Wall.ShowMoveButtons(Scene);
         SetActive(m_ButtonObj, true);
     }
 }
@@ -538,15 +530,15 @@ public class Screen462 : DialsScreenBase
     private void MoveOn(int screenNo)
     {
         if (Gone) return;
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", screenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, screenNo);
     }
 }
 
 /// <summary>The planisphere's lid opens; the group moves the player on.</summary>
 public class Screen465 : DialsScreenBase
 {
-    public override void MoveEndProc() => SendToTag("GrpSeizaban", "OpenSeizabanHiraki");
+    public override void MoveEndProc() => Gimmicks.OpenPlanisphere(Scene);
 }
 
 /// <summary>The planisphere's side stage slides out.</summary>
@@ -558,7 +550,7 @@ public class Screen470 : DialsScreenBase
     private void MoveOn()
     {
         if (Gone) return;
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 471);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 471);
     }
 }

@@ -7,21 +7,6 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>Sends and checks shared by the order-entry puzzles, the wheel locks and their reveals.</summary>
-internal static class LockSends
-{
-
-    /// <summary>Waits, then moves on; the sequence dies with its screen, so a screen left early never sends it.</summary>
-    public static IEnumerator MoveScreen(Behaviour owner, int screenNo, float wait)
-    {
-        yield return Wait.Seconds(wait);
-        owner.SendToTag("PanelWall", "OnScreenButton", screenNo);
-    }
-
-    public static bool Gone(Behaviour b) =>
-        b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
-}
-
 /// <summary>The presses of one visit, compared with a solution when the player asks for a check.</summary>
 public sealed class AngoRegister
 {
@@ -66,7 +51,7 @@ public class Screen110 : Behaviour
     protected override void Start()
     {
         if (Progress.IsOn(Const.Event.SHIKAKE52) && Progress.IsOff(Const.Event.SHIKAKE53))
-            SendToTag("UIController", "DispLockImage", true);
+            Ui.ShowLockImage(Scene, true);
         ClearAngo();
     }
 
@@ -79,7 +64,7 @@ public class Screen110 : Behaviour
     public void OnButtonHiraki5()
     {
         if (GrpTana9masu.onHiraki5Open)
-            SendToTag("PanelWall", "OnScreenButton", 121);
+            Wall.GoTo(Scene, 121);
         else if (Progress.IsOn(Const.Event.SHIKAKE53))
             Shelf("OpenHiraki5");
         else
@@ -90,7 +75,7 @@ public class Screen110 : Behaviour
     {
         if (open)
         {
-            SendToTag("PanelWall", "OnScreenButton", behind);
+            Wall.GoTo(Scene, behind);
             return;
         }
         SetAngo(door);
@@ -105,9 +90,9 @@ public class Screen110 : Behaviour
     {
         if (!Progress.IsOff(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("UIController", "UnlockLockImage");
+            Ui.UnlockLock(Scene);
             Progress.Record(Const.Event.SHIKAKE53);
-            SendToTag("ItemController", "DeleteItem", Const.Item.MAKIMONO_OPEN);
+            Inventory.Delete(Scene, Const.Item.MAKIMONO_OPEN);
             Shelf("OpenHiraki5");
             return;
         }
@@ -147,7 +132,7 @@ public abstract class OrderEntryScreen : ScreenController
 
     public void ClearAngo() => m_AngoTBL.Clear();
     public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
-    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, _revealScreen, 1f));
+    public void MoveScreen() => StartSequence(Wall.GoToAfter(this, _revealScreen, 1f));
 }
 
 public class Screen130 : OrderEntryScreen
@@ -184,7 +169,7 @@ public class Screen130 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_GrpButtonObj?.SetActive(true);
     }
 
@@ -218,9 +203,9 @@ public class Screen130 : OrderEntryScreen
         if (Progress.IsOn(Const.Event.SHIKAKE6)) return;
         if (!Progress.IsOff(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("UIController", "UnlockLockImage");
+            Ui.UnlockLock(Scene);
             m_GrpButtonObj?.SetActive(false);
-            SendToTag("PanelWall", "UnDispMoveButton");
+            Wall.HideMoveButtons(Scene);
             Progress.Record(Const.Event.SHIKAKE6);
             MoveScreen();
             return;
@@ -229,7 +214,7 @@ public class Screen130 : OrderEntryScreen
         ClearAngo();
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 
     protected override void OnDestroy()
     {
@@ -243,7 +228,7 @@ public class Screen130 : OrderEntryScreen
 /// <summary>Box 5 opened: the lid swings up once the camera is there.</summary>
 public class Screen131 : ScreenController
 {
-    public override void MoveEndProc() => SendToTag("GrpTana9masu", "OpenShikakeHako5Futa");
+    public override void MoveEndProc() => Gimmicks.OpenShelfBox5Lid(Scene);
 }
 
 /// <summary>The corridor wall's crank handle: turns count once they have finished.</summary>
@@ -268,7 +253,7 @@ public class Screen452 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_GrpButtonObj?.SetActive(true);
     }
 
@@ -291,7 +276,7 @@ public class Screen452 : OrderEntryScreen
     private void TurnComplete(int entry)
     {
         // A turn that ends after the player has left belongs to no visit.
-        if (LockSends.Gone(this)) return;
+        if (ScreenWorld.Gone(this)) return;
         SetAngo(entry);
         m_OnTurn = false;
     }
@@ -301,12 +286,12 @@ public class Screen452 : OrderEntryScreen
         if (Progress.IsOn(Const.Event.SHIKAKE32)) return;
         if (!Progress.IsOff(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("PanelWall", "UnDispMoveButton");
-            SendToTag("UIController", "UnlockLockImage");
+            Wall.HideMoveButtons(Scene);
+            Ui.UnlockLock(Scene);
             m_GrpButtonObj?.SetActive(false);
             Progress.Record(Const.Event.SHIKAKE32);
-            SendToTag("RoomController", "DispKagoOmbrel");
-            SendToTag("RoomController", "SetOpenRokaWall");
+            World.ShowUmbrellaInCage(Scene);
+            World.OpenCorridorWall(Scene);
             MoveScreen();
             return;
         }
@@ -325,11 +310,11 @@ public class Screen453 : Behaviour
 
     private IEnumerator CoOpenIeDoor()
     {
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-        SendToTag("RoomController", "OpenIeDoor");
+        Ui.ShowItemBar(Scene, false);
+        World.OpenHouseDoor(Scene);
         yield return Wait.Seconds(OpenTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 454);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 454);
     }
 }
 
@@ -354,7 +339,7 @@ public class Screen626 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_ShikakeButtonObj?.SetActive(true);
     }
 
@@ -368,7 +353,7 @@ public class Screen626 : OrderEntryScreen
     public void OnHakushuButton()
     {
         if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
-        SendToTag("AudioMixerController", "PlayHakushuSound");
+        Sound.Play(Scene, Clip.Hakushu);
         SetAngo(CONST_HAKUSHU);
     }
 
@@ -377,12 +362,12 @@ public class Screen626 : OrderEntryScreen
         if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
         if (!Progress.IsOff(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("PanelWall", "UnDispMoveButton");
-            SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-            SendToTag("UIController", "UnlockLockImage");
+            Wall.HideMoveButtons(Scene);
+            Ui.ShowItemBar(Scene, false);
+            Ui.UnlockLock(Scene);
             m_ShikakeButtonObj?.SetActive(false);
             if (!Progress.ItemIs(Const.Item.OUGI, Const.ItemInfo.NO_ITEM))
-                SendToTag("ItemController", "DeleteItem", Const.Item.OUGI);
+                Inventory.Delete(Scene, Const.Item.OUGI);
             Progress.Record(Const.Event.SHIKAKE49);
             MoveScreen();
             return;
@@ -391,7 +376,7 @@ public class Screen626 : OrderEntryScreen
         ClearAngo();
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 }
 
 /// <summary>The offering box's drawer slides out, then on to the box.</summary>
@@ -403,9 +388,9 @@ public class Screen627 : ScreenController
 
     private IEnumerator CoOpenHikidashi()
     {
-        SendToTag("RoomController", "OpenSaisenbakoHikidashi");
+        World.OpenOfferingBoxDrawer(Scene);
         yield return Wait.Seconds(OpenTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 628);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 628);
     }
 }

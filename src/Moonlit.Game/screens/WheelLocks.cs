@@ -35,7 +35,7 @@ public abstract class WheelLockScreen : ScreenController
     public override void MoveEndProc()
     {
         base.MoveEndProc();
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         foreach (var o in InputObjs) o?.SetActive(true);
     }
 
@@ -67,7 +67,7 @@ public abstract class WheelLockScreen : ScreenController
         return true;
     }
 
-    protected void MoveScreen(int screenNo) => StartSequence(LockSends.MoveScreen(this, screenNo, 1f));
+    protected void MoveScreen(int screenNo) => StartSequence(Wall.GoToAfter(this, screenNo, 1f));
 }
 
 /// <summary>Digit wheels: each tap turns one wheel up, 9 wrapping to 0.</summary>
@@ -89,7 +89,7 @@ public abstract class DigitLockScreen : WheelLockScreen
     public void ButtonProc(int i)
     {
         if (Solved || i >= Pass.Length) return;
-        if (TapSound) SendToTag("AudioMixerController", "PlayButtonTapSound");
+        if (TapSound) Sound.Play(Scene, Clip.ButtonTap);
         SetWheel(i, CountUpButtonNo(Pass[i]));
     }
 }
@@ -126,7 +126,7 @@ public abstract class LetterLockScreen : WheelLockScreen
         SetWheel(i, Pass[i] - 1 < 0 ? 25 : Pass[i] - 1);
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 }
 
 /// <summary>Box 4 in the shelf: three digit wheels.</summary>
@@ -143,9 +143,9 @@ public class Screen125 : DigitLockScreen
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         m_GrpButtonObj?.SetActive(false);
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         Progress.Record(Const.Event.SHIKAKE4);
         MoveScreen(126);
     }
@@ -164,11 +164,11 @@ public class Screen415 : DigitLockScreen
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         m_ButtonObj?.SetActive(false);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("ItemController", "DeleteItem", Const.Item.SCRATCH_CARD_SCRATCHED);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Wall.HideMoveButtons(Scene);
+        Inventory.Delete(Scene, Const.Item.SCRATCH_CARD_SCRATCHED);
+        Ui.ShowItemBar(Scene, false);
         Progress.Record(Const.Event.SHIKAKE24);
         MoveScreen(416);
     }
@@ -185,11 +185,11 @@ public class Screen215 : LetterLockScreen
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         Progress.Record(Const.Event.SHIKAKE21);
-        SendToTag("ItemController", "DeleteItem", Const.Item.SIGAISEN_LIGHT);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Inventory.Delete(Scene, Const.Item.SIGAISEN_LIGHT);
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
         MoveScreen(216);
     }
 }
@@ -208,10 +208,10 @@ public class Screen425 : LetterLockScreen
     protected override void SolveProc()
     {
         m_ShikakeButtonObj?.SetActive(false);
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         Progress.Record(Const.Event.SHIKAKE46);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
         MoveScreen(426);
     }
 }
@@ -233,21 +233,21 @@ public abstract class LockRevealScreen : ScreenController
     private IEnumerator CoMoveOn()
     {
         yield return Wait.Seconds(RevealTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", NextScreenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, NextScreenNo);
     }
 }
 
 /// <summary>Box 4 opened; the player looks in and leaves with the move buttons.</summary>
 public class Screen126 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("GrpTana9masu", "OpenShikakeHako4Futa");
+    protected override void Reveal() => Gimmicks.OpenShelfBox4Lid(Scene);
 }
 
 /// <summary>The barn door swings inward.</summary>
 public class Screen416 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("NayaDoor", "OpenTobira");
+    protected override void Reveal() => Gimmicks.OpenTheBarnDoor(Scene);
     protected override int NextScreenNo => 417;
     protected override float RevealTime => 1.5f;
 }
@@ -255,13 +255,13 @@ public class Screen416 : LockRevealScreen
 /// <summary>The fan box lid slides open.</summary>
 public class Screen216 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("RoomController", "OpenOugiHakoFuta");
+    protected override void Reveal() => World.OpenFanBoxLid(Scene);
     protected override int NextScreenNo => 217;
 }
 
 /// <summary>The barn chest lid opens.</summary>
 public class Screen426 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("RoomController", "OpenNayaChestFuta");
+    protected override void Reveal() => World.OpenBarnChestLid(Scene);
     protected override int NextScreenNo => 427;
 }

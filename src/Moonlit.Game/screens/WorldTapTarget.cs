@@ -193,6 +193,23 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         return best;
     }
 
+    /// <summary>
+    /// How far along the ray it meets something solid of its own: one of its shapes themselves, not only the box
+    /// around them; a square standing in for a point counts as solid. Null where the ray crosses only gaps.
+    /// </summary>
+    public float? SolidDepthAt(float screenX, float screenY)
+    {
+        var camera = MainCamera();
+        if (camera == null) return null;
+        if (!m_ShapesShow) return DepthAt(screenX, screenY);
+        var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        _ = Renderers;
+        float? best = null;
+        foreach (var (_, shapes) in m_Parts)
+            if (NearestShape(shapes, camera, origin, direction) is { } d && (best == null || d < best)) best = d;
+        return best;
+    }
+
     private float? NearestShape(MeshRenderer[] shapes, Camera camera, Vector3 origin, Vector3 direction)
     {
         float? best = null;
@@ -251,8 +268,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     }
 
     /// <summary>
-    /// A bound target covers the point where its shapes meet the ray there and no other target on its canvas
-    /// meets it nearer: where two overlap on screen, the nearer object wins.
+    /// A bound target covers the point where the box around its shapes meets the ray there and no other target
+    /// on its canvas beats it: where two overlap on screen, the one whose shape shows there wins over one whose
+    /// box only reaches there (a ring's square box over the ring around it), and else the nearer.
     /// </summary>
     public bool Covers(float screenX, float screenY)
     {
@@ -260,13 +278,21 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         if (DepthAt(screenX, screenY) is not { } mine) return false;
         var canvas = SceneObject.GetBehaviourInParent<Canvas>();
         if (canvas == null) return true;
+        float? mySolid = null;
+        bool solidKnown = false;
         foreach (var other in canvas.SceneObject.GetBehavioursInChildren<WorldTapTarget>())
         {
             if (other == this || !other.SceneObject.ActiveInHierarchy || other.SceneObject.GetBehaviour<Image>() is { RaycastTarget: false }) continue;
-            if (other.InRect(screenX, screenY) && other.DepthAt(screenX, screenY) is { } theirs && theirs < mine - 1e-4f) return false;
+            if (!other.InRect(screenX, screenY) || other.DepthAt(screenX, screenY) is not { } theirs) continue;
+            if (!solidKnown) { mySolid = SolidDepthAt(screenX, screenY); solidKnown = true; }
+            if (Beats(other.SolidDepthAt(screenX, screenY), theirs, mySolid, mine)) return false;
         }
         return true;
     }
+
+    /// <summary>Whether one target's meeting with a ray beats another's: solid over gap, then the nearer.</summary>
+    private static bool Beats(float? solid, float box, float? otherSolid, float otherBox) =>
+        solid is { } a ? otherSolid is not { } b || a < b - 1e-4f : otherSolid == null && box < otherBox - 1e-4f;
 
     /// <summary>
     /// Screen points where a finger would go, best first: the middle of each shape's outline, largest first,

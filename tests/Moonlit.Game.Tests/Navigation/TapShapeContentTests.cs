@@ -71,9 +71,10 @@ public class TapShapeContentTests
                     if (hit != null && input.PointerHandlerOf(hit) == handler) { mine++; continue; }
                     // The interface over the world takes the tap there: the framing test answers for that.
                     if (hit != null && hit.GetBehaviour<WorldTapTarget>() == null) { taken++; continue; }
-                    // Where another target's object stands nearer (or as near: two states of one thing), it wins.
+                    // Where another target's object itself shows nearer (or as near: two states of one thing), it
+                    // wins; the box around it alone (a ring's square over the ring around it) takes nothing.
                     var other = hit?.GetBehaviour<WorldTapTarget>();
-                    if (other != null && other.DepthAt(p.X, p.Y) <= target.DepthAt(p.X, p.Y) + 1e-3f) { taken++; continue; }
+                    if (other?.SolidDepthAt(p.X, p.Y) is { } theirs && !(target.SolidDepthAt(p.X, p.Y) < theirs - 1e-3f)) { taken++; continue; }
                     problems.Add($"{no}: a tap at ({p.X:0}, {p.Y:0}) on {target.SceneObject.Name}'s object lands on {hit?.Name ?? "nothing"}");
                 }
                 if (mine == 0 && taken == 0 && target.Renderers.Any(r => r.SceneObject.ActiveInHierarchy))

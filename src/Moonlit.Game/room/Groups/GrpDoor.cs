@@ -87,14 +87,14 @@ public class GrpDoor : Behaviour
     {
         if (m_OnShikakeTobiraOpenStatus) return;
         m_OnShikakeTobiraOpenStatus = true;
-        SendToTag("AudioMixerController", "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         m_ShikakeTobiraTimer = 0f;
         m_OnShikakeTobiraOpen = true;
     }
 
     public void OpenDoor(onOpenDoorComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayOpenDoorSound");
+        Sound.Play(Scene, Clip.OpenDoor);
         m_OpenDoorCallback = callback;
         m_Timer = 0f;
         m_OnDoorOpen = true;
@@ -118,7 +118,7 @@ public class GrpDoor : Behaviour
         seq.Append(Engine.Tweens.LocalRotate(key, new Vector3(0f, -180f, 180f), 0.5f));
         seq.OnComplete(() =>
         {
-            SendToTag("AudioMixerController", "PlayUnlockKeySound");
+            Sound.Play(Scene, Clip.UnlockKey);
             Engine.Tweens.DelayedCall(2f, () => key.SetActive(false), key);
             callback();
         });

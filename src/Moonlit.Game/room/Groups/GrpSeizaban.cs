@@ -151,10 +151,10 @@ public class GrpSeizaban : Behaviour
             if (!Progress.IsOn(need) || Progress.IsOn(eventNo)) continue;
             if (pass[0] == wanted[0] && pass[1] == wanted[1] && pass[2] == wanted[2])
             {
-                SendToTag("UIController", "UnlockLockImage");
+                Ui.UnlockLock(Scene);
                 Progress.Record(eventNo);
-                SendToTag("PanelWall", "UnDispMoveButton");
-                SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+                Wall.HideMoveButtons(Scene);
+                Ui.ShowItemBar(Scene, false);
                 StartSequence(MoveOnAfterUnlock(screen));
                 return;
             }
@@ -167,7 +167,7 @@ public class GrpSeizaban : Behaviour
     {
         yield return Wait.Seconds(1f);
         m_OnTurnDisk = false;
-        SendToTag("PanelWall", "OnScreenButton", screen);
+        Wall.GoTo(Scene, screen);
     }
 
     public void SetSeizabanPartsForSeizaban(onSetSeizabanPartsComplete callback)
@@ -190,7 +190,7 @@ public class GrpSeizaban : Behaviour
 
     public void MoveIdodaiUe(onMoveIdodaiUeComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayMoveSeizabanIdodaiSound");
+        Sound.Play(Scene, Clip.MoveSeizabanIdodai);
         Engine.Tweens.LocalMove(m_IdodaiUeObj!, m_IdodaiUeMovePos, 1f).OnComplete(() =>
         {
             SetLampColor();
@@ -208,13 +208,13 @@ public class GrpSeizaban : Behaviour
     {
         yield return Wait.Seconds(1f);
         SetLampColor();
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 466);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 466);
     }
 
     public void MoveIdodaiYoko(onMoveIdodaiYokoComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayMoveSeizabanIdodaiSound");
+        Sound.Play(Scene, Clip.MoveSeizabanIdodai);
         Engine.Tweens.LocalMove(m_IdodaiYokoObj!, m_IdodaiYokoMovePos, 1f).OnComplete(() =>
         {
             SetLampColor();

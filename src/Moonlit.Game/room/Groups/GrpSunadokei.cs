@@ -37,15 +37,15 @@ public class GrpSunadokei : Behaviour
         if (Progress.IsOn(Const.Event.SHIKAKE2) || Progress.IsOff(Const.Event.SHIKAKE1)) return;
         foreach (var upright in Progress.Shikake2Pass)
             if (!upright) return;
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         Progress.Record(Const.Event.SHIKAKE2);
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         StartSequence(MoveToLowTana());
     }
 
     private IEnumerator MoveToLowTana()
     {
         yield return Wait.Seconds(1f);
-        SendToTag("PanelWall", "OnScreenButton", 365);
+        Wall.GoTo(Scene, 365);
     }
 }

@@ -9,6 +9,6 @@ public class PlayFurinSound : Behaviour
     {
         int before = Progress.PreviousScreen;
         if (before == 402 || before == 403) return;
-        SendToTag("AudioMixerController", "PlayFurinSound");
+        Sound.Play(Scene, Clip.Furin);
     }
 }

@@ -80,7 +80,7 @@ public class HirakiController : Behaviour
         TakePoses();
         if (m_OnOpen) return;
         m_OnOpen = true;
-        OpenerMath.Play(this, "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         // Reversing a closing swing swings back for just the time it had run.
         m_EndTime = m_OnTobiraClose ? m_Timer : m_OpenTime;
         m_OnTobiraClose = false;
@@ -97,7 +97,7 @@ public class HirakiController : Behaviour
         // Walking away does not shut what a solved step opened: every view shows it open, as a continue does.
         if (!m_OnOpen || HeldOpen) return;
         m_OnOpen = false;
-        OpenerMath.Play(this, "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         m_EndTime = m_OnTobiraOpen ? m_Timer : m_OpenTime;
         m_OnTobiraOpen = false;
         m_Timer = 0f;
