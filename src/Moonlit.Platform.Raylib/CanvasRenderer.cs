@@ -26,7 +26,17 @@ internal sealed class CanvasRenderer : IDisposable
         _texts = new TextRenderer(Path.Combine(contentRoot, "fonts"), language, log);
     }
 
-    public void BeginFrame() => _texts.BeginFrame();
+    public void BeginFrame()
+    {
+        _texts.BeginFrame();
+        Overflowing.Clear();
+    }
+
+    /// <summary>
+    /// The texts of the last frame drawn larger than their boxes (a translation too long for its button), with
+    /// the size they took and the box's, in screen pixels; for the tools that look the languages over.
+    /// </summary>
+    public List<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> Overflowing { get; } = new();
 
     public void Draw(Canvas canvas, int width, int height)
     {
@@ -198,6 +208,8 @@ internal sealed class CanvasRenderer : IDisposable
             1 => r.Y + (r.Height - e.Height) * 0.5f,
             _ => r.Y + r.Height - e.Height,
         };
+        // A pixel of slack: the texture is made a little wider than the widest line.
+        if (e.Height > r.Height + 1 || e.Width > r.Width + 2) Overflowing.Add((text, e.Width, e.Height, r.Width, r.Height));
         var t = e.Texture;
         Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), RaylibDraw.ToRl(text.Color));
     }

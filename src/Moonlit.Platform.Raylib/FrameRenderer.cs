@@ -37,6 +37,9 @@ public sealed class FrameRenderer : IDisposable
         _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
 
+    /// <summary>The texts of the last frame drawn larger than their boxes.</summary>
+    public IReadOnlyList<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> OverflowingTexts => _canvas.Overflowing;
+
     public int Width => _engine.Platform.ScreenWidth;
     public int Height => _engine.Platform.ScreenHeight;
     public int DrawCalls { get; private set; }

@@ -659,6 +659,9 @@ def _(o):
     P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
           span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
           span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
+    # the brass hook under the head, where the weather doll's string hangs (272); bright against the dark frame
+    P += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='hook'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='hook_bend'),
+          cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='hook_tip')]
 BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
