@@ -60,6 +60,7 @@ public static class GameBoot
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
         engine.Input.Keys = UI.GameKeys.Create();
         GameContext.Boot(engine);
+        Localization.LocalizationData.ReadAhead(settings.ContentRoot);
         GameContext.NoAdsOverride = settings.NoAds;
         GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
         GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;
