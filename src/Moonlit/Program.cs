@@ -47,8 +47,7 @@ public static class Program
         WorldDetail.Grain = cli.Grain;
         using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
         // The window opens first and alone: the loading screen's wait counts from it, and a boot running beside it
-        // slowed it by a tenth of a second or more. The sound device and the game then come up on a worker while
-        // the window makes its drawing ready.
+        // slowed it by a tenth of a second or more. The sound device and the game then come up on a worker.
         var boot = Task.Run(() =>
         {
             var audio = RaylibAudioOutput.Open(log);
