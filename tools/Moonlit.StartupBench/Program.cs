@@ -39,11 +39,12 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: the sound device opened and the game booted while the window opens.
+    // As the executable starts: the window, then the sound device opened and the game booted on a worker.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
     var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
     var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     var boot = Task.Run(() =>
     {
         IAudioOutput output = mode != "play" ? RaylibAudioOutput.Open(log, clips) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(clips);
@@ -53,7 +54,6 @@ try
             ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
         }));
     });
-    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     lock (stages) stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
     var booted = boot.GetAwaiter().GetResult();
     using var sound = booted.Audio as IDisposable;

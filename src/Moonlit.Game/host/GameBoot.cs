@@ -61,6 +61,7 @@ public static class GameBoot
         engine.Input.Keys = UI.GameKeys.Create();
         engine.Sprites = UI.SpritePainter.Source;
         GameContext.Boot(engine);
+        Localization.LocalizationData.ReadAhead(settings.ContentRoot);
         GameContext.NoAdsOverride = settings.NoAds;
         GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
         GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;
