@@ -751,11 +751,13 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
-    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
+    # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
     p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    deep_red = mat('arrow_red', (0.6, 0.05, 0.04))
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
-        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, deep_red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 @build('RoomBake/roka/north_shelf')
 def _(o):
     o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
