@@ -12,11 +12,12 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly TextRenderer _texts;
     private readonly string _spriteFolder;
     private readonly Log _log;
+    private readonly RaylibDraw _draw;
     private int _width, _height;
-    internal DrawCapture? Capture;
 
-    public CanvasRenderer(string contentRoot, Func<string> language, Log log)
+    public CanvasRenderer(RaylibDraw draw, string contentRoot, Func<string> language, Log log)
     {
+        _draw = draw;
         _log = log;
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _texts = new TextRenderer(Path.Combine(contentRoot, "fonts"), language, log);
@@ -112,7 +113,7 @@ internal sealed class CanvasRenderer : IDisposable
             _rawTextures[raw] = t = (raw.Version, texture);
         }
         if (t.Texture.Id == 0 || raw.Color.A <= 0f) return;
-        Textured(t.Texture, new Rectangle(0, 0, t.Texture.Width, t.Texture.Height), _rect, WorldRenderer.ToRl(raw.Color));
+        Textured(t.Texture, new Rectangle(0, 0, t.Texture.Width, t.Texture.Height), _rect, RaylibDraw.ToRl(raw.Color));
     }
 
     private void DrawPicture(Moonlit.Platform.Color color, string spriteName, bool preserveAspect)
@@ -120,13 +121,12 @@ internal sealed class CanvasRenderer : IDisposable
         var r = _rect;
         float scale = _canvasScale;
         if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
-        var tint = WorldRenderer.ToRl(color);
+        var tint = RaylibDraw.ToRl(color);
         var sprite = spriteName.Length == 0 ? null : Sprite(spriteName);
         if (sprite is not { } s)
         {
-            if (_angle == 0f) Raylib_cs.Raylib.DrawRectangleRec(r, tint);
-            else Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(_pivot.X, _pivot.Y, r.Width, r.Height), _pivot - new Vector2(r.X, r.Y), _angle, tint);
-            if (Capture != null) CaptureRect(Capture, r, _pivot, _angle, tint);
+            if (_angle == 0f) _draw.Rectangle(r, tint);
+            else _draw.Rectangle(new Rectangle(_pivot.X, _pivot.Y, r.Width, r.Height), _pivot - new Vector2(r.X, r.Y), _angle, tint);
             return;
         }
         var tex = s.Texture;
@@ -155,19 +155,8 @@ internal sealed class CanvasRenderer : IDisposable
             origin = _pivot - new Vector2(dst.X, dst.Y);
             dst = new Rectangle(_pivot.X, _pivot.Y, dst.Width, dst.Height);
         }
-        Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, _angle, tint);
-        if (Capture != null) CaptureTexture(Capture, tex, src, dst, origin, _angle, tint);
+        _draw.Texture(tex, src, dst, origin, _angle, tint);
     }
-
-    // Recording lives apart from drawing so that a frame without a capture builds no closures.
-    private static void CaptureRect(DrawCapture capture, Rectangle r, Vector2 pivot, float angle, RlColor tint)
-    {
-        if (angle == 0f) capture.Add(() => Raylib_cs.Raylib.DrawRectangleRec(r, tint));
-        else capture.Add(() => Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), pivot - new Vector2(r.X, r.Y), angle, tint));
-    }
-
-    private static void CaptureTexture(DrawCapture capture, Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float angle, RlColor tint) =>
-        capture.Add(() => Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, angle, tint));
 
     private void NineSlice(Texture2D tex, int b, Rectangle r, float d, RlColor tint)
     {
@@ -207,7 +196,7 @@ internal sealed class CanvasRenderer : IDisposable
             _ => r.Y + r.Height - e.Height,
         };
         var t = e.Texture;
-        Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), WorldRenderer.ToRl(text.Color));
+        Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), RaylibDraw.ToRl(text.Color));
     }
 
     private (Texture2D Texture, int Border)? Sprite(string name)

@@ -36,14 +36,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (device) bank.Prepare();
     }
 
-    /// <summary>Opens the default sound device, or the silent fallback (said once in the log).</summary>
+    /// <summary>Opens the default sound device, or the silent fallback (said once in the log); any thread may, while the window opens on another.</summary>
     public static RaylibAudioOutput Open(Log log, ClipBank? bank = null)
     {
         QuietAlsa();
         // A missing device is reported once, in the game's log, not by raylib on the console.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib_cs.Raylib.InitAudioDevice();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Quietly(Raylib_cs.Raylib.InitAudioDevice);
         // Without a device later calls are safe but some report nonsense, so the check decides everything.
         bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("no sound device: the game plays silently");

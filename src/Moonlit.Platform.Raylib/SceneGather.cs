@@ -64,9 +64,30 @@ internal sealed class SceneGather
         SortCameras(OverlayCameras);
     }
 
+    /// <summary>
+    /// The renderers, lights and particles of roots built for a scene not yet active, as they will be once it is
+    /// (objects switched on down from the root); no cameras or canvases.
+    /// </summary>
+    public void CollectBuilt(IReadOnlyList<SceneObject> roots)
+    {
+        _cameras.Clear();
+        Renderers.Clear();
+        Lights.Clear();
+        Particles.Clear();
+        _detached = true;
+        try
+        {
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        }
+        finally { _detached = false; }
+        _cameras.Clear();
+    }
+
+    private bool _detached;
+
     private void Walk(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (_detached ? !o.ActiveSelf : !o.ActiveInHierarchy) return;
         var behaviours = o.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {

@@ -133,3 +133,66 @@ public class SceneGatherTests
         Assert.Empty(kept.Renderers);
     }
 }
+
+/// <summary>
+/// The window gets the next scene's world ready while the loading screen shows: what it gathers from the built
+/// roots must be what the same scene gathers once it replaces the current one, or the first frame lays it out again.
+/// </summary>
+[Collection(SceneStampsCollection.Name)]
+public class NextSceneGatherTests
+{
+    [Fact]
+    public void The_built_roots_gather_what_the_active_scene_then_gathers()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "moonlit-next-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "village.yaml"), """
+            objects:
+              - name: House
+                behaviours:
+                  - type: MeshRenderer
+                children:
+                  - name: Lamp
+                    behaviours:
+                      - type: Light
+                      - type: MeshRenderer
+                  - name: Shed
+                    active: false
+                    children:
+                      - name: Rake
+                        behaviours:
+                          - type: MeshRenderer
+              - name: Eye
+                behaviours:
+                  - type: Camera
+              - name: Well
+                behaviours:
+                  - type: MeshRenderer
+                  - type: ParticleSystem
+            """);
+        try
+        {
+            var engine = TestEngine.Create(root);
+            var load = engine.Scenes.LoadAsync("village");
+            load.AllowActivation = false;
+            for (int i = 0; i < 10 && engine.Scenes.PendingRoots == null; i++) engine.Tick(1f / 60f);
+            var built = engine.Scenes.PendingRoots;
+            Assert.NotNull(built);
+            var ahead = new SceneGather();
+            ahead.CollectBuilt(built!);
+            Assert.Empty(ahead.WorldCameras);
+
+            load.AllowActivation = true;
+            engine.Tick(1f / 60f);
+            Assert.Equal("village", engine.Scenes.Active!.Name);
+            Assert.Null(engine.Scenes.PendingRoots);
+            var active = new SceneGather();
+            active.Collect(engine.Scenes.Active);
+            Assert.Equal(3, active.Renderers.Count);
+            Assert.Equal(active.Renderers, ahead.Renderers);
+            Assert.Equal(active.Lights, ahead.Lights);
+            Assert.Equal(active.Particles, ahead.Particles);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+}
