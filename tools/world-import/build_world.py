@@ -1601,12 +1601,8 @@ def _(o):
                 o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
-    rnd = random.Random(11)
-    for i in range(90):
-        a = rnd.uniform(0, 2 * math.pi); el = math.radians(rnd.uniform(12, 85))
-        r = 180
-        p = (r * math.cos(el) * math.sin(a), r * math.sin(el) - 10, r * math.cos(el) * math.cos(a))
-        o.parts.append(sph(p, rnd.choice((0.5, 0.7, 0.9, 1.2)), sky_dot, name='star%d' % i))
+    # the sky itself: its gradient, stars, clouds and the moon, drawn round behind everything that stands
+    o.behaviours.append('type: Sky\n  Moon: soto/moon\n  Stars: 150\n  Clouds: 6\n  Seed: 11')
 @build('RoomBake/title/ravine')
 def _(o):
     o.parts += [span(-12, 12, -50, 0, 11.5, 12.0, rock, 'wall_s'), span(-12, 12, -50, 0, 32.0, 32.5, rock, 'wall_n'),
