@@ -52,6 +52,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw()
     {
         _gather.Collect(_engine.Scenes.Active);
+        _world.Time = _engine.Time.Time;
         // While the next scene waits behind one that shows no world of its own (the loading screen), its world is
         // made ready to draw, so its first frame draws at once instead of laying out every batch.
         var nextRoots = _engine.Scenes.PendingRoots;
