@@ -15,9 +15,12 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly RaylibDraw _draw;
     private int _width, _height;
 
-    public CanvasRenderer(RaylibDraw draw, string contentRoot, Func<string> language, Log log)
+    private readonly ISpriteSource _painter;
+
+    public CanvasRenderer(RaylibDraw draw, ISpriteSource painter, string contentRoot, Func<string> language, Log log)
     {
         _draw = draw;
+        _painter = painter;
         _log = log;
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _texts = new TextRenderer(Path.Combine(contentRoot, "fonts"), language, log);
@@ -215,13 +218,13 @@ internal sealed class CanvasRenderer : IDisposable
     {
         if (_sprites.TryGetValue(name, out var cached)) return cached;
         (Texture2D, int)? made = null;
-        var painted = SpritePainter.Paint(name);
+        var painted = _painter.Paint(name);
         if (painted is { } p)
         {
             var pixels = new RlColor[p.Width * p.Height];
             for (int i = 0; i < pixels.Length; i++)
                 pixels[i] = new RlColor(p.Rgba[i * 4], p.Rgba[i * 4 + 1], p.Rgba[i * 4 + 2], p.Rgba[i * 4 + 3]);
-            int border = SpritePainter.SliceBorder(name);
+            int border = _painter.SliceBorder(name);
             made = (TextureFactory.FromPixels(pixels, p.Width, p.Height, mipmaps: border == 0), border);
         }
         else

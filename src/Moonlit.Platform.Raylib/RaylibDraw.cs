@@ -25,6 +25,13 @@ internal sealed class RaylibDraw
         Vertices = 0;
     }
 
+    /// <summary>Counts a draw a part made and recorded itself (the sky's gradient, with a program of its own).</summary>
+    public void Counted(int vertices)
+    {
+        DrawCalls++;
+        Vertices += vertices;
+    }
+
     public static RlColor ToRl(Platform.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void ClearBackground(RlColor colour)
@@ -78,6 +85,13 @@ internal sealed class RaylibDraw
     {
         shader.SetView(eye, fogColour, fogStart, fogEnd);
         Capture?.Add(ViewOp(shader, eye, fogColour, fogStart, fogEnd));
+    }
+
+    /// <summary>How much each baked flame swells this frame, for the baked light to follow.</summary>
+    public void Flames(WorldShader shader, float[] swell)
+    {
+        shader.SetFlames(swell);
+        if (Capture != null) Capture.Add(FlamesOp(shader, (float[])swell.Clone()));
     }
 
     public void PointLights(WorldShader shader, Vector4[] positions, Vector3[] colours, int count)
@@ -172,6 +186,7 @@ internal sealed class RaylibDraw
     private static Action LightsOp(WorldShader shader, LightSet copy) => () => shader.SetLights(copy);
     private static Action ViewOp(WorldShader shader, Vector3 eye, Vector3 fogColour, float fogStart, float fogEnd) =>
         () => shader.SetView(eye, fogColour, fogStart, fogEnd);
+    private static Action FlamesOp(WorldShader shader, float[] swell) => () => shader.SetFlames(swell);
     private static Action PointLightsOp(WorldShader shader, Vector4[] positions, Vector3[] colours, int count) =>
         () => shader.SetPointLights(positions, colours, count);
     private static Action SurfaceOp(WorldShader shader, Vector3 emission, float remaining, bool unlit, Vector2 open, RlColor colour) =>

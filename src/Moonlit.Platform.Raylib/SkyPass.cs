@@ -51,29 +51,30 @@ internal sealed class SkyPass : IDisposable
         }
         """;
 
+    private readonly RaylibDraw _draw;
     private readonly Shader _gradient;
     private readonly int _eyeAt, _zenithAt, _horizonAt, _glowAt, _moonAt;
     private readonly Texture2D _dot, _moon, _cloud;
-    private readonly List<SkyQuad> _additive = new(), _moonDisc = new(), _clouds = new(), _glints = new();
+    private readonly List<Quad> _additive = new(), _moonDisc = new(), _clouds = new(), _glints = new();
     private readonly List<Star> _stars = new();
     private int _starsSeed = int.MinValue, _starsCount = -1;
     private float _starsUpTo = float.NaN;
     private readonly Dictionary<MoonGlints, Vector3[]> _glintPoints = new();
 
-    internal DrawCapture? Capture;
     /// <summary>Game time in seconds: what the stars, clouds and glints move by.</summary>
     public double Time { get; set; }
-    public int Vertices { get; private set; }
 
-    public SkyPass()
+    /// <param name="dot">The soft round spot the stars, the moon's halo and the glints are drawn with.</param>
+    public SkyPass(RaylibDraw draw, Texture2D dot)
     {
+        _draw = draw;
+        _dot = dot;
         _gradient = Raylib_cs.Raylib.LoadShaderFromMemory(GradientVertex, GradientFragment);
         _eyeAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uEye");
         _zenithAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uZenith");
         _horizonAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uHorizon");
         _glowAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uGlow");
         _moonAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uMoon");
-        _dot = TextureFactory.FromPixels(SkyPaint.SoftDot(64), 64, 64, mipmaps: true);
         _moon = TextureFactory.FromPixels(SkyPaint.MoonDisc(SkyPaint.MoonSize), SkyPaint.MoonSize, SkyPaint.MoonSize, mipmaps: true);
         _cloud = TextureFactory.FromPixels(SkyPaint.Cloud(SkyPaint.CloudWidth, SkyPaint.CloudHeight), SkyPaint.CloudWidth, SkyPaint.CloudHeight, mipmaps: true);
     }
@@ -84,22 +85,18 @@ internal sealed class SkyPass : IDisposable
         public float Brightness, Pixels, Rate, Phase;
     }
 
-    internal readonly record struct SkyQuad(RlColor C, Vector3 A, Vector3 B, Vector3 D, Vector3 E);
-
     /// <summary>The view a camera draws with, in mirrored space.</summary>
     public readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Right, Vector3 Up, float TanY, float Aspect, float Far, int Height, float FogStart, float FogEnd);
 
     /// <summary>Draws the sky for one camera; call between the opaque world and what is blended over it.</summary>
     public void DrawSky(Sky? sky, in View v)
     {
-        Vertices = 0;
         if (sky != null) DrawDome(sky, v);
     }
 
     /// <summary>Draws the glints of moonlight on water; call after the water itself, which is see-through.</summary>
     public void DrawGlints(Sky? sky, List<MoonGlints> glints, in View v)
     {
-        Vertices = 0;
         if (glints.Count > 0 && sky?.Moon != null) DrawGlints(glints, MeshBuilder.Mirror(sky.Moon.Position), v);
     }
 
@@ -115,8 +112,8 @@ internal sealed class SkyPass : IDisposable
         var colours = new SkyColours(v.Eye, Rgb(sky.Zenith), Rgb(sky.Horizon), Rgb(sky.MoonGlow), toMoon,
             v.Eye + (f - across + upward) * depth, v.Eye + (f - across - upward) * depth, v.Eye + (f + across - upward) * depth, v.Eye + (f + across + upward) * depth);
         DrawGradient(colours);
-        Capture?.Add(GradientOp(colours));
-        Vertices += 4;
+        if (_draw.Capture != null) _draw.Capture.Add(GradientOp(colours));
+        _draw.Counted(4);
 
         float pixel = depth * 2f * v.TanY / System.Math.Max(v.Height, 1);
         float seeCos = MathF.Cos(MathF.Atan(MathF.Sqrt(v.TanY * v.TanY + tanX * tanX)) + 0.05f);
@@ -136,9 +133,7 @@ internal sealed class SkyPass : IDisposable
             float half = 0.5f * s.Pixels * pixel;
             AddQuad(_additive, v, v.Eye + dir * (depth / along), half, half, new Vector3(0.85f, 0.9f, 1f) * b);
         }
-        DrawQuads(_additive, BlendMode.Additive, _dot);
-        Capture?.Add(QuadsOp(new(_additive), BlendMode.Additive, _dot));
-        Vertices += 4 * _additive.Count;
+        if (_additive.Count > 0) _draw.Quads(_additive, BlendMode.Additive, _dot);
 
         if (sky.Moon != null && Vector3.Dot(toMoon, v.Forward) > 0.05f)
         {
@@ -155,14 +150,10 @@ internal sealed class SkyPass : IDisposable
             var colour = new Vector3(light.R, light.G, light.B);
             AddQuad(_moonDisc, v, at, half * 5f, half * 5f, colour * 0.22f);
             AddQuad(_moonDisc, v, at, half * 2.2f, half * 2.2f, colour * 0.3f);
-            DrawQuads(_moonDisc, BlendMode.Additive, _dot);
-            Capture?.Add(QuadsOp(new(_moonDisc), BlendMode.Additive, _dot));
-            Vertices += 4 * _moonDisc.Count;
+            _draw.Quads(_moonDisc, BlendMode.Additive, _dot);
             _moonDisc.Clear();
             AddQuad(_moonDisc, v, at, half, half, colour, 1f);
-            DrawQuads(_moonDisc, BlendMode.Alpha, _moon);
-            Capture?.Add(QuadsOp(new(_moonDisc), BlendMode.Alpha, _moon));
-            Vertices += 4;
+            _draw.Quads(_moonDisc, BlendMode.Alpha, _moon);
         }
 
         _clouds.Clear();
@@ -183,12 +174,7 @@ internal sealed class SkyPass : IDisposable
             var colour = new Vector3(0.1f, 0.115f, 0.17f) + new Vector3(0.1f, 0.1f, 0.11f) * (lit * lit);
             AddQuad(_clouds, v, at, hw, hh, colour, 0.55f * SkyMath.Smooth(0.02f, 0.12f, dir.Y));
         }
-        if (_clouds.Count > 0)
-        {
-            DrawQuads(_clouds, BlendMode.Alpha, _cloud);
-            Capture?.Add(QuadsOp(new(_clouds), BlendMode.Alpha, _cloud));
-            Vertices += 4 * _clouds.Count;
-        }
+        if (_clouds.Count > 0) _draw.Quads(_clouds, BlendMode.Alpha, _cloud);
     }
 
     private static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
@@ -273,10 +259,7 @@ internal sealed class SkyPass : IDisposable
                 AddQuad(_glints, v, p, half * 1.8f, half * 0.45f, colour * strength);
             }
         }
-        if (_glints.Count == 0) return;
-        DrawQuads(_glints, BlendMode.Additive, _dot);
-        Capture?.Add(QuadsOp(new(_glints), BlendMode.Additive, _dot));
-        Vertices += 4 * _glints.Count;
+        if (_glints.Count > 0) _draw.Quads(_glints, BlendMode.Additive, _dot);
     }
 
     /// <summary>Points scattered over a glinting surface's planes (mirrored space), worked out the first time it is drawn.</summary>
@@ -304,45 +287,16 @@ internal sealed class SkyPass : IDisposable
     }
 
     /// <summary>A quad across the view (camera right and up), which shows undistorted anywhere in the picture.</summary>
-    private static void AddQuad(List<SkyQuad> list, in View v, Vector3 at, float halfWidth, float halfHeight, Vector3 colour, float alpha = 1f)
+    private static void AddQuad(List<Quad> list, in View v, Vector3 at, float halfWidth, float halfHeight, Vector3 colour, float alpha = 1f)
     {
         var a = v.Right * halfWidth;
         var b = v.Up * halfHeight;
-        list.Add(new SkyQuad(new RlColor(Byte(colour.X), Byte(colour.Y), Byte(colour.Z), Byte(alpha)), at - a + b, at - a - b, at + a - b, at + a + b));
+        list.Add(new Quad(new RlColor(Quad.Byte(colour.X), Quad.Byte(colour.Y), Quad.Byte(colour.Z), Quad.Byte(alpha)), at - a + b, at - a - b, at + a - b, at + a + b));
     }
-
-    private static Action QuadsOp(List<SkyQuad> quads, BlendMode blend, Texture2D texture) => () => DrawQuads(quads, blend, texture);
-
-    private static void DrawQuads(List<SkyQuad> quads, BlendMode blend, Texture2D texture)
-    {
-        if (quads.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginBlendMode(blend);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var q in quads)
-        {
-            Rlgl.Color4ub(q.C.R, q.C.G, q.C.B, q.C.A);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.E.X, q.E.Y, q.E.Z);
-        }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Raylib_cs.Raylib.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    private static byte Byte(float f) => (byte)System.Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {
         Raylib_cs.Raylib.UnloadShader(_gradient);
-        Raylib_cs.Raylib.UnloadTexture(_dot);
         Raylib_cs.Raylib.UnloadTexture(_moon);
         Raylib_cs.Raylib.UnloadTexture(_cloud);
     }
@@ -413,21 +367,6 @@ internal static class SkyMath
 internal static class SkyPaint
 {
     public const int MoonSize = 128, CloudWidth = 128, CloudHeight = 64;
-
-    /// <summary>A round soft spot: full in the middle, fading to nothing at the rim.</summary>
-    public static RlColor[] SoftDot(int size)
-    {
-        var pixels = new RlColor[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float a = System.Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                a = a * a * (3f - 2f * a);
-                pixels[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
-            }
-        return pixels;
-    }
 
     /// <summary>The full moon: a pale disc with a soft rim, faint grey seas and a little darkening towards its edge.</summary>
     public static RlColor[] MoonDisc(int size)

@@ -68,7 +68,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>A light that has settled where no batch was laid out for it needs finer faces near it.</summary>
     public void LightsSettled()
     {
-        foreach (var (place, _) in _lights.BakedPoints)
+        foreach (var (place, _, _) in _lights.BakedPoints)
             if (!_subdividedFor.Contains(place))
             {
                 foreach (var b in _batches) b.Dirty = true;

@@ -28,7 +28,8 @@ internal sealed class ViewLights
     private readonly Vector4[] _somePositions = new Vector4[WorldShader.MaxPointLights];
     private readonly Vector3[] _someColours = new Vector3[WorldShader.MaxPointLights];
 
-    public void Gather(List<Light> lights, Vector3 cameraPosition, bool world)
+    /// <param name="time">Game time, which flames flicker by.</param>
+    public void Gather(List<Light> lights, Vector3 cameraPosition, bool world, double time)
     {
         var L = Set;
         L.PointCount = 0;
@@ -44,7 +45,7 @@ internal sealed class ViewLights
             var l = lights[i];
             if (l.Kind == LightKind.Directional) { moon ??= l; continue; }
             var place = new Vector4(MeshBuilder.Mirror(l.SceneObject.Position), MathF.Max(0.01f, l.Range));
-            var colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            var colour = _still.ColourNow(l, time);
             float d = Vector3.DistanceSquared(new Vector3(place.X, place.Y, place.Z), cameraPosition);
             Nearest(L.PointPositions, L.PointColors, L.PointDistance, ref L.PointCount, place, colour, d);
             if (_still.IsChanging(l))

@@ -32,6 +32,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly WorldShader _burnShader;
     private readonly WorldShader _bakedShader;
     private readonly Texture2D _patterns;
+    private readonly SkyPass _sky;
     private readonly List<(BatchChunk C, float Distance)> _chunkOrder = new();
     private readonly List<(TrackedRenderer T, float Distance)> _opaque = new();
     private readonly List<(TrackedRenderer T, float Distance)> _transparent = new();
@@ -57,7 +58,11 @@ internal sealed class WorldRenderer : IDisposable
         _bakedShader.UsePatterns(_patterns);
         _particles = new ParticleDrawer(draw, dot, TextureFactory.SoftStreak(16, 64));
         _halos = new HaloDrawer(draw, dot);
+        _sky = new SkyPass(draw, dot);
     }
+
+    /// <summary>Game time in seconds, which flames flicker and the sky moves by; set before each frame is drawn.</summary>
+    public double Time { get => _sky.Time; set => _sky.Time = value; }
 
     public int DrawCalls => _draw.DrawCalls;
     /// <summary>Vertices sent by the last camera (meshes and particle quads): software drawing shades them on one thread.</summary>
@@ -113,7 +118,7 @@ internal sealed class WorldRenderer : IDisposable
         _frustum = Frustum.Of(view.Position, view.Target, view.Up, camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.Near, camera.Far);
         int mask = camera.CullingMask;
         bool world = (mask & Layers.WorldMask) != 0;
-        _lights.Gather(gather.Lights, position, world);
+        _lights.Gather(gather.Lights, position, world, Time);
         var lightsNow = _lights.Set;
         var fog = camera.FogColor;
         if (_shader.Ok)
@@ -122,6 +127,10 @@ internal sealed class WorldRenderer : IDisposable
             float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
             _draw.View(_shader, position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             if (_bakedShader.Ok) _draw.View(_bakedShader, position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+            var swell = _still.Swell(Time);
+            _draw.Flames(_shader, swell);
+            if (_bakedShader.Ok) _draw.Flames(_bakedShader, swell);
+            if (_burnShader.Ok) _draw.Flames(_burnShader, swell);
             _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             _burnReady = false;
         }
@@ -170,6 +179,10 @@ internal sealed class WorldRenderer : IDisposable
         }
         DrawOrder.NearToFar(_opaque);
         for (int i = 0; i < _opaque.Count; i++) DrawSingle(_opaque[i].T);
+        // The sky after everything solid, so the depth test leaves it only the pixels nothing covers.
+        var skyView = new SkyPass.View(position, MeshBuilder.Mirror(o.Forward), MeshBuilder.Mirror(o.Right), MeshBuilder.Mirror(o.Up),
+            MathF.Tan(camera.FieldOfView * MathF.PI / 360f), height > 0 ? width / (float)height : 1f, camera.Far, height, camera.FogStart, camera.FogEnd);
+        if (world) _sky.DrawSky(gather.Sky, skyView);
         if (_transparent.Count > 0)
         {
             DrawOrder.FarToNear(_transparent);
@@ -177,6 +190,8 @@ internal sealed class WorldRenderer : IDisposable
             for (int i = 0; i < _transparent.Count; i++) DrawSingle(_transparent[i].T);
             _draw.DepthWrites(true);
         }
+        // The water is see-through: its glints go over it.
+        if (world) _sky.DrawGlints(gather.Sky, gather.Glints, skyView);
         _particles.Draw(gather.Particles, mask, o, camera, height, _frustum);
         if (world) _halos.Draw(_batches, alone, mask, o, camera, _frustum);
         _draw.EndView();
@@ -221,6 +236,7 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Dispose();
         _meshes.Dispose();
         _particles.Dispose();
+        _sky.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_patterns);
         _shader.Dispose();
         _burnShader.Dispose();

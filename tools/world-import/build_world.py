@@ -754,11 +754,13 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
-    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
+    # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
     p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    deep_red = mat('arrow_red', (0.6, 0.05, 0.04))
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
-        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, deep_red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 @build('RoomBake/roka/north_shelf')
 def _(o):
     o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
@@ -1602,12 +1604,8 @@ def _(o):
                 o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
-    rnd = random.Random(11)
-    for i in range(90):
-        a = rnd.uniform(0, 2 * math.pi); el = math.radians(rnd.uniform(12, 85))
-        r = 180
-        p = (r * math.cos(el) * math.sin(a), r * math.sin(el) - 10, r * math.cos(el) * math.cos(a))
-        o.parts.append(sph(p, rnd.choice((0.5, 0.7, 0.9, 1.2)), sky_dot, name='star%d' % i))
+    # the sky itself: its gradient, stars, clouds and the moon, drawn round behind everything that stands
+    o.behaviours.append('type: Sky\n  Moon: soto/moon\n  Stars: 150\n  Clouds: 6\n  Seed: 11')
 @build('RoomBake/title/ravine')
 def _(o):
     o.parts += [span(-12, 12, -50, 0, 11.5, 12.0, rock, 'wall_s'), span(-12, 12, -50, 0, 32.0, 32.5, rock, 'wall_n'),
