@@ -14,32 +14,31 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneGather _gather;
     private readonly WorldRenderer _world;
     private readonly CanvasRenderer _canvas;
+    private readonly RaylibDraw _draw = new();
     /// <summary>What the next scene will draw, gathered once its roots are built.</summary>
     private readonly SceneGather _next = new();
     private IReadOnlyList<SceneObject>? _nextRoots, _warmed;
 
-    private DrawCapture? _capture;
-
     /// <summary>Draws like <see cref="Draw"/> and also records the raylib calls made, for replaying.</summary>
     public DrawCapture DrawCaptured()
     {
-        _capture = new DrawCapture();
-        _world.Capture = _capture;
-        _canvas.Capture = _capture;
+        var capture = new DrawCapture();
+        _draw.Capture = capture;
         try { Draw(); }
-        finally { _world.Capture = null; _canvas.Capture = null; }
-        var c = _capture;
-        _capture = null;
-        return c;
+        finally { _draw.Capture = null; }
+        return capture;
     }
 
     public FrameRenderer(Engine engine)
     {
         _engine = engine;
         _gather = new SceneGather(engine.Canvases);
-        _world = new WorldRenderer();
-        _canvas = new CanvasRenderer(engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        _world = new WorldRenderer(_draw);
+        _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
+
+    /// <summary>The texts of the last frame drawn larger than their boxes.</summary>
+    public IReadOnlyList<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> OverflowingTexts => _canvas.Overflowing;
 
     public int Width => _engine.Platform.ScreenWidth;
     public int Height => _engine.Platform.ScreenHeight;
@@ -53,6 +52,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw()
     {
         _gather.Collect(_engine.Scenes.Active);
+        _world.Time = _engine.Time.Time;
         // While the next scene waits behind one that shows no world of its own (the loading screen), its world is
         // made ready to draw, so its first frame draws at once instead of laying out every batch.
         var nextRoots = _engine.Scenes.PendingRoots;
@@ -84,10 +84,7 @@ public sealed class FrameRenderer : IDisposable
             foreach (var cam in _next.OverlayCameras) _world.DrawCamera(cam, _next, w, h);
         }
         if (_gather.WorldCameras.Count == 0 || _gather.WorldCameras[0].Clear != CameraClear.SolidColor)
-        {
-            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            _capture?.Add(() => Raylib_cs.Raylib.ClearBackground(RlColor.Black));
-        }
+            _draw.ClearBackground(RlColor.Black);
         foreach (var cam in _gather.WorldCameras) DrawCamera(cam, behind);
         int next = 0;
         var overlays = _gather.OverlayCameras;

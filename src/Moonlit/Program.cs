@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
 
@@ -50,7 +51,7 @@ public static class Program
         var boot = Task.Run(() =>
         {
             var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
-            var audio = RaylibAudioOutput.Open(log);
+            var audio = RaylibAudioOutput.Open(log, new ClipBank(SynthClips.Source));
             return (Audio: audio, Engine: GameBoot.Start(new BootSettings
             {
                 ScreenWidth = cli.Width,

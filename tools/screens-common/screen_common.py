@@ -156,6 +156,12 @@ CAMERA_FIXES = {
     450: {"pos": [-3.9, 0.95, 0.0], "fov": 96},
     # the tree over the steps reached up under the top buttons: look up the steps and a little wider
     550: {"rot": [-11.5, 270.0, 0], "fov": 96},
+    # the near ends of the skewers ran on under the item bar: look further down and a little wider, the three
+    # skewers whole between the top buttons and the bar with the dials below them
+    262: {"rot": [60.0, 0.0, 0], "fov": 36},
+    # looking up from standing height, the window's head hid both the hook under it and the gutter beyond: from
+    # a crouch at the sill, looking steeply up, the hook shows against the head's underside and the gutter past it
+    272: {"pos": [-0.3, 1.1, 6.7], "rot": [-60.0, 0.0, 0], "fov": 36},
 }
 
 

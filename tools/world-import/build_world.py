@@ -76,6 +76,11 @@ def stone_progress(name):
     # Each hiding stone burns away on its own, so each has its own material.
     return Mat(name, (0.45, 0.45, 0.46), progress=1.0)
 
+# Every lamp in the village burns a flame behind paper or glass: its light swells and dips a little.
+FLAME_FLICKER = 0.07
+def flame(colour, intensity, rng):
+    return 'type: Light\n  Kind: Point\n  Color: "%s"\n  Intensity: %s\n  Range: %s\n  Flicker: %s' % (colour, fmt(intensity), fmt(rng), fmt(FLAME_FLICKER))
+
 # ---- objects ---------------------------------------------------------------------------------------------
 class Obj:
     def __init__(self, path, pos):
@@ -351,7 +356,7 @@ BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 def _(o):
     o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
                 box((0, 2.33, 0.2), (0.47, 0.02, 0.47), pillar, name='rim')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd9a0ff"\n  Intensity: 0.9\n  Range: 6')
+    o.behaviours.append(flame('#ffd9a0ff', 0.9, 6))
 
 @build('RoomBake/heya/tokonoma_scroll')
 def _(o):
@@ -654,6 +659,9 @@ def _(o):
     P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
           span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
           span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
+    # the brass hook under the head, where the weather doll's string hangs (272); bright against the dark frame
+    P += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='hook'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='hook_bend'),
+          cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='hook_tip')]
 BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
@@ -746,11 +754,13 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
-    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
+    # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
     p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    deep_red = mat('arrow_red', (0.6, 0.05, 0.04))
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
-        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, deep_red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 @build('RoomBake/roka/north_shelf')
 def _(o):
     o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
@@ -862,7 +872,7 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
                 cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot'), cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb266ff"\n  Intensity: 1.2\n  Range: 5')
+    o.behaviours.append(flame('#ffb266ff', 1.2, 5))
 
 # ---- R4 barn ----
 @build('RoomBake/naya/barn')
@@ -1002,7 +1012,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts += [cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb260ff"\n  Intensity: 0.9\n  Range: 5')
+    o.behaviours.append(flame('#ffb260ff', 0.9, 5))
 
 # ---- outdoors ----
 def river_banks():
@@ -1151,6 +1161,8 @@ def _(o):
         dx, dz = c1 - c0, z1 - z0
         yaw = math.degrees(math.atan2(dx, dz))
         o.parts.append(Part('Plane', ((c0 + c1) / 2, 0.039, (z0 + z1) / 2), (5.4, 1, math.hypot(dx, dz) + 1.2), water, (0, yaw, 0), 'reach%d' % i))
+    # specks of moonlight come and go on the water, thickest where it mirrors the moon
+    o.behaviours.append('type: MoonGlints\n  Spacing: 0.7\n  Spread: 24\n  Seed: 3')
     # the moon's path on the water upstream of the gate, what the opened gate looks out on at the end
     glint = mat('moon_glint', (0.75, 0.8, 0.95), emis=(0.55, 0.6, 0.75), unlit=True)
     rnd = random.Random(13)
@@ -1311,10 +1323,10 @@ def _(o):
         point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.9, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
     glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
-    glow.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.2\n  Range: 7')
+    glow.behaviours.append(flame('#ffc080ff', 1.2, 7))
     # a small lamp by the key box so its keyhole, and the key turning in it, read from the boat
     lamp = node(o.path + '/keybox_lamp', (-14.5, 1.35, 38.05))
-    lamp.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd2a0ff"\n  Intensity: 0.9\n  Range: 1.6')
+    lamp.behaviours.append(flame('#ffd2a0ff', 0.9, 1.6))
 
 # ---- R9 the hill ----
 @build('RoomBake/jinjya/chozuya')
@@ -1446,7 +1458,7 @@ def _(o):
 PRECINCT_LANTERNS = [(-67.6, 9.9), (-67.6, 12.7), (-74.8, 9.9), (-74.8, 12.7)]
 def point_light(o, name, at, colour, intensity, rng):
     n = node(o.path + '/' + name, at)
-    n.behaviours.append('type: Light\n  Kind: Point\n  Color: "%s"\n  Intensity: %s\n  Range: %s' % (colour, fmt(intensity), fmt(rng)))
+    n.behaviours.append(flame(colour, intensity, rng))
     return n
 def precinct_lights(o):
     fire = mat('precinct_lantern_light', (1.0, 0.8, 0.5), emis=(1.0, 0.72, 0.4))
@@ -1592,12 +1604,8 @@ def _(o):
                 o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
-    rnd = random.Random(11)
-    for i in range(90):
-        a = rnd.uniform(0, 2 * math.pi); el = math.radians(rnd.uniform(12, 85))
-        r = 180
-        p = (r * math.cos(el) * math.sin(a), r * math.sin(el) - 10, r * math.cos(el) * math.cos(a))
-        o.parts.append(sph(p, rnd.choice((0.5, 0.7, 0.9, 1.2)), sky_dot, name='star%d' % i))
+    # the sky itself: its gradient, stars, clouds and the moon, drawn round behind everything that stands
+    o.behaviours.append('type: Sky\n  Moon: soto/moon\n  Stars: 150\n  Clouds: 6\n  Seed: 11')
 @build('RoomBake/title/ravine')
 def _(o):
     o.parts += [span(-12, 12, -50, 0, 11.5, 12.0, rock, 'wall_s'), span(-12, 12, -50, 0, 32.0, 32.5, rock, 'wall_n'),

@@ -26,6 +26,7 @@ public class ScreenController : Behaviour
     public List<int> m_IgnoreMoveCameraScreen = new();
 
     private TweenSequence? m_MySequence;
+    private Sequence? m_DispMoveButton;
     private bool m_OnMove;
 
     /// <summary>Buttons appear this long after a camera move starts, whatever the move's length.</summary>
@@ -80,7 +81,7 @@ public class ScreenController : Behaviour
     private void MoveCameraProc(ScreenCameraInfo info)
     {
         Progress.MoveLocked = true;
-        StartSequence(CoDispMoveButton());
+        m_DispMoveButton = StartSequence(CoDispMoveButton());
         var camera = MainCamera();
         m_OnMove = true;
         if (camera == null)
@@ -102,6 +103,14 @@ public class ScreenController : Behaviour
         m_OnMove = false;
         m_MySequence = null;
         Progress.MoveLocked = false;
+        // A move as long as the buttons' wait ends a frame before it: the view is there, so are its buttons, and
+        // the screen takes taps from now on, not a frame later.
+        if (m_DispMoveButton is { IsRunning: true })
+        {
+            StopSequence(m_DispMoveButton);
+            Wall.ShowMoveButtons(Scene);
+        }
+        m_DispMoveButton = null;
         MoveEndProc();
     }
 

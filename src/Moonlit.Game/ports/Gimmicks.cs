@@ -48,7 +48,8 @@ public static class Gimmicks
     private static readonly Message<int> ChangeToroColor = new(Lanterns, nameof(GrpToroTobira.ChangeToroColor));
 
     /// <summary>The group or door under that tag is put as the progress says.</summary>
-    public static void SetUp(Scene s, string tag) => Array.Find(SetInitProc, m => m.Tag == tag)!.Send(s);
+    public static void SetUp(Scene s, string tag) =>
+        (Array.Find(SetInitProc, m => m.Tag == tag) ?? new Message(tag, nameof(GrpTana9masu.SetInitProc))).Send(s);
 
     /// <summary>Every hinged shelf door shut again, in door order.</summary>
     public static void CloseShelfDoors(Scene s) { foreach (var m in CloseHiraki) m.Send(s); }

@@ -6,7 +6,10 @@ namespace Moonlit.Game;
 /// <summary>The mixer's one-shot effects; each is played by the message "Play" + its name + "Sound".</summary>
 public enum Clip
 {
-    Tap, SystemButtonTap, GetItem, ButtonTap, UnlockKey, LockKey, BookTurnPage, OpenMemo, OpenShikake, OpenDoor, OpenHikidashi, OpenHirakido, OpenBox, OpenShoji, SetParts, MoveSeizabanIdodai, Scratch, TurnCrankHandle, Osaisen, Hakushu, OpenMakimono, KugiUtu, MizuKumu, Mizu, Furin, Hashigo, ItaHagasu, BurnStone, DropKey, Sunadokei,
+    Tap, SystemButtonTap, GetItem, ButtonTap, UnlockKey, LockKey, BookTurnPage, OpenMemo,
+    OpenShikake, OpenDoor, OpenHikidashi, OpenHirakido, OpenBox, OpenShoji, SetParts, MoveSeizabanIdodai,
+    Scratch, TurnCrankHandle, Osaisen, Hakushu, OpenMakimono, KugiUtu, MizuKumu, Mizu,
+    Furin, Hashigo, ItaHagasu, BurnStone, DropKey, Sunadokei,
 }
 
 /// <summary>Calls to the audio mixer: effects, the rain and frog loops, volumes and mute.</summary>

@@ -114,7 +114,7 @@ public class Screen260 : DialsScreenBase
             StartSequence(Wall.GoToAfter(this, 261));
             return;
         }
-        Sound.Play(Scene, Clip.LockKey);
+        WrongEntry.Show(this);
     }
 
     protected override void OnDestroy()
@@ -182,7 +182,7 @@ public class Screen115 : DialsScreenBase
             StartSequence(Wall.GoToAfter(this, 116));
             return;
         }
-        Sound.Play(Scene, Clip.LockKey);
+        WrongEntry.Show(this);
     }
 }
 
@@ -274,6 +274,7 @@ public class Screen435 : MarkCounterScreen
 
     private static readonly string[] Names = { "sikake13_button_maru", "sikake13_button_sankaku", "sikake13_button_sikaku" };
     private static readonly int[] Solution = { 3, 1, 2 };
+    private static readonly int[] Plaques = { Const.Event.SHIKAKE10, Const.Event.SHIKAKE11, Const.Event.SHIKAKE12 };
 
     protected override int[] Pass => Progress.Shikake13Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE13;
@@ -303,8 +304,12 @@ public class Screen435 : MarkCounterScreen
     public void OnOKButton()
     {
         if (Progress.IsOn(Const.Event.SHIKAKE13)) return;
-        if (!Progress.IsOff(Const.Event.SHIKAKE10) && !Progress.IsOff(Const.Event.SHIKAKE11) && !Progress.IsOff(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
+        if (Matches(Pass, Solution))
         {
+            // All three plaques can be read from the hallway without stepping up to them: the right count opens
+            // however it was found, and the plaques count as seen, so the hints go on from here.
+            foreach (int seen in Plaques)
+                if (Progress.IsOff(seen)) Progress.Record(seen);
             Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
             Progress.Record(Const.Event.SHIKAKE13);
@@ -313,7 +318,7 @@ public class Screen435 : MarkCounterScreen
             StartSequence(CoMoveScreen());
             return;
         }
-        Sound.Play(Scene, Clip.LockKey);
+        WrongEntry.Show(this);
     }
 
     private IEnumerator CoMoveScreen()
@@ -376,7 +381,7 @@ public class Screen591 : MarkCounterScreen
             StartSequence(Wall.GoToAfter(this, 592));
             return;
         }
-        Sound.Play(Scene, Clip.LockKey);
+        WrongEntry.Show(this);
     }
 }
 

@@ -96,6 +96,29 @@ public class SceneGatherTests
     }
 
     [Fact]
+    public void The_sky_takes_its_moon_from_the_renderers_and_the_glinting_waters_are_listed()
+    {
+        var v = new Village();
+        var scene = v.Engine.Scenes.Active!;
+        var moon = scene.CreateObject("Moon");
+        moon.AddBehaviour<MeshRenderer>();
+        var river = scene.CreateObject("River");
+        river.AddBehaviour<MoonGlints>();
+        var gather = new SceneGather();
+        gather.Collect(scene);
+        Assert.Null(gather.Sky);
+        Assert.Contains(gather.Renderers, r => r.SceneObject == moon);
+
+        var sky = scene.CreateObject("Sky").AddBehaviour<Sky>();
+        sky.Moon = moon;
+        gather.Collect(scene);
+        Assert.Same(sky, gather.Sky);
+        Assert.DoesNotContain(gather.Renderers, r => r.SceneObject == moon);
+        Assert.Equal(2, gather.Renderers.Count); // the roof and the lamp stay
+        Assert.Equal(river, Assert.Single(gather.Glints).SceneObject);
+    }
+
+    [Fact]
     public void Another_scene_is_walked_even_when_nothing_changed()
     {
         var v = new Village();
