@@ -670,8 +670,14 @@ def _(o):
 @build('Room/set_item_teruteru')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
-                cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
+    # a round cloth head on a robe flaring from a red tie, its ink face looking into the room
+    tie = mat('teruteru_tie', (0.72, 0.2, 0.12))
+    o.parts += smooth([sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.065, 0.1, white, name='robe'),
+                       cyl((x, y - 0.042, z), 0.031, 0.01, tie, name='tie')]) + [
+        sph((x - 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_l', scale=(0.012, 0.014, 0.004)),
+        sph((x + 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_r', scale=(0.012, 0.014, 0.004)),
+        sph((x, y - 0.01, z - 0.048), 0, ink, name='smile', scale=(0.024, 0.005, 0.004)),
+        cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
 @build('RoomBake/wasitu/mino')
 def _(o):
     # a cape of straw hung from a rope collar: rows of strands, each row wider and longer than the one above,
