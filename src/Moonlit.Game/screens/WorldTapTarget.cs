@@ -61,7 +61,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         return false;
     }
 
-    private SceneObject? ScreenRoot()
+    private SceneObject ScreenRoot()
     {
         var o = SceneObject;
         while (o.Parent != null && o.Parent.GetBehaviour<Canvas>() == null) o = o.Parent;
