@@ -776,8 +776,9 @@ def _(o):
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
-    o.parts.append(cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque'))
-    o.parts += [sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))]
+    # round as its console button is round: both are matched by shape
+    o.parts += smooth([cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque')])
+    o.parts += smooth([sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))])
 @build('RoomBake/roka/kitchen_door')
 def _(o):
     x, y, z = o.pos
@@ -801,8 +802,10 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box((x, 0.475, z), (0.35, 0.95, 0.35), wood, name='pedestal'), box((x, 1.0, z), (0.45, 0.1, 0.25), wood, name='console'),
                 box((x, 1.052, z), (0.44, 0.004, 0.24), black, name='console_top')]
-BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.append(cyl(o.pos, 0.035, 0.02, btn_red))
-BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.07, 0.02, 0.07), btn_yellow))
+# The buttons face up and are seen from above: a round disc, a flat triangle pointing away like the kitchen door's
+# plaque points up (a cone laid on its side and pressed flat), a square.
+BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.035, 0.02, btn_red)]))
+BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.02, 0.064, 0.074), btn_yellow, rot=(0, 0, -90)))
 BUILD['Room/GrpSikake13/sikake13_button_sikaku'] = lambda o: o.parts.append(box(o.pos, (0.06, 0.02, 0.06), btn_blue))
 @build('RoomBake/roka/wall_roka')
 def _(o):
