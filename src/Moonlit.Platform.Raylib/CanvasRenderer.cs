@@ -15,15 +15,28 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly RaylibDraw _draw;
     private int _width, _height;
 
-    public CanvasRenderer(RaylibDraw draw, string contentRoot, Func<string> language, Log log)
+    private readonly ISpriteSource _painter;
+
+    public CanvasRenderer(RaylibDraw draw, ISpriteSource painter, string contentRoot, Func<string> language, Log log)
     {
         _draw = draw;
+        _painter = painter;
         _log = log;
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _texts = new TextRenderer(Path.Combine(contentRoot, "fonts"), language, log);
     }
 
-    public void BeginFrame() => _texts.BeginFrame();
+    public void BeginFrame()
+    {
+        _texts.BeginFrame();
+        Overflowing.Clear();
+    }
+
+    /// <summary>
+    /// The texts of the last frame drawn larger than their boxes (a translation too long for its button), with
+    /// the size they took and the box's, in screen pixels; for the tools that look the languages over.
+    /// </summary>
+    public List<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> Overflowing { get; } = new();
 
     public void Draw(Canvas canvas, int width, int height)
     {
@@ -195,6 +208,8 @@ internal sealed class CanvasRenderer : IDisposable
             1 => r.Y + (r.Height - e.Height) * 0.5f,
             _ => r.Y + r.Height - e.Height,
         };
+        // A pixel of slack: the texture is made a little wider than the widest line.
+        if (e.Height > r.Height + 1 || e.Width > r.Width + 2) Overflowing.Add((text, e.Width, e.Height, r.Width, r.Height));
         var t = e.Texture;
         Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), RaylibDraw.ToRl(text.Color));
     }
@@ -203,13 +218,13 @@ internal sealed class CanvasRenderer : IDisposable
     {
         if (_sprites.TryGetValue(name, out var cached)) return cached;
         (Texture2D, int)? made = null;
-        var painted = SpritePainter.Paint(name);
+        var painted = _painter.Paint(name);
         if (painted is { } p)
         {
             var pixels = new RlColor[p.Width * p.Height];
             for (int i = 0; i < pixels.Length; i++)
                 pixels[i] = new RlColor(p.Rgba[i * 4], p.Rgba[i * 4 + 1], p.Rgba[i * 4 + 2], p.Rgba[i * 4 + 3]);
-            int border = SpritePainter.SliceBorder(name);
+            int border = _painter.SliceBorder(name);
             made = (TextureFactory.FromPixels(pixels, p.Width, p.Height, mipmaps: border == 0), border);
         }
         else

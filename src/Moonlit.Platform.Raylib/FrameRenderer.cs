@@ -17,7 +17,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly RaylibDraw _draw = new();
     /// <summary>What the next scene will draw, gathered once its roots are built.</summary>
     private readonly SceneGather _next = new();
-    private IReadOnlyList<SceneObject>? _nextRoots;
+    private IReadOnlyList<SceneObject>? _nextRoots, _warmed;
 
     /// <summary>Draws like <see cref="Draw"/> and also records the raylib calls made, for replaying.</summary>
     public DrawCapture DrawCaptured()
@@ -34,8 +34,11 @@ public sealed class FrameRenderer : IDisposable
         _engine = engine;
         _gather = new SceneGather(engine.Canvases);
         _world = new WorldRenderer(_draw);
-        _canvas = new CanvasRenderer(_draw, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
+
+    /// <summary>The texts of the last frame drawn larger than their boxes.</summary>
+    public IReadOnlyList<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> OverflowingTexts => _canvas.Overflowing;
 
     public int Width => _engine.Platform.ScreenWidth;
     public int Height => _engine.Platform.ScreenHeight;
@@ -54,10 +57,12 @@ public sealed class FrameRenderer : IDisposable
         // made ready to draw, so its first frame draws at once instead of laying out every batch.
         var nextRoots = _engine.Scenes.PendingRoots;
         bool behind = nextRoots != null && _gather.Renderers.Count == 0 && _gather.Lights.Count == 0 && _gather.Particles.Count == 0;
+        bool warm = false;
         if (behind)
         {
             bool fresh = nextRoots != _nextRoots;
             if (fresh) _next.CollectBuilt(nextRoots!);
+            warm = !fresh && _warmed != nextRoots;
             _nextRoots = nextRoots;
             _world.Prepare(_next.Renderers, _next.Lights, fresh);
         }
@@ -70,6 +75,14 @@ public sealed class FrameRenderer : IDisposable
         int w = Width, h = Height;
         DrawCalls = 0;
         Vertices = 0;
+        if (warm)
+        {
+            // Once, the frame after it is laid out, the next scene's world is drawn under the current picture and
+            // cleared away: the driver makes its shader programs ready for this target then, not in its first frame.
+            _warmed = nextRoots;
+            foreach (var cam in _next.WorldCameras) _world.DrawCamera(cam, _next, w, h);
+            foreach (var cam in _next.OverlayCameras) _world.DrawCamera(cam, _next, w, h);
+        }
         if (_gather.WorldCameras.Count == 0 || _gather.WorldCameras[0].Clear != CameraClear.SolidColor)
             _draw.ClearBackground(RlColor.Black);
         foreach (var cam in _gather.WorldCameras) DrawCamera(cam, behind);

@@ -53,11 +53,16 @@ internal sealed class SceneGather
                 for (int i = Renderers.Count - 1; i >= 0; i--)
                     if (Renderers[i].SceneObject == moon) Renderers.RemoveAt(i);
         }
-        WorldCameras.Clear();
-        OverlayCameras.Clear();
         Canvases.Clear();
         var canvases = _canvasOrder.InDrawOrder(scene);
         for (int i = 0; i < canvases.Count; i++) Canvases.Add(canvases[i]);
+        SortCameras();
+    }
+
+    private void SortCameras()
+    {
+        WorldCameras.Clear();
+        OverlayCameras.Clear();
         foreach (var c in _cameras)
             if (c.Clear == CameraClear.DepthOnly) OverlayCameras.Add(c); else WorldCameras.Add(c);
         SortCameras(WorldCameras);
@@ -66,7 +71,7 @@ internal sealed class SceneGather
 
     /// <summary>
     /// The renderers, lights and particles of roots built for a scene not yet active, as they will be once it is
-    /// (objects switched on down from the root); no cameras or canvases.
+    /// (objects switched on down from the root), and its cameras; no canvases.
     /// </summary>
     public void CollectBuilt(IReadOnlyList<SceneObject> roots)
     {
@@ -80,7 +85,8 @@ internal sealed class SceneGather
             for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         }
         finally { _detached = false; }
-        _cameras.Clear();
+        Canvases.Clear();
+        SortCameras();
     }
 
     private bool _detached;

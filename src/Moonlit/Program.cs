@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
 
@@ -43,12 +44,14 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
-        // The sound device opens and the game boots while the window opens: neither needs the other, and each
-        // takes a good part of a second; the loading screen's wait counts from the window.
+        WorldDetail.Grain = cli.Grain;
+        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
+        // The window opens first and alone: the loading screen's wait counts from it, and a boot running beside it
+        // slowed it by a tenth of a second or more. The save, the sound device and the game then come up on a worker.
         var boot = Task.Run(() =>
         {
-            var audio = RaylibAudioOutput.Open(log);
+            var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
+            var audio = RaylibAudioOutput.Open(log, new ClipBank(SynthClips.Source));
             return (Audio: audio, Engine: GameBoot.Start(new BootSettings
             {
                 ScreenWidth = cli.Width,
@@ -65,8 +68,6 @@ public static class Program
                 Download = WebDownloads.Fetch,
             }));
         });
-        WorldDetail.Grain = cli.Grain;
-        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
         var booted = boot.GetAwaiter().GetResult();
         // Sound goes last: the engine's sources stop through it as the scene unloads.
         using var audio = booted.Audio;

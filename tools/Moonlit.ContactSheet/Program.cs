@@ -11,7 +11,7 @@ namespace Moonlit.ContactSheet;
 /// and contact sheets of labelled thumbnails to look over them at a glance (or to lay before and after side by side).
 ///   xvfb-run -a -s "-screen 0 2000x2600x24" dotnet run --project tools/Moonlit.ContactSheet -- --out DIR [--size 540x960] [--lang en]
 /// Writes DIR/title.png, DIR/NNN.png per screen (in the camera table's order), DIR/sheet-NN.png, and DIR/index.tsv
-/// (sheet, cell, picture). The game runs at a fixed step from a fresh save, so the same build gives the same pictures.
+/// (sheet, cell, picture), and DIR/overflow.tsv: every text drawn larger than its box, by picture. The game runs at a fixed step from a fresh save, so the same build gives the same pictures.
 /// --boards also opens the interface's written boards (menu, language, sound, how to play, a hint and its answer,
 /// the letter, the almanac, the clear screen) as board-NAME.png. --only 100,600 takes just those screens.
 /// --steps N plays the first N walkthrough steps before the screens are taken (doors open, items taken).
@@ -52,11 +52,14 @@ public static class Program
         using var loop = new DesktopLoop(window, engine);
         var host = GameHost.Attach(engine, preferences, dt => loop.Tick(dt), FixedStep);
         var taken = new List<(string Label, string File)>();
+        var overflows = new List<string>();
         void Save(string label, string file)
         {
             var path = Path.Combine(o.Out, file);
             if (!loop.SaveScreenshot(path, out var saveError)) throw new WalkthroughFailure($"cannot save {path}: {saveError}");
             taken.Add((label, file));
+            foreach (var (text, w, h, boxW, boxH) in loop.Renderer.OverflowingTexts)
+                overflows.Add($"{label}\t{text.SceneObject.Path}\t{w:0}x{h:0} in {boxW:0}x{boxH:0}\t{text.Value.Replace("\n", " / ")}");
         }
         try
         {
@@ -93,6 +96,8 @@ public static class Program
         finally { Directory.Delete(temp, recursive: true); }
 
         var sheets = Sheets.Write(o, taken);
+        File.WriteAllLines(Path.Combine(o.Out, "overflow.tsv"), overflows.Prepend("picture\ttext\tdrawn in box (px)\tvalue"));
+        if (overflows.Count > 0) Console.WriteLine($"contact-sheet: {overflows.Count} texts larger than their boxes, listed in overflow.tsv");
         Console.WriteLine($"contact-sheet: {taken.Count} pictures and {sheets} sheets at {o.Width}x{o.Height} in {o.Language} saved in {o.Out}");
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Moonlit;
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Game.UI;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
@@ -38,20 +39,21 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: the sound device opened and the game booted while the window opens.
+    // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
+    var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
-    var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     var boot = Task.Run(() =>
     {
-        IAudioOutput output = mode != "play" ? RaylibAudioOutput.Open(log) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(ClipBank.Shared);
+        var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
+        IAudioOutput output = mode != "play" ? RaylibAudioOutput.Open(log, clips) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(clips);
         lock (stages) stages.Add($"sound {clock.Elapsed.TotalMilliseconds:0}");
-        return (Audio: output, Engine: GameBoot.Start(new BootSettings
+        return (Preferences: preferences, Audio: output, Engine: GameBoot.Start(new BootSettings
         {
             ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
         }));
     });
-    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     lock (stages) stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
     var booted = boot.GetAwaiter().GetResult();
     using var sound = booted.Audio as IDisposable;
@@ -89,7 +91,7 @@ try
 
     float seconds = args.Length > 1 ? float.Parse(args[1]) : 30f;
     frames.Clear();
-    var host = GameHost.Attach(engine, preferences, dt => Frame(dt));
+    var host = GameHost.Attach(engine, booted.Preferences, dt => Frame(dt));
     double start = engine.Time.Time;
     Player.StartGame(host, "StartButton");
     var player = new Player(host);
@@ -99,12 +101,12 @@ try
         player.Play(step);
     }
     var sorted = frames.OrderBy(f => f).ToList();
-    var sink = audio as HeadlessAudioSink ?? new HeadlessAudioSink(new ClipBank(_ => null));
-    int onGameThread = sink.Bank.Renders.Count(r => r.Thread == Environment.CurrentManagedThreadId);
+    var sink = audio as HeadlessAudioSink;
+    int onGameThread = sink?.Bank.Renders.Count(r => r.Thread == Environment.CurrentManagedThreadId) ?? 0;
     Console.WriteLine($"play: {engine.Time.Time - start:0.0} s of game time, {frames.Count} frames, median {sorted[sorted.Count / 2]:0.0} ms, " +
                       $"p99 {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, longest {sorted[^1]:0.0} ms, over 50 ms: {frames.Count(f => f > 50)} " +
                       $"[{string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}]; " +
-                      $"{sink.Accepted.Count} clips handed to the sound device ({sink.Accepted.Select(a => a.Clip).Distinct().Count()} different), " +
+                      $"{sink?.Accepted.Count ?? 0} clips handed to the sound device ({sink?.Accepted.Select(a => a.Clip).Distinct().Count() ?? 0} different), " +
                       $"clips made on the game thread: {onGameThread}");
     return 0;
 }

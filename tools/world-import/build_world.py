@@ -37,7 +37,7 @@ vermilion = mat('vermilion', (0.72, 0.24, 0.13)); golden_tofu = mat('aburaage', 
 porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
 celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
 thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
-boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
+boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.6)
 river_bed = mat('river_bed', (0.25, 0.22, 0.15))
 water = mat('river_water', (0.05, 0.10, 0.20), emis=(0.02, 0.04, 0.08), alpha=0.72)
 lamp_paper = mat('lamp_paper', (1.0, 0.92, 0.78), emis=(0.6, 0.51, 0.36))
@@ -659,6 +659,9 @@ def _(o):
     P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
           span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
           span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
+    # the brass hook under the head, where the weather doll's string hangs (272); bright against the dark frame
+    P += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='hook'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='hook_bend'),
+          cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='hook_tip')]
 BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
@@ -1261,7 +1264,9 @@ BUILD['Room/boat'] = lambda o: hull(o, boat_wood)
 def _(o):
     o.rot = (4, 0, -6)
     hull(o, boat_wood)
-    o.parts.append(box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole'))
+    # the hole with a ring of split pale wood around it, so it reads through the water over it (585)
+    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5)), name='hole_rim'),
+                box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole')]
 BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
 BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
 @build('Room/set_item_kugi')

@@ -53,26 +53,30 @@ public sealed class ItemByStateOnPage(int page, params HintItem[] candidates) : 
 public sealed class WorldMessages(string tag) : HintEffect
 {
     private readonly List<Message> _backUp = new();
-    private readonly List<(int Page, Action<Scene> Send)> _pages = new();
+    private readonly List<(int Page, Action<Scene> Send, string Name, Type? Argument)> _pages = new();
     private readonly List<Message> _restore = new();
 
     public WorldMessages AtOpen(params string[] messages) { _backUp.AddRange(messages.Select(To)); return this; }
-    public WorldMessages OnPage(int page, params string[] messages) { foreach (var m in messages) _pages.Add((page, To(m).Send)); return this; }
+    public WorldMessages OnPage(int page, params string[] messages) { foreach (var m in messages) _pages.Add((page, To(m).Send, m, null)); return this; }
     public WorldMessages OnPage(int page, string message, int arg)
     {
         var m = new Message<int>(tag, message);
-        _pages.Add((page, scene => m.Send(scene, arg)));
+        _pages.Add((page, scene => m.Send(scene, arg), message, typeof(int)));
         return this;
     }
     public WorldMessages AtClose(params string[] messages) { _restore.AddRange(messages.Select(To)); return this; }
 
     private Message To(string message) => new(tag, message);
 
+    /// <summary>Every message this effect can send, for the content check of receivers.</summary>
+    internal IEnumerable<(string Tag, string Name, Type? Argument)> Sends =>
+        _backUp.Concat(_restore).Select(m => (m.Tag, m.Name, (Type?)null)).Concat(_pages.Select(p => (tag, p.Name, p.Argument)));
+
     public override void BackUp(PagedHint hint) { foreach (var m in _backUp) m.Send(hint.Scene); }
 
     public override void Page(PagedHint hint, int shown)
     {
-        foreach (var (page, send) in _pages)
+        foreach (var (page, send, _, _) in _pages)
             if (page == shown) send(hint.Scene);
     }
 

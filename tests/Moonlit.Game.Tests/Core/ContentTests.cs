@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Hints;
 using Moonlit.Platform;
 using Moonlit.Platform.Messaging;
 
@@ -56,7 +57,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Every_message_the_ports_send_has_a_handler_on_the_object_the_game_scene_tags()
+    public void Every_message_the_ports_and_hints_send_has_a_handler_on_the_object_the_game_scene_tags()
     {
         var tagged = new Dictionary<string, List<SceneObject>>();
         void Collect(SceneObject o)
@@ -70,9 +71,10 @@ public class ContentTests
         }
         foreach (var root in Library().BuildScene("title")) Collect(root);
 
-        var sends = PortMessages().ToList();
+        var sends = PortMessages().Concat(HintMessages()).ToList();
         Assert.Contains(sends, s => s.Tag == Ui.Tag && s.Name == "DispLockImage" && s.Argument == typeof(bool));
         Assert.Contains(sends, s => s.Tag == Sound.Tag && s.Name == "PlaySunadokeiSound");
+        Assert.Contains(sends, s => s.Tag == Gimmicks.Lanterns && s.Name == "SetToroColorRed" && s.Argument == typeof(int));
         var missing = new List<string>();
         foreach (var (tag, name, argument) in sends)
         {
@@ -84,6 +86,16 @@ public class ContentTests
                 missing.Add($"{tag} {name}({argument?.Name}): {targets[0].Path} has no handler for it");
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    /// <summary>Every message the hints and answers name for the world they show.</summary>
+    private static IEnumerable<(string Tag, string Name, Type? Argument)> HintMessages()
+    {
+        var effects = typeof(PagedHint).GetProperty("Effects", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        foreach (var type in typeof(PagedHint).Assembly.GetTypes().Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(PagedHint))))
+            foreach (var effect in (HintEffect[])effects.GetValue(Activator.CreateInstance(type))!)
+                if (effect is WorldMessages world)
+                    foreach (var send in world.Sends) yield return send;
     }
 
     /// <summary>Every message a port keeps, read from the ports' static fields.</summary>

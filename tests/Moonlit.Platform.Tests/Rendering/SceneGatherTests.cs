@@ -180,7 +180,6 @@ public class NextSceneGatherTests
             Assert.NotNull(built);
             var ahead = new SceneGather();
             ahead.CollectBuilt(built!);
-            Assert.Empty(ahead.WorldCameras);
 
             load.AllowActivation = true;
             engine.Tick(1f / 60f);
@@ -192,6 +191,7 @@ public class NextSceneGatherTests
             Assert.Equal(active.Renderers, ahead.Renderers);
             Assert.Equal(active.Lights, ahead.Lights);
             Assert.Equal(active.Particles, ahead.Particles);
+            Assert.Equal(active.WorldCameras, ahead.WorldCameras);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
