@@ -39,17 +39,17 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: the window, then the sound device opened and the game booted on a worker.
+    // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
     var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
-    var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
     using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     var boot = Task.Run(() =>
     {
+        var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
         IAudioOutput output = mode != "play" ? RaylibAudioOutput.Open(log, clips) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(clips);
         lock (stages) stages.Add($"sound {clock.Elapsed.TotalMilliseconds:0}");
-        return (Audio: output, Engine: GameBoot.Start(new BootSettings
+        return (Preferences: preferences, Audio: output, Engine: GameBoot.Start(new BootSettings
         {
             ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
         }));
@@ -91,7 +91,7 @@ try
 
     float seconds = args.Length > 1 ? float.Parse(args[1]) : 30f;
     frames.Clear();
-    var host = GameHost.Attach(engine, preferences, dt => Frame(dt));
+    var host = GameHost.Attach(engine, booted.Preferences, dt => Frame(dt));
     double start = engine.Time.Time;
     Player.StartGame(host, "StartButton");
     var player = new Player(host);

@@ -37,7 +37,7 @@ vermilion = mat('vermilion', (0.72, 0.24, 0.13)); golden_tofu = mat('aburaage', 
 porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
 celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
 thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
-boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
+boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.6)
 river_bed = mat('river_bed', (0.25, 0.22, 0.15))
 water = mat('river_water', (0.05, 0.10, 0.20), emis=(0.02, 0.04, 0.08), alpha=0.72)
 lamp_paper = mat('lamp_paper', (1.0, 0.92, 0.78), emis=(0.6, 0.51, 0.36))
@@ -676,8 +676,14 @@ def _(o):
 @build('Room/set_item_teruteru')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
-                cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
+    # a round cloth head on a robe flaring from a red tie, its ink face looking into the room
+    tie = mat('teruteru_tie', (0.72, 0.2, 0.12))
+    o.parts += smooth([sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.065, 0.1, white, name='robe'),
+                       cyl((x, y - 0.042, z), 0.031, 0.01, tie, name='tie')]) + [
+        sph((x - 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_l', scale=(0.012, 0.014, 0.004)),
+        sph((x + 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_r', scale=(0.012, 0.014, 0.004)),
+        sph((x, y - 0.01, z - 0.048), 0, ink, name='smile', scale=(0.024, 0.005, 0.004)),
+        cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
 @build('RoomBake/wasitu/mino')
 def _(o):
     # a cape of straw hung from a rope collar: rows of strands, each row wider and longer than the one above,
@@ -1264,7 +1270,9 @@ BUILD['Room/boat'] = lambda o: hull(o, boat_wood)
 def _(o):
     o.rot = (4, 0, -6)
     hull(o, boat_wood)
-    o.parts.append(box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole'))
+    # the hole with a ring of split pale wood around it, so it reads through the water over it (585)
+    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5)), name='hole_rim'),
+                box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole')]
 BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
 BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
 @build('Room/set_item_kugi')
