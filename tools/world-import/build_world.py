@@ -352,6 +352,12 @@ def walls_heya():
     return P
 BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 
+# The grooved sill and head the sliding screens run in: one object spanning the doorway, so the opening is
+# a thing to tap once the screens have slid away into the walls.
+BUILD['RoomBake/heya/shoji_track'] = lambda o: o.parts.extend([
+    span(-1.4, 0.6, 0, 0.03, 3.22, 3.4, pillar, 'sill'), span(-1.4, 0.6, 1.86, 1.9, 3.22, 3.4, pillar, 'head')])
+UNLISTED = ['RoomBake/heya/shoji_track']
+
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
     o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
@@ -1778,6 +1784,8 @@ def main():
         else: f(o)
         o.active = w['name'] not in INACTIVE
         o.tag = TAGS.get(w['name'])
+    # Parts of the rooms the design's list leaves to the builders.
+    for path in UNLISTED: BUILD[path](node(path))
     moonlight()
     precinct_lights(node('RoomBake/jinjya/precinct_lights'))
     window_hook(node('RoomBake/wasitu/window_hook', (-0.35, 1.72, 6.98)))
