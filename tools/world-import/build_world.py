@@ -356,7 +356,15 @@ BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 # a thing to tap once the screens have slid away into the walls.
 BUILD['RoomBake/heya/shoji_track'] = lambda o: o.parts.extend([
     span(-1.4, 0.6, 0, 0.03, 3.22, 3.4, pillar, 'sill'), span(-1.4, 0.6, 1.86, 1.9, 3.22, 3.4, pillar, 'head')])
-UNLISTED = ['RoomBake/heya/shoji_track']
+# The same for the two hinged doors: once a door has swung away, its empty frame is what the player taps.
+BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
+    span(-3.42, -3.22, 0, 0.02, -0.5, 0.4, pillar, 'sill'), span(-3.42, -3.22, 1.96, 2.0, -0.5, 0.4, pillar, 'head')])
+# The barn door shuts against a head and two battens on the barn side; they stop short of the floor, which its
+# close-up leaves under the item bar.
+BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
+    span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
+    span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
