@@ -116,8 +116,10 @@ CAMERA_FIXES = {
           "taps": {"t590_gate": {"aim": [-16.05, 1.15, 38.58], "size": [660, 260]}}},
     # gate button 4 sat under the item bar: a wider view from a little lower holds all four above the back button
     591: {"pos": [-17.3, 1.05, 36.2], "fov": 44},
-    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider
-    600: {"fov": 96},
+    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider;
+    # and the plaques stood right behind the small torii's left pillar: step back and turn a little left, so
+    # they show beside it
+    600: {"pos": [-62.6, 11.6, 11.3], "rot": [3.0, 267.0, 0], "fov": 96},
     # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
     # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
     626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},

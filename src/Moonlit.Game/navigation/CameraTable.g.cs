@@ -142,7 +142,7 @@ public sealed partial class SetCameraPos
         [595] = new(new Vector3(-14.8f, 1.05f, 37.8f), new Vector3(3.7f, 0f, 0f), 26f, 31.3f),
         [596] = new(new Vector3(-14.75f, 1.03f, 38.05f), new Vector3(3.4f, 354.3f, 0f), 30f, 36f),
         [597] = new(new Vector3(-16.05f, 1.3f, 35.6f), new Vector3(0f, 0f, 0f), 90f, 99.7f),
-        [600] = new(new Vector3(-63.8f, 11.6f, 11.3f), new Vector3(3f, 270f, 0f), 96f, 105.6f),
+        [600] = new(new Vector3(-62.6f, 11.6f, 11.3f), new Vector3(3f, 267f, 0f), 96f, 105.6f),
         [601] = new(new Vector3(-68.3f, 11.2f, 10f), new Vector3(8.6f, 237.8f, 0f), 36f, 43f),
         [602] = new(new Vector3(-68f, 11.8f, 12.6f), new Vector3(0f, 301f, 0f), 30f, 36f),
         [610] = new(new Vector3(-69f, 11.6f, 11.29f), new Vector3(3f, 270f, 0f), 90f, 99.7f),
