@@ -465,12 +465,19 @@ def _(o):
     # painted on dark indigo silk, so the white fox, the yellow fox and their sun and moon stand out
     silk = mat('picture_silk', (0.05, 0.06, 0.15))
     o.parts += [quad((3.275, y, z), 0.45, 0.9, silk, rot=(0, 90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame')]
+    # hung as a scroll from the rail on a pale mount with a roller, under a lamp of its own: dark silk on a dark wall
+    # went unseen from the room, and it is the one picture there that ties the white mask to the sun and the
+    # yellow one to the moon
+    mount = mat('picture_mount', (0.86, 0.8, 0.66))
+    o.parts += [box((3.29, y - 0.02, z), (0.008, 1.02, 0.62), mount, name='mount'),
+                cyl((3.27, y - 0.545, z), 0.018, 0.7, dark_wood, rot=(90, 0, 0), name='roller')]
+    point_light(o, 'picture_light', (2.7, y + 0.75, z), '#ffe2b0ff', 0.8, 2.2)
     # a white fox lifting the red sun above, a yellow fox holding the silver moon below
     top, bottom = Pic((3.272, y + 0.2, z), (-1, 0, 0)), Pic((3.272, y - 0.24, z), (-1, 0, 0))
     # the paint has a little glow of its own: the picture hangs where the room's lamp hardly reaches
     fox_white, fox_yellow = mat('picture_white', (0.95, 0.95, 0.93), emis=(0.4, 0.4, 0.38)), mat('picture_yellow', (0.95, 0.8, 0.2), emis=(0.35, 0.28, 0.05))
-    o.parts += fox_drawing(top, fox_white, 'white_fox') + top.disc(0, 0.17, 0.045, sun_red, 'sun', 1)
-    o.parts += fox_drawing(bottom, fox_yellow, 'yellow_fox') + crescent(bottom, 0, 0.17, 0.045, silver, silk, 'moon')
+    o.parts += fox_drawing(top, fox_white, 'white_fox') + smooth(top.disc(0, 0.17, 0.045, sun_red, 'sun', 1))
+    o.parts += fox_drawing(bottom, fox_yellow, 'yellow_fox') + smooth(crescent(bottom, 0, 0.17, 0.045, silver, silk, 'moon'))
 
 @build('RoomBake/heya/tansu')
 def _(o):
