@@ -65,6 +65,10 @@ public sealed class FrameRenderer : IDisposable
             warm = !fresh && _warmed != nextRoots;
             _nextRoots = nextRoots;
             _world.Prepare(_next.Renderers, _next.Lights, fresh);
+            // Laying out the world is the last big work of the start; what the boot and the build left behind is
+            // given back to the system now, behind the loading screen, or the heap would keep it through play,
+            // which allocates next to nothing and so seldom collects.
+            if (fresh) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         else
         {
