@@ -12,17 +12,31 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly TextRenderer _texts;
     private readonly string _spriteFolder;
     private readonly Log _log;
+    private readonly RaylibDraw _draw;
     private int _width, _height;
-    internal DrawCapture? Capture;
 
-    public CanvasRenderer(string contentRoot, Func<string> language, Log log)
+    private readonly ISpriteSource _painter;
+
+    public CanvasRenderer(RaylibDraw draw, ISpriteSource painter, string contentRoot, Func<string> language, Log log)
     {
+        _draw = draw;
+        _painter = painter;
         _log = log;
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _texts = new TextRenderer(Path.Combine(contentRoot, "fonts"), language, log);
     }
 
-    public void BeginFrame() => _texts.BeginFrame();
+    public void BeginFrame()
+    {
+        _texts.BeginFrame();
+        Overflowing.Clear();
+    }
+
+    /// <summary>
+    /// The texts of the last frame drawn larger than their boxes (a translation too long for its button), with
+    /// the size they took and the box's, in screen pixels; for the tools that look the languages over.
+    /// </summary>
+    public List<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> Overflowing { get; } = new();
 
     public void Draw(Canvas canvas, int width, int height)
     {
@@ -112,7 +126,7 @@ internal sealed class CanvasRenderer : IDisposable
             _rawTextures[raw] = t = (raw.Version, texture);
         }
         if (t.Texture.Id == 0 || raw.Color.A <= 0f) return;
-        Textured(t.Texture, new Rectangle(0, 0, t.Texture.Width, t.Texture.Height), _rect, WorldRenderer.ToRl(raw.Color));
+        Textured(t.Texture, new Rectangle(0, 0, t.Texture.Width, t.Texture.Height), _rect, RaylibDraw.ToRl(raw.Color));
     }
 
     private void DrawPicture(Moonlit.Platform.Color color, string spriteName, bool preserveAspect)
@@ -120,13 +134,12 @@ internal sealed class CanvasRenderer : IDisposable
         var r = _rect;
         float scale = _canvasScale;
         if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
-        var tint = WorldRenderer.ToRl(color);
+        var tint = RaylibDraw.ToRl(color);
         var sprite = spriteName.Length == 0 ? null : Sprite(spriteName);
         if (sprite is not { } s)
         {
-            if (_angle == 0f) Raylib_cs.Raylib.DrawRectangleRec(r, tint);
-            else Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(_pivot.X, _pivot.Y, r.Width, r.Height), _pivot - new Vector2(r.X, r.Y), _angle, tint);
-            if (Capture != null) CaptureRect(Capture, r, _pivot, _angle, tint);
+            if (_angle == 0f) _draw.Rectangle(r, tint);
+            else _draw.Rectangle(new Rectangle(_pivot.X, _pivot.Y, r.Width, r.Height), _pivot - new Vector2(r.X, r.Y), _angle, tint);
             return;
         }
         var tex = s.Texture;
@@ -155,19 +168,8 @@ internal sealed class CanvasRenderer : IDisposable
             origin = _pivot - new Vector2(dst.X, dst.Y);
             dst = new Rectangle(_pivot.X, _pivot.Y, dst.Width, dst.Height);
         }
-        Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, _angle, tint);
-        if (Capture != null) CaptureTexture(Capture, tex, src, dst, origin, _angle, tint);
+        _draw.Texture(tex, src, dst, origin, _angle, tint);
     }
-
-    // Recording lives apart from drawing so that a frame without a capture builds no closures.
-    private static void CaptureRect(DrawCapture capture, Rectangle r, Vector2 pivot, float angle, RlColor tint)
-    {
-        if (angle == 0f) capture.Add(() => Raylib_cs.Raylib.DrawRectangleRec(r, tint));
-        else capture.Add(() => Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), pivot - new Vector2(r.X, r.Y), angle, tint));
-    }
-
-    private static void CaptureTexture(DrawCapture capture, Texture2D tex, Rectangle src, Rectangle dst, Vector2 origin, float angle, RlColor tint) =>
-        capture.Add(() => Raylib_cs.Raylib.DrawTexturePro(tex, src, dst, origin, angle, tint));
 
     private void NineSlice(Texture2D tex, int b, Rectangle r, float d, RlColor tint)
     {
@@ -206,21 +208,23 @@ internal sealed class CanvasRenderer : IDisposable
             1 => r.Y + (r.Height - e.Height) * 0.5f,
             _ => r.Y + r.Height - e.Height,
         };
+        // A pixel of slack: the texture is made a little wider than the widest line.
+        if (e.Height > r.Height + 1 || e.Width > r.Width + 2) Overflowing.Add((text, e.Width, e.Height, r.Width, r.Height));
         var t = e.Texture;
-        Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), WorldRenderer.ToRl(text.Color));
+        Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), RaylibDraw.ToRl(text.Color));
     }
 
     private (Texture2D Texture, int Border)? Sprite(string name)
     {
         if (_sprites.TryGetValue(name, out var cached)) return cached;
         (Texture2D, int)? made = null;
-        var painted = SpritePainter.Paint(name);
+        var painted = _painter.Paint(name);
         if (painted is { } p)
         {
             var pixels = new RlColor[p.Width * p.Height];
             for (int i = 0; i < pixels.Length; i++)
                 pixels[i] = new RlColor(p.Rgba[i * 4], p.Rgba[i * 4 + 1], p.Rgba[i * 4 + 2], p.Rgba[i * 4 + 3]);
-            int border = SpritePainter.SliceBorder(name);
+            int border = _painter.SliceBorder(name);
             made = (TextureFactory.FromPixels(pixels, p.Width, p.Height, mipmaps: border == 0), border);
         }
         else

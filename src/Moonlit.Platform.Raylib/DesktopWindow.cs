@@ -38,7 +38,7 @@ public sealed class DesktopWindow : IDisposable
             error = "cannot open the game window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set).";
             return null;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Usual();
         // Paced: vsync, with a 60 fps cap for drivers that ignore it. Benchmarks run unpaced.
         Raylib_cs.Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         // The window starts at the logical size, shrunk to fit the monitor later if needed.

@@ -14,29 +14,31 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneGather _gather;
     private readonly WorldRenderer _world;
     private readonly CanvasRenderer _canvas;
-
-    private DrawCapture? _capture;
+    private readonly RaylibDraw _draw = new();
+    /// <summary>What the next scene will draw, gathered once its roots are built.</summary>
+    private readonly SceneGather _next = new();
+    private IReadOnlyList<SceneObject>? _nextRoots, _warmed;
 
     /// <summary>Draws like <see cref="Draw"/> and also records the raylib calls made, for replaying.</summary>
     public DrawCapture DrawCaptured()
     {
-        _capture = new DrawCapture();
-        _world.Capture = _capture;
-        _canvas.Capture = _capture;
+        var capture = new DrawCapture();
+        _draw.Capture = capture;
         try { Draw(); }
-        finally { _world.Capture = null; _canvas.Capture = null; }
-        var c = _capture;
-        _capture = null;
-        return c;
+        finally { _draw.Capture = null; }
+        return capture;
     }
 
     public FrameRenderer(Engine engine)
     {
         _engine = engine;
         _gather = new SceneGather(engine.Canvases);
-        _world = new WorldRenderer();
-        _canvas = new CanvasRenderer(engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        _world = new WorldRenderer(_draw);
+        _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
     }
+
+    /// <summary>The texts of the last frame drawn larger than their boxes.</summary>
+    public IReadOnlyList<(Text Text, float Width, float Height, float BoxWidth, float BoxHeight)> OverflowingTexts => _canvas.Overflowing;
 
     public int Width => _engine.Platform.ScreenWidth;
     public int Height => _engine.Platform.ScreenHeight;
@@ -50,40 +52,61 @@ public sealed class FrameRenderer : IDisposable
     public void Draw()
     {
         _gather.Collect(_engine.Scenes.Active);
-        _world.Prepare(_gather.Renderers, _gather.Lights, _gather.Changed);
+        _world.Time = _engine.Time.Time;
+        // While the next scene waits behind one that shows no world of its own (the loading screen), its world is
+        // made ready to draw, so its first frame draws at once instead of laying out every batch.
+        var nextRoots = _engine.Scenes.PendingRoots;
+        bool behind = nextRoots != null && _gather.Renderers.Count == 0 && _gather.Lights.Count == 0 && _gather.Particles.Count == 0;
+        bool warm = false;
+        if (behind)
+        {
+            bool fresh = nextRoots != _nextRoots;
+            if (fresh) _next.CollectBuilt(nextRoots!);
+            warm = !fresh && _warmed != nextRoots;
+            _nextRoots = nextRoots;
+            _world.Prepare(_next.Renderers, _next.Lights, fresh);
+        }
+        else
+        {
+            _world.Prepare(_gather.Renderers, _gather.Lights, _gather.Changed || _nextRoots != null);
+            _nextRoots = null;
+        }
         _canvas.BeginFrame();
         int w = Width, h = Height;
         DrawCalls = 0;
         Vertices = 0;
+        if (warm)
+        {
+            // Once, the frame after it is laid out, the next scene's world is drawn under the current picture and
+            // cleared away: the driver makes its shader programs ready for this target then, not in its first frame.
+            _warmed = nextRoots;
+            foreach (var cam in _next.WorldCameras) _world.DrawCamera(cam, _next, w, h);
+            foreach (var cam in _next.OverlayCameras) _world.DrawCamera(cam, _next, w, h);
+        }
         if (_gather.WorldCameras.Count == 0 || _gather.WorldCameras[0].Clear != CameraClear.SolidColor)
-        {
-            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            _capture?.Add(() => Raylib_cs.Raylib.ClearBackground(RlColor.Black));
-        }
-        foreach (var cam in _gather.WorldCameras)
-        {
-            _world.DrawCamera(cam, _gather, w, h);
-            DrawCalls += _world.DrawCalls;
-            Vertices += _world.Vertices;
-        }
+            _draw.ClearBackground(RlColor.Black);
+        foreach (var cam in _gather.WorldCameras) DrawCamera(cam, behind);
         int next = 0;
         var overlays = _gather.OverlayCameras;
         foreach (var canvas in _gather.Canvases)
         {
-            while (next < overlays.Count && overlays[next].Depth < canvas.SortOrder)
-            {
-                _world.DrawCamera(overlays[next++], _gather, w, h);
-                DrawCalls += _world.DrawCalls;
-                Vertices += _world.Vertices;
-            }
+            while (next < overlays.Count && overlays[next].Depth < canvas.SortOrder) DrawCamera(overlays[next++], behind);
             _canvas.Draw(canvas, w, h);
         }
-        while (next < overlays.Count)
+        while (next < overlays.Count) DrawCamera(overlays[next++], behind);
+    }
+
+    // The world prepared behind is not this scene's: its cameras only clear.
+    private void DrawCamera(Camera camera, bool clearOnly)
+    {
+        if (clearOnly)
         {
-            _world.DrawCamera(overlays[next++], _gather, w, h);
-            DrawCalls += _world.DrawCalls;
-            Vertices += _world.Vertices;
+            _world.ClearFor(camera);
+            return;
         }
+        _world.DrawCamera(camera, _gather, Width, Height);
+        DrawCalls += _world.DrawCalls;
+        Vertices += _world.Vertices;
     }
 
     public void Dispose()

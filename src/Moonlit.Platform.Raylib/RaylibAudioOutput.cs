@@ -36,18 +36,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (device) bank.Prepare();
     }
 
-    /// <summary>Opens the default sound device, or the silent fallback (said once in the log).</summary>
-    public static RaylibAudioOutput Open(Log log, ClipBank? bank = null)
+    /// <summary>Opens the default sound device, or the silent fallback (said once in the log); any thread may, while the window opens on another.</summary>
+    public static RaylibAudioOutput Open(Log log, ClipBank bank)
     {
         QuietAlsa();
         // A missing device is reported once, in the game's log, not by raylib on the console.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib_cs.Raylib.InitAudioDevice();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Quietly(Raylib_cs.Raylib.InitAudioDevice);
         // Without a device later calls are safe but some report nonsense, so the check decides everything.
         bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("no sound device: the game plays silently");
-        return new RaylibAudioOutput(ready, log, bank ?? ClipBank.Shared);
+        return new RaylibAudioOutput(ready, log, bank);
     }
 
     public bool Available => _device;
@@ -67,7 +65,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_device) { _silent.Play(source); return; }
         Stop(source);
-        if (SynthClips.IsLoop(source.Clip) || source.Loop) PlayLoop(source);
+        if (_bank.IsLoop(source.Clip) || source.Loop) PlayLoop(source);
         else PlayEffect(source);
     }
 
@@ -108,7 +106,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _log.Warning($"clip {source.Clip} could not be streamed");
             return;
         }
-        music.Looping = source.Loop || SynthClips.IsLoop(source.Clip);
+        music.Looping = source.Loop || _bank.IsLoop(source.Clip);
         Raylib_cs.Raylib.SetMusicVolume(music, GainOf(source));
         Raylib_cs.Raylib.PlayMusicStream(music);
         _loops[source] = new Loop { Music = music };

@@ -15,6 +15,9 @@ internal sealed class SceneGather
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Light> Lights = new();
     public readonly List<ParticleSystem> Particles = new();
+    /// <summary>The sky drawn behind the world (the first one found), and the waters that glint under its moon.</summary>
+    public Sky? Sky { get; private set; }
+    public readonly List<MoonGlints> Glints = new();
     // In walk order, so that ties in depth or sort order fall as a fresh walk would order them.
     private readonly List<Camera> _cameras = new();
     private readonly CanvasOrder _canvasOrder;
@@ -38,26 +41,59 @@ internal sealed class SceneGather
             Renderers.Clear();
             Lights.Clear();
             Particles.Clear();
+            Glints.Clear();
+            Sky = null;
             if (scene != null)
             {
                 var roots = scene.Roots;
                 for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
             }
+            // The sky draws its moon itself, round; the sphere standing for it is not drawn as well.
+            if (Sky?.Moon is { } moon)
+                for (int i = Renderers.Count - 1; i >= 0; i--)
+                    if (Renderers[i].SceneObject == moon) Renderers.RemoveAt(i);
         }
-        WorldCameras.Clear();
-        OverlayCameras.Clear();
         Canvases.Clear();
         var canvases = _canvasOrder.InDrawOrder(scene);
         for (int i = 0; i < canvases.Count; i++) Canvases.Add(canvases[i]);
+        SortCameras();
+    }
+
+    private void SortCameras()
+    {
+        WorldCameras.Clear();
+        OverlayCameras.Clear();
         foreach (var c in _cameras)
             if (c.Clear == CameraClear.DepthOnly) OverlayCameras.Add(c); else WorldCameras.Add(c);
         SortCameras(WorldCameras);
         SortCameras(OverlayCameras);
     }
 
+    /// <summary>
+    /// The renderers, lights and particles of roots built for a scene not yet active, as they will be once it is
+    /// (objects switched on down from the root), and its cameras; no canvases.
+    /// </summary>
+    public void CollectBuilt(IReadOnlyList<SceneObject> roots)
+    {
+        _cameras.Clear();
+        Renderers.Clear();
+        Lights.Clear();
+        Particles.Clear();
+        _detached = true;
+        try
+        {
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        }
+        finally { _detached = false; }
+        Canvases.Clear();
+        SortCameras();
+    }
+
+    private bool _detached;
+
     private void Walk(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (_detached ? !o.ActiveSelf : !o.ActiveInHierarchy) return;
         var behaviours = o.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
@@ -69,6 +105,8 @@ internal sealed class SceneGather
                 case Light l: Lights.Add(l); break;
                 case ParticleSystem p: Particles.Add(p); break;
                 case Camera c: _cameras.Add(c); break;
+                case Sky s: Sky ??= s; break;
+                case MoonGlints g: Glints.Add(g); break;
             }
         }
         var children = o.Children;

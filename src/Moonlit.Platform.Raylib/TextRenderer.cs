@@ -158,7 +158,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         float drawSize(int i) => e.PixelSize * SizeFactor(faces[i]);
         float scaleOf(int i) => drawSize(i) / fonts[i].BaseSize;
         float em = e.PixelSize / (_fonts.Reference?.LineBoxEm ?? 1f);
-        var lines = LineBreaking.Lines(chars, i => Advance(fonts[i], chars[i], scaleOf(i)), text.Wrap ? e.BoxWidth : int.MaxValue);
+        Func<int, float> advance = i => Advance(fonts[i], chars[i], scaleOf(i));
+        float maxWidth = text.Wrap ? e.BoxWidth : int.MaxValue;
+        var lines = text.Balance ? LineBreaking.Balanced(chars, advance, maxWidth) : LineBreaking.Lines(chars, advance, maxWidth);
         // Arabic is laid out from the right: a left-aligned text of it starts at the right edge.
         bool rtl = ArabicShaping.HasArabic(text.Value);
         int horizontal = Horizontal(text.Alignment);
@@ -189,7 +191,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 int j = k;
                 for (; j < drawn.Count && fonts[drawn[j].Index].Texture.Id == font.Texture.Id; j++)
                 {
-                    sb.Append(char.ConvertFromUtf32(drawn[j].Char));
+                    sb.Append(char.ConvertFromUtf32(Drawn(drawn[j].Char)));
                     runWidth += Advance(font, drawn[j].Char, scaleOf(drawn[j].Index));
                 }
                 float top = y + BaselineShiftEm(faces[first]) * em;
@@ -215,6 +217,12 @@ internal sealed unsafe class TextRenderer : IDisposable
             Raylib_cs.Raylib.ImageDrawTextEx(target, font, (sbyte*)chars, at, size, 0f, RlColor.White);
     }
 
+    /// <summary>
+    /// The character drawn for a text's character: a no-break space ("4 dots" kept on one line) is drawn as a
+    /// space, since raylib loads it as a glyph of no width and the words on either side would touch.
+    /// </summary>
+    private static int Drawn(int c) => c is 0xA0 or 0x202F ? ' ' : c;
+
     /// <summary>0 left, 1 centre, 2 right.</summary>
     public static int Horizontal(TextAlign a) => a switch
     {
@@ -233,7 +241,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private static float Advance(Font font, int codepoint, float scale)
     {
-        int i = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        int i = Raylib_cs.Raylib.GetGlyphIndex(font, Drawn(codepoint));
         var g = font.Glyphs[i];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
         return adv * scale;

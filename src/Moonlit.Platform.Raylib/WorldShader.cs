@@ -30,7 +30,7 @@ internal sealed class WorldShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;     // baked geometry is opaque: its alpha says which pattern it wears (1 none)
-        in vec4 vertexTangent;   // rgb: light baked on the CPU, w: 1 when baked
+        in vec4 vertexTangent;   // rgb: light baked on the CPU, w: 1 when baked (FLAME_CODE: with a flame's share)
         in vec2 vertexTexCoord;  // where on the pattern, in repeats
         in vec2 vertexTexCoord2; // x: how much of the surface is left (1 whole, 0 burnt away), y: unlit
         uniform mat4 mvp;
@@ -51,10 +51,12 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uCameraPos;
         uniform vec2 uFog; // start, end; end <= start switches fog off
         uniform vec4 uPattern[PATTERNS]; // how strongly each channel of the pattern texture shows, by pattern
+        uniform float uFlame[FLAMES];    // each baked flame's swell this frame, as a share of its light
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
         out vec2 vUv;
         out vec4 vGrain;
+        FLAME_FUNCTION
         // Lamp-lit surfaces roll off towards white instead of clipping flat.
         vec3 tone(vec3 c)
         {
@@ -88,7 +90,7 @@ internal sealed class WorldShader : IDisposable
                 float facing = max(dot(n, d * inversesqrt(dist2)), 0.0) * 0.8 + 0.2;
                 light += uLightColor[i] * (fall * fall * facing);
             }
-            vec3 lit = baked ? vertexTangent.rgb + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
+            vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
             vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
             vUv = vertexTexCoord;
@@ -115,13 +117,15 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
         uniform vec4 uPattern[PATTERNS];
+        uniform float uFlame[FLAMES];
         out vec4 vColor;
         out float vFog;
         out vec2 vUv;
         out vec4 vGrain;
+        FLAME_FUNCTION
         void main()
         {
-            vColor = vec4(vertexTangent.rgb, 1.0);
+            vColor = vec4(vertexTangent.rgb * flame(vertexTangent.w), 1.0);
             vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
             vUv = vertexTexCoord;
             vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
@@ -184,8 +188,15 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// How the flicker of one baked flame reaches a vertex: its w is 1 with no flame, else 2 + the flame's slot +
+    /// the share of its light that flame gave (below 1), so the vertex stage scales the baked colour by the flame's
+    /// swell this frame without summing any light.
+    /// </summary>
+    private const string FlameFunction = "float flame(float w) { if (w < 1.5) return 1.0; float k = w - 2.0; return 1.0 + fract(k) * uFlame[int(k)]; }";
+
     private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
-        _cameraPos, _fogColor, _fog;
+        _cameraPos, _fogColor, _fog, _flames;
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
 
@@ -195,6 +206,8 @@ internal sealed class WorldShader : IDisposable
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("FLAME_FUNCTION", FlameFunction).Replace("FLAME_CODE", "2 + slot + share")
+            .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
         if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
@@ -214,6 +227,7 @@ internal sealed class WorldShader : IDisposable
         _cameraPos = Loc("uCameraPos");
         _fogColor = Loc("uFogColor");
         _fog = Loc("uFog");
+        _flames = Loc("uFlame");
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         var patterns = new Vector4[SurfaceTextures.PatternCount];
@@ -271,6 +285,10 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _fog, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Each baked flame's swell this frame (a share of its light, either way), by slot.</summary>
+    public void SetFlames(float[] swell) =>
+        Raylib_cs.Raylib.SetShaderValueV(Shader, _flames, swell, ShaderUniformDataType.Float, swell.Length);
+
     public void SetSurface(Vector3 emission, float progress, bool unlit, Vector2 open)
     {
         Raylib_cs.Raylib.SetShaderValue(Shader, _open, open, ShaderUniformDataType.Vec2);
@@ -283,6 +301,36 @@ internal sealed class WorldShader : IDisposable
     {
         if (Ok) Raylib_cs.Raylib.UnloadShader(Shader);
     }
+}
+
+/// <summary>
+/// The gentle swell and dip of a flame's light, from game time alone, so a fixed time step draws the same
+/// picture every run. Each flame has its own seed, so lamps side by side do not flicker together.
+/// </summary>
+internal static class FlameFlicker
+{
+    /// <summary>Baked flames the shaders tell apart; more share slots and flicker together.</summary>
+    public const int Slots = 32;
+
+    /// <summary>The flame's swell now, between -1 and 1: slow breathing with a quicker tremble over it.</summary>
+    public static float Level(double time, int seed)
+    {
+        float t = (float)(time % 600.0), p = (seed & 1023) * 0.7391f;
+        return 0.5f * MathF.Sin(t * 5.3f + p) + 0.3f * MathF.Sin(t * 11.9f + p * 1.9f) + 0.2f * MathF.Sin(t * 23.7f + p * 3.1f);
+    }
+
+    /// <summary>A flame's seed from where it stands, the same every run.</summary>
+    public static int SeedOf(Vector3 place)
+    {
+        uint h = 2166136261u;
+        h = (h ^ (uint)(int)MathF.Round(place.X * 10f)) * 16777619u;
+        h = (h ^ (uint)(int)MathF.Round(place.Y * 10f)) * 16777619u;
+        h = (h ^ (uint)(int)MathF.Round(place.Z * 10f)) * 16777619u;
+        return (int)(h & 0x7fffffff);
+    }
+
+    /// <summary>The w a baked vertex carries: 1 without a flame, else the flame's slot and its share of the light.</summary>
+    public static float Code(int slot, float share) => share <= 0.002f ? 1f : 2f + slot % Slots + System.Math.Min(share, 0.995f);
 }
 
 /// <summary>The night's tone curve: straight up to the knee, then a soft shoulder up to white.</summary>

@@ -1,4 +1,5 @@
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
 
@@ -43,27 +44,34 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        using var audio = RaylibAudioOutput.Open(log);
-        var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
-        // The game boots while the window opens: neither needs the other, and each takes a good part of a second.
-        var boot = Task.Run(() => GameBoot.Start(new BootSettings
-        {
-            ScreenWidth = cli.Width,
-            ScreenHeight = cli.Height,
-            DeviceLanguage = language,
-            DevelopmentBuild = cli.Dev,
-            NoAds = cli.Ads ? false : cli.NoAds ? true : null,
-            AdLoadFailures = cli.FailAdLoads > 0 ? new Moonlit.Game.Ads.AdLoadFailures(cli.FailAdLoads) : null,
-            DataFolder = dataFolder,
-            Preferences = preferences,
-            AudioOutput = audio,
-            Log = log,
-            OpenUrl = url => SystemBrowser.Open(url, log),
-            Download = WebDownloads.Fetch,
-        }));
         WorldDetail.Grain = cli.Grain;
         using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
-        using var engine = boot.GetAwaiter().GetResult();
+        // The window opens first and alone: the loading screen's wait counts from it, and a boot running beside it
+        // slowed it by a tenth of a second or more. The save, the sound device and the game then come up on a worker.
+        var boot = Task.Run(() =>
+        {
+            var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
+            var audio = RaylibAudioOutput.Open(log, new ClipBank(SynthClips.Source));
+            return (Audio: audio, Engine: GameBoot.Start(new BootSettings
+            {
+                ScreenWidth = cli.Width,
+                ScreenHeight = cli.Height,
+                DeviceLanguage = language,
+                DevelopmentBuild = cli.Dev,
+                NoAds = cli.Ads ? false : cli.NoAds ? true : null,
+                AdLoadFailures = cli.FailAdLoads > 0 ? new Moonlit.Game.Ads.AdLoadFailures(cli.FailAdLoads) : null,
+                DataFolder = dataFolder,
+                Preferences = preferences,
+                AudioOutput = audio,
+                Log = log,
+                OpenUrl = url => SystemBrowser.Open(url, log),
+                Download = WebDownloads.Fetch,
+            }));
+        });
+        var booted = boot.GetAwaiter().GetResult();
+        // Sound goes last: the engine's sources stop through it as the scene unloads.
+        using var audio = booted.Audio;
+        using var engine = booted.Engine;
         if (window == null)
         {
             Console.Error.WriteLine($"moonlit: {windowError}");

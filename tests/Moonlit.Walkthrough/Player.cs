@@ -312,7 +312,8 @@ public sealed class Player
         Host.Step(1f);
     }
 
-    private void CloseBoards()
+    /// <summary>Shuts whatever boards are open (an item just taken, the letter) with their close buttons.</summary>
+    public void CloseBoards()
     {
         for (int i = 0; i < 4; i++)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Moonlit;
 using Moonlit.Game;
+using Moonlit.Game.Audio;
 using Moonlit.Game.UI;
 using Moonlit.Platform;
 using Moonlit.Platform.Raylib;
@@ -26,7 +27,7 @@ if (mode == "bare")
     Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
     Raylib_cs.Raylib.EndDrawing();
     Console.WriteLine($"bare: first frame shown at {clock.Elapsed.TotalMilliseconds:0} ms");
-    if (args.Contains("--memory")) Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    if (args.Contains("--memory")) Memory();
     Raylib_cs.Raylib.CloseWindow();
     return 0;
 }
@@ -38,18 +39,26 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: sound, then the game booted while the window opens.
+    // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
-    IAudioOutput audio = mode != "play" ? RaylibAudioOutput.Open(log) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(ClipBank.Shared);
-    var stages = new List<string> { $"sound {clock.Elapsed.TotalMilliseconds:0}" };
-    var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
-    var boot = Task.Run(() => GameBoot.Start(new BootSettings
-    {
-        ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = audio, Log = log, NoAds = true,
-    }));
+    var clips = new ClipBank(SynthClips.Source);
+    var stages = new List<string>();
     using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
-    stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
-    using var engine = boot.GetAwaiter().GetResult();
+    var boot = Task.Run(() =>
+    {
+        var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
+        IAudioOutput output = mode != "play" ? RaylibAudioOutput.Open(log, clips) : args.Contains("--silent") ? new NullAudioOutput() : new HeadlessAudioSink(clips);
+        lock (stages) stages.Add($"sound {clock.Elapsed.TotalMilliseconds:0}");
+        return (Preferences: preferences, Audio: output, Engine: GameBoot.Start(new BootSettings
+        {
+            ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
+        }));
+    });
+    lock (stages) stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
+    var booted = boot.GetAwaiter().GetResult();
+    using var sound = booted.Audio as IDisposable;
+    var audio = booted.Audio;
+    using var engine = booted.Engine;
     if (window == null) { Console.Error.WriteLine(error); return 1; }
     using var loop = new DesktopLoop(window, engine);
     stages.Add($"booted {clock.Elapsed.TotalMilliseconds:0}");
@@ -70,15 +79,19 @@ try
     Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {titleAt:0} ms ({titleAt - 4000:0} ms beyond the loading screen's 4 s), " +
                       $"game time {engine.Time.Time:0.00} s, {frames.Count} frames, longest {frames.Max():0} ms; ms at: {string.Join(", ", stages)}; " +
                       $"frames over 50 ms: {string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}");
-    var gc = GC.GetGCMemoryInfo();
-    Console.WriteLine($"memory at the title: working set {Environment.WorkingSet / 1048576.0:0} MiB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB " +
-                      $"({GC.GetTotalMemory(true) / 1048576.0:0} MiB live), committed {gc.TotalCommittedBytes / 1048576.0:0} MiB");
-    if (args.Contains("--memory")) Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    // Only when asked: the count of live memory collects the whole heap, which would add to the time taken.
+    if (args.Contains("--memory"))
+    {
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"memory at the title: working set {Environment.WorkingSet / 1048576.0:0} MiB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB " +
+                          $"({GC.GetTotalMemory(true) / 1048576.0:0} MiB live), committed {gc.TotalCommittedBytes / 1048576.0:0} MiB");
+        Memory();
+    }
     if (mode == "title") return 0;
 
     float seconds = args.Length > 1 ? float.Parse(args[1]) : 30f;
     frames.Clear();
-    var host = GameHost.Attach(engine, preferences, dt => Frame(dt));
+    var host = GameHost.Attach(engine, booted.Preferences, dt => Frame(dt));
     double start = engine.Time.Time;
     Player.StartGame(host, "StartButton");
     var player = new Player(host);
@@ -88,12 +101,12 @@ try
         player.Play(step);
     }
     var sorted = frames.OrderBy(f => f).ToList();
-    var sink = audio as HeadlessAudioSink ?? new HeadlessAudioSink(new ClipBank(_ => null));
-    int onGameThread = sink.Bank.Renders.Count(r => r.Thread == Environment.CurrentManagedThreadId);
+    var sink = audio as HeadlessAudioSink;
+    int onGameThread = sink?.Bank.Renders.Count(r => r.Thread == Environment.CurrentManagedThreadId) ?? 0;
     Console.WriteLine($"play: {engine.Time.Time - start:0.0} s of game time, {frames.Count} frames, median {sorted[sorted.Count / 2]:0.0} ms, " +
                       $"p99 {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, longest {sorted[^1]:0.0} ms, over 50 ms: {frames.Count(f => f > 50)} " +
                       $"[{string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}]; " +
-                      $"{sink.Accepted.Count} clips handed to the sound device ({sink.Accepted.Select(a => a.Clip).Distinct().Count()} different), " +
+                      $"{sink?.Accepted.Count ?? 0} clips handed to the sound device ({sink?.Accepted.Select(a => a.Clip).Distinct().Count() ?? 0} different), " +
                       $"clips made on the game thread: {onGameThread}");
     return 0;
 }
@@ -101,6 +114,17 @@ finally
 {
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 }
+
+static void Memory()
+{
+    Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    if (!OperatingSystem.IsLinux()) return;
+    // The C heap's own count (its main arena; large blocks are mapped apart and show as anonymous memory).
+    var m = MallInfo2();
+    Console.WriteLine($"C heap: {m.Arena / 1048576.0:0.0} MiB in its arena ({m.InUse / 1048576.0:0.0} in use), {m.Mapped / 1048576.0:0.0} MiB in {m.MappedBlocks} blocks mapped apart");
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] static extern MallocInfo MallInfo2();
 
 // Resident memory by what is mapped (a library, the native heap, anonymous memory), largest first, from /proc.
 static string ResidentByMapping()
@@ -116,5 +140,13 @@ static string ResidentByMapping()
         else if (parts.Length >= 2 && parts[0] == "Rss:")
             sums[current] = sums.GetValueOrDefault(current) + long.Parse(parts[1]);
     }
-    return string.Join(", ", sums.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value / 1024.0:0.0} MiB"));
+    return string.Join(", ", sums.OrderByDescending(kv => kv.Value).Take(16).Select(kv => $"{kv.Key} {kv.Value / 1024.0:0.0} MiB"));
 }
+
+// glibc's struct mallinfo2, in its order; only the C library writes it.
+#pragma warning disable CS0649
+struct MallocInfo
+{
+    public nuint Arena, FreeChunks, FastBins, MappedBlocks, Mapped, MaxTotal, FastFree, InUse, Free, Releasable;
+}
+#pragma warning restore CS0649

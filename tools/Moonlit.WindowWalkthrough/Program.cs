@@ -19,6 +19,8 @@ namespace Moonlit.WindowWalkthrough;
 /// new hint for, opens that hint and its answer and saves every page (hintNN-pP.png, answerNN-pP.png).
 /// --texts opens every board that shows written pages (the title, the letter, the almanac, a hint's last page and
 /// its answer, the menu) in English, Japanese, Russian, German and Arabic and saves each as NAME-LANG.png.
+/// Every text drawn larger than its box is listed in DIR/overflow.tsv by picture.
+/// --lang CODE plays in that language (the device's, as a new player on such a device has it; default en).
 /// </summary>
 public static class Program
 {
@@ -26,7 +28,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string? dir = null;
+        string? dir = null, language = "en";
         int width = 540, height = 960, drawEvery = 30, steps = WalkthroughData.Steps.Length;
         bool boards = false, texts = false, dev = false, hints = false, impatient = false;
         try
@@ -46,6 +48,7 @@ public static class Program
                     case "--hints": hints = true; break;
                     case "--texts": texts = true; break;
                     case "--dev": dev = true; break;
+                    case "--lang": language = Value(); break;
                     case "--impatient": impatient = true; break;
                     case "--steps": steps = Math.Clamp(int.Parse(Value()), 1, WalkthroughData.Steps.Length); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
@@ -56,7 +59,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--impatient] [--steps N] [--dev]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--impatient] [--steps N] [--dev] [--lang CODE]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -74,6 +77,7 @@ public static class Program
             ScreenHeight = height,
             NoAds = true,
             DevelopmentBuild = dev,
+            DeviceLanguage = language,
             DataFolder = dir,
             Preferences = preferences,
             AudioOutput = new NullAudioOutput(),
@@ -305,6 +309,10 @@ public static class Program
     private static void Save(DesktopLoop loop, string path)
     {
         if (!loop.SaveScreenshot(path, out var error)) throw new WalkthroughFailure($"cannot save {path}: {error}");
+        // Texts drawn larger than their boxes (a translation too long for them) are listed beside the pictures.
+        var overflow = Path.Combine(Path.GetDirectoryName(path)!, "overflow.tsv");
+        foreach (var (text, w, h, boxW, boxH) in loop.Renderer.OverflowingTexts)
+            File.AppendAllText(overflow, $"{Path.GetFileName(path)}\t{text.SceneObject.Path}\t{w:0}x{h:0} in {boxW:0}x{boxH:0}\t{text.Value.Replace("\n", " / ")}\n");
     }
 
     /// <summary>"Take the key from the ledge (271)" -> "take-the-key-from-the-ledge-271", kept short.</summary>

@@ -153,7 +153,8 @@ def page_parts():
     mark += ["  - type: RightToLeftMirror", "  - type: Text", "    FontSize: 24", '    Color: "#c9c3a8ff"']
     text = ["# The page's text, in the current language.", PARTS_HEADER, "position: [0, -12, 0]", "behaviours:"]
     ui(text, 2, 630, 200)
-    text += ["  - type: Text", "    FontSize: 32", f'    Color: "{CREAM}"', "  - type: PageTextLocalizer"]
+    # Balanced lines: a centred page never ends on a word or two alone ("...しましょ" / "う。").
+    text += ["  - type: Text", "    FontSize: 32", f'    Color: "{CREAM}"', "    Balance: true", "  - type: PageTextLocalizer"]
     return {"Panel": panel, "PageMark": mark, "Text": text}
 
 

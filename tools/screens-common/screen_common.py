@@ -96,9 +96,12 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
-    # the planisphere's lamps reached up under the Menu and Sound buttons: step back and look a little down, the
-    # rings clear of the bar
-    461: {"pos": [-1.5, 3.9, 2.85], "rot": [2.0, 0.0, 0]},
+    # the round button's near half sat under the back button, where a press meant for it stepped back: look a
+    # little further down, the square button still clear of the lock picture
+    435: {"rot": [40.6, 90.0, 0]},
+    # the planisphere's lamps reached up under the Menu and Sound buttons and the outer ring's bottom sign sat
+    # under the back button: step back and look a little down, lamps to ring between them
+    461: {"pos": [-1.5, 3.9, 2.56], "rot": [2.7, 0.0, 0]},
     # the stage ornaments sat under the item bar: a little wider and further down, the card above the middle
     463: {"rot": [42.8, 0.0, 0], "fov": 42},
     # the lantern's roof reached up under the Menu and Sound buttons: step back, the carved pillar above the bar
@@ -110,8 +113,10 @@ CAMERA_FIXES = {
           "taps": {"t590_gate": {"aim": [-16.05, 1.15, 38.58], "size": [660, 260]}}},
     # gate button 4 sat under the item bar: a wider view from a little lower holds all four above the back button
     591: {"pos": [-17.3, 1.05, 36.2], "fov": 44},
-    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider
-    600: {"fov": 96},
+    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider;
+    # and the plaques stood right behind the small torii's left pillar: step back and turn a little left, so
+    # they show beside it
+    600: {"pos": [-62.6, 11.6, 11.3], "rot": [3.0, 267.0, 0], "fov": 96},
     # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
     # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
     626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},
@@ -156,6 +161,12 @@ CAMERA_FIXES = {
     450: {"pos": [-3.9, 0.95, 0.0], "fov": 96},
     # the tree over the steps reached up under the top buttons: look up the steps and a little wider
     550: {"rot": [-11.5, 270.0, 0], "fov": 96},
+    # the near ends of the skewers ran on under the item bar: look further down and a little wider, the three
+    # skewers whole between the top buttons and the bar with the dials below them
+    262: {"rot": [60.0, 0.0, 0], "fov": 36},
+    # looking up from standing height, the window's head hid both the hook under it and the gutter beyond: from
+    # a crouch at the sill, looking steeply up, the hook shows against the head's underside and the gutter past it
+    272: {"pos": [-0.3, 1.1, 6.7], "rot": [-60.0, 0.0, 0], "fov": 36},
 }
 
 

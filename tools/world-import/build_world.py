@@ -37,7 +37,7 @@ vermilion = mat('vermilion', (0.72, 0.24, 0.13)); golden_tofu = mat('aburaage', 
 porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
 celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
 thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
-boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
+boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.6)
 river_bed = mat('river_bed', (0.25, 0.22, 0.15))
 water = mat('river_water', (0.05, 0.10, 0.20), emis=(0.02, 0.04, 0.08), alpha=0.72)
 lamp_paper = mat('lamp_paper', (1.0, 0.92, 0.78), emis=(0.6, 0.51, 0.36))
@@ -75,6 +75,11 @@ for _pattern, _names in PATTERNS.items():
 def stone_progress(name):
     # Each hiding stone burns away on its own, so each has its own material.
     return Mat(name, (0.45, 0.45, 0.46), progress=1.0)
+
+# Every lamp in the village burns a flame behind paper or glass: its light swells and dips a little.
+FLAME_FLICKER = 0.07
+def flame(colour, intensity, rng):
+    return 'type: Light\n  Kind: Point\n  Color: "%s"\n  Intensity: %s\n  Range: %s\n  Flicker: %s' % (colour, fmt(intensity), fmt(rng), fmt(FLAME_FLICKER))
 
 # ---- objects ---------------------------------------------------------------------------------------------
 class Obj:
@@ -347,11 +352,17 @@ def walls_heya():
     return P
 BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 
+# The grooved sill and head the sliding screens run in: one object spanning the doorway, so the opening is
+# a thing to tap once the screens have slid away into the walls.
+BUILD['RoomBake/heya/shoji_track'] = lambda o: o.parts.extend([
+    span(-1.4, 0.6, 0, 0.03, 3.22, 3.4, pillar, 'sill'), span(-1.4, 0.6, 1.86, 1.9, 3.22, 3.4, pillar, 'head')])
+UNLISTED = ['RoomBake/heya/shoji_track']
+
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
     o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
                 box((0, 2.33, 0.2), (0.47, 0.02, 0.47), pillar, name='rim')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd9a0ff"\n  Intensity: 0.9\n  Range: 6')
+    o.behaviours.append(flame('#ffd9a0ff', 0.9, 6))
 
 @build('RoomBake/heya/tokonoma_scroll')
 def _(o):
@@ -654,6 +665,11 @@ def _(o):
     P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
           span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
           span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
+def window_hook(o):
+    # the brass hook under the window's head, where the weather doll's string hangs (272); bright against the
+    # dark frame, and one object, so a finger inside its curve is on it
+    o.parts += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='shank'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='bend'),
+                cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='tip')]
 BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
@@ -662,8 +678,14 @@ def _(o):
 @build('Room/set_item_teruteru')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
-                cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
+    # a round cloth head on a robe flaring from a red tie, its ink face looking into the room
+    tie = mat('teruteru_tie', (0.72, 0.2, 0.12))
+    o.parts += smooth([sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.065, 0.1, white, name='robe'),
+                       cyl((x, y - 0.042, z), 0.031, 0.01, tie, name='tie')]) + [
+        sph((x - 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_l', scale=(0.012, 0.014, 0.004)),
+        sph((x + 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_r', scale=(0.012, 0.014, 0.004)),
+        sph((x, y - 0.01, z - 0.048), 0, ink, name='smile', scale=(0.024, 0.005, 0.004)),
+        cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
 @build('RoomBake/wasitu/mino')
 def _(o):
     # a cape of straw hung from a rope collar: rows of strands, each row wider and longer than the one above,
@@ -746,11 +768,13 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
-    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise
+    # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
+    # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
     p = Pic((x, y - 0.17, z - 0.0015), (0, 0, -1))
+    deep_red = mat('arrow_red', (0.6, 0.05, 0.04))
     for k, cw in enumerate((True, True, False)):
         v = 0.07 - k * 0.07
-        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, red, 'turn%d' % (k + 1), width=0.0035, depth=2)
+        o.parts += crank_drawing(p, 0, v, ink, 'crank%d' % (k + 1)) + turn_arrow(p, 0, v, 0.019, cw, deep_red, 'turn%d' % (k + 1), width=0.0035, depth=2)
 @build('RoomBake/roka/north_shelf')
 def _(o):
     o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
@@ -760,8 +784,9 @@ def _(o):
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
-    o.parts.append(cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque'))
-    o.parts += [sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))]
+    # round as its console button is round: both are matched by shape
+    o.parts += smooth([cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque')])
+    o.parts += smooth([sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))])
 @build('RoomBake/roka/kitchen_door')
 def _(o):
     x, y, z = o.pos
@@ -785,8 +810,10 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box((x, 0.475, z), (0.35, 0.95, 0.35), wood, name='pedestal'), box((x, 1.0, z), (0.45, 0.1, 0.25), wood, name='console'),
                 box((x, 1.052, z), (0.44, 0.004, 0.24), black, name='console_top')]
-BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.append(cyl(o.pos, 0.035, 0.02, btn_red))
-BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.07, 0.02, 0.07), btn_yellow))
+# The buttons face up and are seen from above: a round disc, a flat triangle pointing away like the kitchen door's
+# plaque points up (a cone laid on its side and pressed flat), a square.
+BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.035, 0.02, btn_red)]))
+BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.02, 0.064, 0.074), btn_yellow, rot=(0, 0, -90)))
 BUILD['Room/GrpSikake13/sikake13_button_sikaku'] = lambda o: o.parts.append(box(o.pos, (0.06, 0.02, 0.06), btn_blue))
 @build('RoomBake/roka/wall_roka')
 def _(o):
@@ -862,7 +889,7 @@ def _(o):
     x, y, z = o.pos
     o.parts += [sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
                 cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot'), cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb266ff"\n  Intensity: 1.2\n  Range: 5')
+    o.behaviours.append(flame('#ffb266ff', 1.2, 5))
 
 # ---- R4 barn ----
 @build('RoomBake/naya/barn')
@@ -1002,7 +1029,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts += [cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')]
-    o.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffb260ff"\n  Intensity: 0.9\n  Range: 5')
+    o.behaviours.append(flame('#ffb260ff', 0.9, 5))
 
 # ---- outdoors ----
 def river_banks():
@@ -1151,6 +1178,8 @@ def _(o):
         dx, dz = c1 - c0, z1 - z0
         yaw = math.degrees(math.atan2(dx, dz))
         o.parts.append(Part('Plane', ((c0 + c1) / 2, 0.039, (z0 + z1) / 2), (5.4, 1, math.hypot(dx, dz) + 1.2), water, (0, yaw, 0), 'reach%d' % i))
+    # specks of moonlight come and go on the water, thickest where it mirrors the moon
+    o.behaviours.append('type: MoonGlints\n  Spacing: 0.7\n  Spread: 24\n  Seed: 3')
     # the moon's path on the water upstream of the gate, what the opened gate looks out on at the end
     glint = mat('moon_glint', (0.75, 0.8, 0.95), emis=(0.55, 0.6, 0.75), unlit=True)
     rnd = random.Random(13)
@@ -1246,7 +1275,9 @@ BUILD['Room/boat'] = lambda o: hull(o, boat_wood)
 def _(o):
     o.rot = (4, 0, -6)
     hull(o, boat_wood)
-    o.parts.append(box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole'))
+    # the hole with a ring of split pale wood around it, so it reads through the water over it (585)
+    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5)), name='hole_rim'),
+                box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole')]
 BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
 BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
 @build('Room/set_item_kugi')
@@ -1311,10 +1342,10 @@ def _(o):
         point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.9, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
     glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
-    glow.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffc080ff"\n  Intensity: 1.2\n  Range: 7')
+    glow.behaviours.append(flame('#ffc080ff', 1.2, 7))
     # a small lamp by the key box so its keyhole, and the key turning in it, read from the boat
     lamp = node(o.path + '/keybox_lamp', (-14.5, 1.35, 38.05))
-    lamp.behaviours.append('type: Light\n  Kind: Point\n  Color: "#ffd2a0ff"\n  Intensity: 0.9\n  Range: 1.6')
+    lamp.behaviours.append(flame('#ffd2a0ff', 0.9, 1.6))
 
 # ---- R9 the hill ----
 @build('RoomBake/jinjya/chozuya')
@@ -1446,7 +1477,7 @@ def _(o):
 PRECINCT_LANTERNS = [(-67.6, 9.9), (-67.6, 12.7), (-74.8, 9.9), (-74.8, 12.7)]
 def point_light(o, name, at, colour, intensity, rng):
     n = node(o.path + '/' + name, at)
-    n.behaviours.append('type: Light\n  Kind: Point\n  Color: "%s"\n  Intensity: %s\n  Range: %s' % (colour, fmt(intensity), fmt(rng)))
+    n.behaviours.append(flame(colour, intensity, rng))
     return n
 def precinct_lights(o):
     fire = mat('precinct_lantern_light', (1.0, 0.8, 0.5), emis=(1.0, 0.72, 0.4))
@@ -1592,12 +1623,8 @@ def _(o):
                 o.parts.append(bar(world[i - 1], p, 0.09, star_white, name='%s_line%d' % (name, i)))
 @build('RoomBake/sky/starfield')
 def _(o):
-    rnd = random.Random(11)
-    for i in range(90):
-        a = rnd.uniform(0, 2 * math.pi); el = math.radians(rnd.uniform(12, 85))
-        r = 180
-        p = (r * math.cos(el) * math.sin(a), r * math.sin(el) - 10, r * math.cos(el) * math.cos(a))
-        o.parts.append(sph(p, rnd.choice((0.5, 0.7, 0.9, 1.2)), sky_dot, name='star%d' % i))
+    # the sky itself: its gradient, stars, clouds and the moon, drawn round behind everything that stands
+    o.behaviours.append('type: Sky\n  Moon: soto/moon\n  Stars: 150\n  Clouds: 6\n  Seed: 11')
 @build('RoomBake/title/ravine')
 def _(o):
     o.parts += [span(-12, 12, -50, 0, 11.5, 12.0, rock, 'wall_s'), span(-12, 12, -50, 0, 32.0, 32.5, rock, 'wall_n'),
@@ -1757,8 +1784,11 @@ def main():
         else: f(o)
         o.active = w['name'] not in INACTIVE
         o.tag = TAGS.get(w['name'])
+    # Parts of the rooms the design's list leaves to the builders.
+    for path in UNLISTED: BUILD[path](node(path))
     moonlight()
     precinct_lights(node('RoomBake/jinjya/precinct_lights'))
+    window_hook(node('RoomBake/wasitu/window_hook', (-0.35, 1.72, 6.98)))
     openers()
     if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
     header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'

@@ -15,7 +15,7 @@ public abstract class AdBoard : Behaviour
     protected void Press(SceneObject? button, Action? action)
     {
         if (m_OnButton) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         m_OnButton = true;
         ButtonPress.Punch(this, button, ButtonPress.BoardPunch, () =>
         {
@@ -50,8 +50,8 @@ public abstract class WatchAdsBoardBase : AdBoard
     public SceneObject? m_NetTextObj;
     public SceneObject? m_ARNetTextImageObj;
 
-    /// <summary>The board opened without a video.</summary>
-    protected abstract string BoardMessage { get; }
+    /// <summary>Opens the board a video would have led to.</summary>
+    protected abstract void OpenBoard();
     protected abstract void ShowVideo(AdController ads);
 
     protected override void Awake()
@@ -62,20 +62,20 @@ public abstract class WatchAdsBoardBase : AdBoard
 
     public void OnCheckButton() => Press(m_CheckButtonObj, () =>
     {
-        if (Engine.Platform.DevelopmentBuild || ApplicationController.noAds) SendToTag("UIController", BoardMessage);
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) OpenBoard();
         else if (Ads is { } ads) ShowVideo(ads);
     });
 }
 
 public sealed class WatchAdsBoard : WatchAdsBoardBase
 {
-    protected override string BoardMessage => "DispHintBoard";
+    protected override void OpenBoard() => Ui.ShowHintBoard(Scene);
     protected override void ShowVideo(AdController ads) => ads.ShowMovieAds();
 }
 
 public sealed class WatchAdsAnswerBoard : WatchAdsBoardBase
 {
-    protected override string BoardMessage => "DispAnswerBoard";
+    protected override void OpenBoard() => Ui.ShowAnswerBoard(Scene);
     protected override void ShowVideo(AdController ads) => ads.ShowMovieAdsForAnswer();
 }
 

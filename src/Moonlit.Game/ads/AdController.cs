@@ -153,7 +153,7 @@ public sealed class AdmobInterstitial : AdUnit
     {
         if (interstitial is not { IsLoaded: true }) return;
         Controller.DeleteAdBanner();
-        SendToTag("GameController", "StopMusic");
+        Gameplay.MusicOff(Scene);
         interstitial.Show();
     }
 
@@ -162,7 +162,7 @@ public sealed class AdmobInterstitial : AdUnit
         is_close_interstitial = true;
         RequestInterstitial();
         // The interstitial stands before the title, which has no music: only play comes back to it.
-        if (ApplicationController.nowScreenNo != 0) SendToTag("GameController", "PlayMusic");
+        if (Progress.Screen != 0) Gameplay.MusicOn(Scene);
         Controller.DispAdBanner();
     }
 
@@ -196,7 +196,7 @@ public sealed class AdmobRewardedVideo : AdUnit
                 Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
                 OnFailedToLoad(message);
             };
-            rewardBasedVideo.Started += () => SendToTag("GameController", "StopMusic");
+            rewardBasedVideo.Started += () => Gameplay.MusicOff(Scene);
             rewardBasedVideo.Rewarded += _ => OnRewarded();
             rewardBasedVideo.Closed += OnClosed;
         }
@@ -210,7 +210,7 @@ public sealed class AdmobRewardedVideo : AdUnit
         m_PlayVideoType = type;
         if (rewardBasedVideo is not { IsLoaded: true })
         {
-            SendToTag("UIController", "DispErrorAdsBoard");
+            Ui.ShowAdErrorBoard(Scene);
             return;
         }
         Controller.DeleteAdBanner();
@@ -220,13 +220,13 @@ public sealed class AdmobRewardedVideo : AdUnit
     // One reward opens one board; nothing is kept, so the next hint asks for a video again.
     private void OnRewarded()
     {
-        if (m_PlayVideoType == Const.RewardedVideoType.HINT) SendToTag("UIController", "DispHintBoard");
-        else if (m_PlayVideoType == Const.RewardedVideoType.ANSWER) SendToTag("UIController", "DispAnswerBoard");
+        if (m_PlayVideoType == Const.RewardedVideoType.HINT) Ui.ShowHintBoard(Scene);
+        else if (m_PlayVideoType == Const.RewardedVideoType.ANSWER) Ui.ShowAnswerBoard(Scene);
     }
 
     private void OnClosed()
     {
-        SendToTag("GameController", "PlayMusic");
+        Gameplay.MusicOn(Scene);
         Controller.DispAdBanner();
         if (rewardBasedVideo is { IsLoaded: false } && request != null) rewardBasedVideo.Load(request, adUnitId);
     }

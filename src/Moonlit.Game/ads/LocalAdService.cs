@@ -350,7 +350,7 @@ public sealed class HouseCard : Behaviour
             _view = view;
             _placement = new SetCameraPos().ScreenPos(m_ViewScreens[view]);
             var camera = m_CameraObj.GetBehaviour<Camera>();
-            if (camera != null) camera.FieldOfView = ApplicationController.onAspect919 ? _placement.camera919FOV : _placement.cameraFOV;
+            if (camera != null) camera.FieldOfView = ScreenShape.Aspect919 ? _placement.camera919FOV : _placement.cameraFOV;
             m_CameraObj.LocalEulerAngles = _placement.cameraRotate;
         }
         float t = Math.Clamp((elapsed - view * per) / per, 0f, 1f);

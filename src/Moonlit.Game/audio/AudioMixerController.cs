@@ -63,7 +63,7 @@ public sealed class AudioMixerController : Behaviour
     /// <summary>Once the rain has stopped for good (event 8) it stays silent.</summary>
     public void OnSoundRain()
     {
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE8] != Const.EventInfo.ON) m_SoundRainObj?.SetActive(true);
+        if (!Progress.IsOn(Const.Event.SHIKAKE8)) m_SoundRainObj?.SetActive(true);
     }
 
     public void OffSoundRain() => m_SoundRainObj?.SetActive(false);

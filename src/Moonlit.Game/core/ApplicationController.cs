@@ -129,12 +129,12 @@ public sealed class ApplicationController : Behaviour
         NoSaveGameDataInit();
         DataLoadProc();
         LocalizeProc();
-        SendToTag("UIController", "InitUI");
-        SendToTag("UIController", "DispTitle");
-        SendToTag("AudioMixerController", soundOn == Const.Sound.SOUND_ON ? "UnmuteSoundVolume" : "MuteSoundVolume");
-        SendToTag("AudioMixerController", "SetMusicVolumeValue", musicVolume);
-        SendToTag("AudioMixerController", "SetEffectVolumeValue", effectVolume);
-        if (!noAds) SendToTag("AdController", "InitAdProc");
+        Ui.Init(Scene);
+        Ui.ShowTitle(Scene);
+        if (soundOn == Const.Sound.SOUND_ON) Sound.Unmute(Scene); else Sound.Mute(Scene);
+        Sound.RestoreMusicVolume(Scene, musicVolume);
+        Sound.RestoreEffectVolume(Scene, effectVolume);
+        if (!noAds) Adverts.Init(Scene);
         m_DebugObj?.SetActive(Engine.Platform.DevelopmentBuild);
         m_OnDispButtonArea = false;
         m_PrevTime = (float)Time.RealTime;

@@ -14,13 +14,12 @@ public sealed class GameplayController : Behaviour
 
     public void GameStart()
     {
-        SendToTag("PanelWall", "GameStartInitProc");
-        var info = ApplicationController.itemInfo;
-        for (int i = 0; i < info.Length; i++)
-            if (info[i] == Const.ItemInfo.SELECT_ITEM || info[i] == Const.ItemInfo.ZOOM_ITEM)
-                info[i] = Const.ItemInfo.GET_ITEM;
-        ApplicationController.SaveItemInfoProc();
-        SendToTag("ItemController", "ClearFrameImage");
+        Wall.StartGame(Scene);
+        for (int i = 0; i < Progress.ItemCount; i++)
+            if (Progress.ItemIs(i, Const.ItemInfo.SELECT_ITEM) || Progress.ItemIs(i, Const.ItemInfo.ZOOM_ITEM))
+                Progress.SetItemState(i, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
+        Inventory.ClearFrames(Scene);
         PlayMusic();
     }
 

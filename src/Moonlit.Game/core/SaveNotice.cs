@@ -32,7 +32,7 @@ public sealed class SaveNotice : Behaviour
     private void OnProblem(string problem)
     {
         // A save that fails after the player was told (or while the title still says so) is not news.
-        if (!m_Told && Engine.Preferences.Failing) Tell(onTitle: ApplicationController.nowScreenNo == 0);
+        if (!m_Told && Engine.Preferences.Failing) Tell(onTitle: Progress.Screen == 0);
         else if (m_OnTitle && m_Text != null) m_Text.Value = Wording();
     }
 
@@ -71,7 +71,7 @@ public sealed class SaveNotice : Behaviour
     {
         if (m_NoticeObj == null || !m_NoticeObj.ActiveSelf) return;
         // The title's notice goes when play begins; one found during play stays a few seconds.
-        bool done = m_OnTitle ? ApplicationController.nowScreenNo != 0 : (m_Left -= deltaTime) <= 0f;
+        bool done = m_OnTitle ? Progress.Screen != 0 : (m_Left -= deltaTime) <= 0f;
         if (done) m_NoticeObj.SetActive(false);
     }
 }

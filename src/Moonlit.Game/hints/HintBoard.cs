@@ -28,8 +28,8 @@ public abstract class HintBoardBase : Behaviour
     /// <summary>Hides the interface and keeps what closing restores.</summary>
     protected void OpenOverWorld()
     {
-        SendToTag("UIController", "DispHintUI");
-        SendToTag("ItemController", "SetActiveItemSlot", false);
+        Ui.ShowHintUi(Scene);
+        Inventory.ShowBar(Scene, false);
         var camera = MainCamera();
         if (camera != null)
         {
@@ -43,8 +43,8 @@ public abstract class HintBoardBase : Behaviour
         var audio = FindWithTag("AudioMixerController")?.GetBehaviour<Moonlit.Game.Audio.AudioMixerController>();
         _kajikaWasOn = audio?.m_SoundKajikaObj?.ActiveSelf ?? true;
         _rainWasOn = audio?.m_SoundRainObj?.ActiveSelf ?? true;
-        SendToTag("AudioMixerController", "OffSoundKajika");
-        SendToTag("AudioMixerController", "OffSoundRain");
+        Sound.FrogsOff(Scene);
+        Sound.RainOff(Scene);
     }
 
     /// <summary>Puts the named template on the board; null (and logged) when there is no such template.</summary>
@@ -66,11 +66,11 @@ public abstract class HintBoardBase : Behaviour
     public void CloseProc()
     {
         if (SceneObject.IsDestroyed) return;
-        SendToTag("ItemController", "DeleteZoomItem");
-        SendToTag("ItemController", "DispZoomItemBGForHint", false);
+        Inventory.ClearZoomModel(Scene);
+        Inventory.ShowHintBackdrop(Scene, false);
         BeforeRestore();
-        SendToTag("UIController", "UnDispHintUI");
-        SendToTag("ItemController", "SetActiveItemSlot", true);
+        Ui.HideHintUi(Scene);
+        Inventory.ShowBar(Scene, true);
         var camera = MainCamera();
         if (camera != null)
         {
@@ -79,8 +79,8 @@ public abstract class HintBoardBase : Behaviour
             camera.FieldOfView = m_CameraFOV;
         }
         _vignette.Restore();
-        if (_kajikaWasOn) SendToTag("AudioMixerController", "OnSoundKajika");
-        if (_rainWasOn) SendToTag("AudioMixerController", "OnSoundRain");
+        if (_kajikaWasOn) Sound.FrogsOn(Scene);
+        if (_rainWasOn) Sound.RainOn(Scene);
         SceneObject.Destroy();
     }
 }
@@ -94,7 +94,7 @@ public sealed class HintBoard : HintBoardBase
     protected override void Start()
     {
         m_HintNo = HintSelection.SelectHintNo();
-        ApplicationController.hintNo = m_HintNo;
+        Progress.HintNo = m_HintNo;
         m_HintObj = ShowTemplate("Hint/Hint" + m_HintNo);
     }
 
@@ -107,7 +107,7 @@ public sealed class HintBoard : HintBoardBase
 /// <summary>One opening of the answer to the hint shown last; it opens from the player's own view.</summary>
 public sealed class AnswerBoard : HintBoardBase
 {
-    protected override void Start() => ShowTemplate("Answer/Answer" + ApplicationController.hintNo);
+    protected override void Start() => ShowTemplate("Answer/Answer" + Progress.HintNo);
 }
 
 /// <summary>
@@ -145,7 +145,7 @@ public abstract class PagedHint : Behaviour
         m_RightButtonObj = SceneObject.FindChild("HintRightButton");
         m_LeftButtonObj = SceneObject.FindChild("HintLeftButton");
         m_CloseImageObj = SceneObject.Find("HintCloseButton/CloseImage");
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, -378, 0);
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, -378, 0);
@@ -194,8 +194,8 @@ public abstract class PagedHint : Behaviour
     private void ShowPage()
     {
         m_PageObj[m_PageNo]?.SetActive(true);
-        SendToTag("ItemController", "DeleteZoomItem");
-        SendToTag("ItemController", "DispZoomItemBGForHint", false);
+        Inventory.ClearZoomModel(Scene);
+        Inventory.ShowHintBackdrop(Scene, false);
         SetObjectState();
         PlaceCamera(m_ScreenNo[m_PageNo]);
         // Markers follow the page's camera, which has only now arrived.
@@ -205,9 +205,9 @@ public abstract class PagedHint : Behaviour
         m_LeftButtonObj?.SetActive(m_PageNo > 0);
         ShowExtraButtons();
         if (m_OnEvent && m_SaveEventPageNo != 0 && m_SaveEventPageNo == m_PageNo + 1
-            && m_EventNo >= 0 && m_EventNo < ApplicationController.eventInfo.Length
-            && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.OFF)
-            ApplicationController.SaveEventInfoProc(m_EventNo);
+            && Progress.IsEvent(m_EventNo)
+            && Progress.IsOff(m_EventNo))
+            Progress.Record(m_EventNo);
     }
 
     private void PlaceCamera(int screenNo)
@@ -218,7 +218,7 @@ public abstract class PagedHint : Behaviour
         var at = _cameras.ScreenPos(screenNo);
         camera.LocalPosition = at.cameraPos;
         camera.LocalEulerAngles = at.cameraRotate;
-        lens.FieldOfView = ApplicationController.onAspect919 ? at.camera919FOV : at.cameraFOV;
+        lens.FieldOfView = ScreenShape.Aspect919 ? at.camera919FOV : at.cameraFOV;
     }
 
     public void OnRightButton() => Press("RightImageObj", m_RightButtonObj, () => Turn(+1));
@@ -237,7 +237,7 @@ public abstract class PagedHint : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, button?.FindChild(imageName) ?? button, ButtonPress.BoardPunch, () =>
         {
             done();
@@ -250,7 +250,7 @@ public abstract class PagedHint : Behaviour
 
     public void OnCloseButton()
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             BeforeClose();
@@ -270,17 +270,20 @@ public class HintBase : PagedHint
     protected override void Start()
     {
         m_AnswerButtonObj = SceneObject.FindChild("HintAnswerButton");
-        if (ApplicationController.onAspect34 && m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
+        if (ScreenShape.Aspect34 && m_AnswerButtonObj != null) m_AnswerButtonObj.LocalPosition = new Vector3(310, -378, 0);
         base.Start();
     }
 
     protected override int StartPage() =>
-        m_HintScreenNo != 0 && m_HintScreenNo == ApplicationController.nowScreenNo ? m_StartPageNo - 1 : 0;
+        m_HintScreenNo != 0 && m_HintScreenNo == Progress.Screen ? m_StartPageNo - 1 : 0;
 
     protected override void ShowExtraButtons() => m_AnswerButtonObj?.SetActive(m_OnAnswer && OnLastPage);
 
     public void OnAnserButton() => Press("AnswerImageObj", m_AnswerButtonObj, () =>
-        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispAnswerBoard" : "DispWatchAdsAnswerBoard"));
+    {
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) Ui.ShowAnswerBoard(Scene);
+        else Ui.ShowWatchAdsAnswerBoard(Scene);
+    });
 }
 
 /// <summary>An answer: the full solution of the last hint's puzzle, page by page; it undoes its own changes.</summary>
@@ -294,7 +297,7 @@ public sealed class AnswerJPN : Behaviour
 {
     protected override void OnEnable()
     {
-        if (ApplicationController.language != Const.Language.JAPANESE) SceneObject.SetActive(false);
+        if (Settings.Language != Const.Language.JAPANESE) SceneObject.SetActive(false);
     }
 }
 
@@ -313,7 +316,7 @@ public sealed class HintButton : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_HintImageObj, ButtonPress.BoardPunch, () =>
         {
             if (m_OnButton && SceneObject.ActiveInHierarchy) StartSequence(OpenAtRest());
@@ -327,7 +330,8 @@ public sealed class HintButton : Behaviour
         m_OnButton = false;
         if (FindWithTag("UIController")?.GetBehaviour<UIController>()?.AnyBoardOpen() == true) yield break;
         // Where ads run, a rewarded video comes first.
-        SendToTag("UIController", Engine.Platform.DevelopmentBuild || ApplicationController.noAds ? "DispHintBoard" : "DispWatchAdsBoard");
+        if (Engine.Platform.DevelopmentBuild || Build.NoAds) Ui.ShowHintBoard(Scene);
+        else Ui.ShowWatchAdsBoard(Scene);
     }
 
     private bool WorldAtRest() => FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.IsAtRest() ?? true;

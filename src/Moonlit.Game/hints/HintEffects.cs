@@ -28,8 +28,8 @@ public sealed class ItemsOnPage(int page, bool backdrop, params HintItem[] items
     public override void Page(PagedHint hint, int shown)
     {
         if (shown != page) return;
-        if (backdrop) hint.SendToTag("ItemController", "DispZoomItemBGForHint", true);
-        foreach (var item in items) hint.SendToTag("ItemController", "DispHintItem", item.Info());
+        if (backdrop) Inventory.ShowHintBackdrop(hint.Scene, true);
+        foreach (var item in items) Inventory.ShowHintItem(hint.Scene, item.Info());
     }
 }
 
@@ -39,41 +39,48 @@ public sealed class ItemByStateOnPage(int page, params HintItem[] candidates) : 
     public HintItem Shown()
     {
         foreach (var c in candidates)
-            if (ApplicationController.itemInfo[c.ItemNo] != Const.ItemInfo.DELETE_ITEM) return c;
+            if (!Progress.ItemIs(c.ItemNo, Const.ItemInfo.DELETE_ITEM)) return c;
         return candidates[^1];
     }
 
     public override void Page(PagedHint hint, int shown)
     {
-        if (shown == page) hint.SendToTag("ItemController", "DispHintItem", Shown().Info());
+        if (shown == page) Inventory.ShowHintItem(hint.Scene, Shown().Info());
     }
 }
 
 /// <summary>Messages to one controller: some when the hint opens, some on given pages, some when it closes.</summary>
 public sealed class WorldMessages(string tag) : HintEffect
 {
-    private readonly List<string> _backUp = new();
-    private readonly List<(int Page, string Message, int? Arg)> _pages = new();
-    private readonly List<string> _restore = new();
+    private readonly List<Message> _backUp = new();
+    private readonly List<(int Page, Action<Scene> Send, string Name, Type? Argument)> _pages = new();
+    private readonly List<Message> _restore = new();
 
-    public WorldMessages AtOpen(params string[] messages) { _backUp.AddRange(messages); return this; }
-    public WorldMessages OnPage(int page, params string[] messages) { foreach (var m in messages) _pages.Add((page, m, null)); return this; }
-    public WorldMessages OnPage(int page, string message, int arg) { _pages.Add((page, message, arg)); return this; }
-    public WorldMessages AtClose(params string[] messages) { _restore.AddRange(messages); return this; }
+    public WorldMessages AtOpen(params string[] messages) { _backUp.AddRange(messages.Select(To)); return this; }
+    public WorldMessages OnPage(int page, params string[] messages) { foreach (var m in messages) _pages.Add((page, To(m).Send, m, null)); return this; }
+    public WorldMessages OnPage(int page, string message, int arg)
+    {
+        var m = new Message<int>(tag, message);
+        _pages.Add((page, scene => m.Send(scene, arg), message, typeof(int)));
+        return this;
+    }
+    public WorldMessages AtClose(params string[] messages) { _restore.AddRange(messages.Select(To)); return this; }
 
-    public override void BackUp(PagedHint hint) { foreach (var m in _backUp) hint.SendToTag(tag, m); }
+    private Message To(string message) => new(tag, message);
+
+    /// <summary>Every message this effect can send, for the content check of receivers.</summary>
+    internal IEnumerable<(string Tag, string Name, Type? Argument)> Sends =>
+        _backUp.Concat(_restore).Select(m => (m.Tag, m.Name, (Type?)null)).Concat(_pages.Select(p => (tag, p.Name, p.Argument)));
+
+    public override void BackUp(PagedHint hint) { foreach (var m in _backUp) m.Send(hint.Scene); }
 
     public override void Page(PagedHint hint, int shown)
     {
-        foreach (var (page, message, arg) in _pages)
-        {
-            if (page != shown) continue;
-            if (arg is { } a) hint.SendToTag(tag, message, a);
-            else hint.SendToTag(tag, message);
-        }
+        foreach (var (page, send, _, _) in _pages)
+            if (page == shown) send(hint.Scene);
     }
 
-    public override void Restore(PagedHint hint) { foreach (var m in _restore) hint.SendToTag(tag, m); }
+    public override void Restore(PagedHint hint) { foreach (var m in _restore) m.Send(hint.Scene); }
 
     /// <summary>A shelf door shown closed on page 1 and open on page 2, then back to its own state.</summary>
     public static WorldMessages ShelfDoor(int door) => new WorldMessages("GrpTana9masu")
@@ -164,8 +171,8 @@ public sealed class MasksAtHome : HintEffect
         m_OmenSiroObj = m_RoomControllerObj?.Find("Room/omen_siro");
         if (m_OmenKiroObj != null) (m_OmenKiroPosBK, m_OmenKiroRotateBK) = (m_OmenKiroObj.LocalPosition, m_OmenKiroObj.LocalRotation);
         if (m_OmenSiroObj != null) (m_OmenSiroPosBK, m_OmenSiroRotateBK) = (m_OmenSiroObj.LocalPosition, m_OmenSiroObj.LocalRotation);
-        hint.SendToTag("RoomController", "SetOmenKiro");
-        hint.SendToTag("RoomController", "SetOmenSiro");
+        World.HangBlackMask(hint.Scene);
+        World.HangWhiteMask(hint.Scene);
     }
 
     public override void Restore(PagedHint hint)

@@ -1,4 +1,3 @@
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Hints;
 
@@ -13,7 +12,7 @@ public static class HintSelection
     {
         public bool IsItem => ItemNo >= 0;
 
-        public bool IsOpen => IsItem ? itemInfo[ItemNo] == Const.ItemInfo.NO_ITEM : eventInfo[EventNo] == Const.EventInfo.OFF;
+        public bool IsOpen => IsItem ? Progress.ItemIs(ItemNo, Const.ItemInfo.NO_ITEM) : Progress.IsOff(EventNo);
     }
 
     private static Rule E(int eventNo) => new(eventNo, -1, eventNo);

@@ -59,7 +59,9 @@ public static class GameBoot
         if (settings.Download != null) engine.Platform.Download = settings.Download;
         engine.Log.EchoToConsole = settings.DevelopmentBuild && settings.Log == null;
         engine.Input.Keys = UI.GameKeys.Create();
+        engine.Sprites = UI.SpritePainter.Source;
         GameContext.Boot(engine);
+        Localization.LocalizationData.ReadAhead(settings.ContentRoot);
         GameContext.NoAdsOverride = settings.NoAds;
         GameContext.LoadingSeconds = settings.SkipLoadingWait ? 0f : NowLoading.MinimumSeconds;
         GameContext.AdLoadFailuresOverride = settings.AdLoadFailures;

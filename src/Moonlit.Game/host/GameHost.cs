@@ -235,7 +235,7 @@ public sealed class GameHost : IDisposable
         return (w / 2 + cx * scale, h / 2 - cy * scale);
     }
 
-    public int NowScreen => ApplicationController.nowScreenNo;
+    public int NowScreen => Progress.Screen;
     public IReadOnlyList<string> Log => _engine.Log.Lines;
     /// <summary>Effect messages played, in order.</summary>
     public IReadOnlyList<string> Sounds => _engine.Audio.Effects;

@@ -7,5 +7,5 @@ public class DispBookButton : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick() => OnDispBookButton();
 
-    public void OnDispBookButton() => SendToTag("UIController", "DispZoomBookBoard");
+    public void OnDispBookButton() => Ui.ShowBookBoard(Scene);
 }

@@ -1,5 +1,4 @@
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -20,16 +19,16 @@ public class GetItemButton : Behaviour, IPointerClickHandler
 
     public void OnGetItemButton()
     {
-        if (itemInfo[m_ItemNo] != Const.ItemInfo.NO_ITEM) return;
-        if (m_OnUseItem && itemInfo[m_UseItemNo] != Const.ItemInfo.SELECT_ITEM) return;
-        if (m_OnEndEvent && eventInfo[m_EndEventNo] == Const.EventInfo.OFF) return;
-        if (m_OnNotGetEvent && eventInfo[m_NotGetEventNo] == Const.EventInfo.ON) return;
+        if (!Progress.ItemIs(m_ItemNo, Const.ItemInfo.NO_ITEM)) return;
+        if (m_OnUseItem && !Progress.ItemIs(m_UseItemNo, Const.ItemInfo.SELECT_ITEM)) return;
+        if (m_OnEndEvent && Progress.IsOff(m_EndEventNo)) return;
+        if (m_OnNotGetEvent && Progress.IsOn(m_NotGetEventNo)) return;
 
         // The new item takes the first free slot before the tool leaves its own.
         var scene = Scene;
-        Engine.Messages.SendToTag(scene, "ItemController", "GetItem", m_ItemNo);
-        if (m_OnEvent && eventInfo[m_EventNo] == Const.EventInfo.OFF) SaveEventInfoProc(m_EventNo);
-        if (m_OnUseItem) scene.Engine.Messages.SendToTag(scene, "ItemController", "DeleteItem", m_UseItemNo);
+        Inventory.Get(scene, m_ItemNo);
+        if (m_OnEvent && Progress.IsOff(m_EventNo)) Progress.Record(m_EventNo);
+        if (m_OnUseItem) Inventory.Delete(scene, m_UseItemNo);
     }
 }
 
@@ -40,6 +39,6 @@ public class AutoDispItemImage : Behaviour
 
     protected override void Start()
     {
-        if (itemInfo[m_ItemNo] != Const.ItemInfo.NO_ITEM) SceneObject.SetActive(false);
+        if (!Progress.ItemIs(m_ItemNo, Const.ItemInfo.NO_ITEM)) SceneObject.SetActive(false);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -13,9 +12,9 @@ namespace Moonlit.Game.Items;
 public sealed class ItemBarLook : Behaviour
 {
     /// <summary>The slot tap areas (ItemSlotCanvas/ItemSlotN), whose places and sizes the wells take.</summary>
-    public SceneObject?[] m_SlotAreas = new SceneObject?[SlotCount];
-    public Image?[] m_Wells = new Image?[SlotCount];
-    public Image?[] m_Frames = new Image?[SlotCount];
+    public SceneObject?[] m_SlotAreas = new SceneObject?[Progress.SlotCount];
+    public Image?[] m_Wells = new Image?[Progress.SlotCount];
+    public Image?[] m_Frames = new Image?[Progress.SlotCount];
     public SceneObject? m_Band;
     public SceneObject? m_Edge;
     /// <summary>Room left above and below the slots inside the band, in canvas units.</summary>
@@ -47,7 +46,7 @@ public sealed class ItemBarLook : Behaviour
         foreach (var child in SceneObject.Children) child.SetActive(shown);
         if (!shown) return;
         float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
-        for (int i = 0; i < SlotCount; i++)
+        for (int i = 0; i < Progress.SlotCount; i++)
         {
             var area = m_SlotAreas[i];
             var rect = area?.GetBehaviour<UiRect>();
@@ -56,9 +55,9 @@ public sealed class ItemBarLook : Behaviour
             {
                 well.SceneObject.LocalPosition = area.LocalPosition;
                 if (well.GetBehaviour<UiRect>() is { } wellRect) wellRect.Size = rect.Size;
-                well.Color = WellColor(itemTBL[i]);
+                well.Color = WellColor(Progress.InSlot(i));
             }
-            if (m_Frames[i] is { } frame) frame.Color = FrameColor(itemTBL[i]);
+            if (m_Frames[i] is { } frame) frame.Color = FrameColor(Progress.InSlot(i));
             top = MathF.Max(top, area.LocalPosition.Y + rect.Size.Y / 2);
             bottom = MathF.Min(bottom, area.LocalPosition.Y - rect.Size.Y / 2);
         }
@@ -78,7 +77,7 @@ public sealed class ItemBarLook : Behaviour
         if (o.GetBehaviour<UiRect>() is { } rect) rect.Size = new Vector2(width, height);
     }
 
-    private static int StateOf(int item) => item == EmptySlot || item < 0 || item >= itemInfo.Length ? -1 : itemInfo[item];
+    private static int StateOf(int item) => !Progress.IsItem(item) ? -1 : Progress.ItemState(item);
 
     public static Color WellColor(int item)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -22,10 +21,10 @@ public class ItemController : Behaviour
     public SceneObject? m_GrpItemSlotObj;
     /// <summary>The canvas of the slot frames and tap areas; shown with the bar while the item camera is on.</summary>
     public SceneObject? m_ItemSlotCanvasObj;
-    public SceneObject?[] m_ItemSlot = new SceneObject?[SlotCount];
-    public SceneObject?[] m_ItemBG = new SceneObject?[SlotCount];
+    public SceneObject?[] m_ItemSlot = new SceneObject?[Progress.SlotCount];
+    public SceneObject?[] m_ItemBG = new SceneObject?[Progress.SlotCount];
     public SceneObject? m_ZoomItemSlot;
-    public Image?[] m_FrameImage = new Image?[SlotCount];
+    public Image?[] m_FrameImage = new Image?[Progress.SlotCount];
     /// <summary>Slot frame side in world units at the anchors' distance, before the slot scale.</summary>
     public float m_FrameWorldSize = 0.165f;
 
@@ -55,10 +54,10 @@ public class ItemController : Behaviour
         m_ItemCameraObj?.SetActive(true);
         m_GrpItemSlotObj?.SetActive(true);
         RefreshSlotCanvas();
-        for (int slot = 0; slot < SlotCount; slot++)
+        for (int slot = 0; slot < Progress.SlotCount; slot++)
         {
             ClearChildren(m_ItemSlot[slot]);
-            if (itemTBL[slot] != EmptySlot) CreateSlotModel(slot);
+            if (Progress.InSlot(slot) != Progress.EmptySlot) CreateSlotModel(slot);
         }
         ClearFrameImage();
         LayoutSlots();
@@ -70,10 +69,10 @@ public class ItemController : Behaviour
         float[] xs; float y, scale, zoomScale;
         // A 1:2 screen is also tall; its own layout wins.
         if (aspect.CheckAspect12()) { xs = m_Aspect12posX; y = -0.667f; scale = 0.9f; zoomScale = 7f; }
-        else if (onAspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
+        else if (ScreenShape.Aspect919) { xs = m_Aspect919posX; y = -0.617f; scale = 0.88f; zoomScale = 6f; }
         else { xs = m_Aspect916posX; y = -0.665f; scale = 1f; zoomScale = 8f; }
 
-        for (int i = 0; i < SlotCount; i++)
+        for (int i = 0; i < Progress.SlotCount; i++)
         {
             if (m_ItemSlot[i] is { } anchor) { anchor.LocalPosition = new Vector3(xs[i], y, 1f); anchor.LocalScale = new Vector3(scale); }
             if (m_ItemBG[i] is { } bg) { bg.LocalPosition = new Vector3(xs[i], y, 1.2f); bg.LocalScale = new Vector3(scale); }
@@ -122,7 +121,7 @@ public class ItemController : Behaviour
 
     private void CreateSlotModel(int slot)
     {
-        if (m_ItemSlot[slot] is { } anchor) CreateModel(itemTBL[slot], anchor);
+        if (m_ItemSlot[slot] is { } anchor) CreateModel(Progress.InSlot(slot), anchor);
     }
 
     private static void ClearChildren(SceneObject? o)
@@ -140,7 +139,7 @@ public class ItemController : Behaviour
     public void SaveItemField(int slot)
     {
         var prefs = GameContext.Preferences;
-        prefs.SetInt(SlotKey(System.Math.Clamp(slot, 0, SlotCount - 1)), itemTBL[System.Math.Clamp(slot, 0, SlotCount - 1)]);
+        Progress.StoreSlot(prefs, System.Math.Clamp(slot, 0, Progress.SlotCount - 1));
         prefs.Save();
     }
 
@@ -149,22 +148,22 @@ public class ItemController : Behaviour
     public void GetItem(int item)
     {
         m_AudioSource?.Play();
-        SendToTag("RoomController", "UnDispGetItemObj", item);
+        World.HideTakenItem(Scene, item);
         GetItemProc(item);
-        SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
+        Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.GET_ITEM));
     }
 
     public void GetItemProc(int item)
     {
-        itemInfo[item] = Const.ItemInfo.GET_ITEM;
-        SaveItemInfoProc();
-        int slot = Array.IndexOf(itemTBL, EmptySlot);
+        Progress.SetItemState(item, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
+        int slot = Progress.SlotOf(Progress.EmptySlot);
         if (slot < 0)
         {
             Log.Error(ItemOverMessage);
             return;
         }
-        itemTBL[slot] = item;
+        Progress.SetSlot(slot, item);
         SetItemField(slot);
     }
 
@@ -174,37 +173,37 @@ public class ItemController : Behaviour
 
     public void PutItem(int item)
     {
-        itemInfo[item] = Const.ItemInfo.PUT_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(item, Const.ItemInfo.PUT_ITEM);
+        Progress.SaveItems();
         DeleteItemField(item);
     }
 
     public void DeleteItem(int item)
     {
-        itemInfo[item] = Const.ItemInfo.DELETE_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(item, Const.ItemInfo.DELETE_ITEM);
+        Progress.SaveItems();
         DeleteItemField(item);
     }
 
     public void DeleteItemField(int item)
     {
         ClearFrameImage();
-        int slot = Array.IndexOf(itemTBL, item);
+        int slot = Progress.SlotOf(item);
         if (slot < 0) return;
-        itemTBL[slot] = EmptySlot;
+        Progress.SetSlot(slot, Progress.EmptySlot);
         SaveItemField(slot);
         ClearChildren(m_ItemSlot[slot]);
     }
 
     public void ChangeItem(ChangeItemInfo info)
     {
-        itemInfo[info.beforeItemNo] = Const.ItemInfo.DELETE_ITEM;
-        itemInfo[info.afterItemNo] = Const.ItemInfo.GET_ITEM;
-        SaveItemInfoProc();
-        int slot = Array.IndexOf(itemTBL, info.beforeItemNo);
+        Progress.SetItemState(info.beforeItemNo, Const.ItemInfo.DELETE_ITEM);
+        Progress.SetItemState(info.afterItemNo, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
+        int slot = Progress.SlotOf(info.beforeItemNo);
         if (slot >= 0)
         {
-            itemTBL[slot] = info.afterItemNo;
+            Progress.SetSlot(slot, info.afterItemNo);
             ChangeItemSlotProc(info.afterItemNo);
         }
         ClearFrameImage();
@@ -212,9 +211,9 @@ public class ItemController : Behaviour
 
     public void ChangeItemSlotProc(int item)
     {
-        for (int slot = 0; slot < SlotCount; slot++)
+        for (int slot = 0; slot < Progress.SlotCount; slot++)
         {
-            if (itemTBL[slot] != item) continue;
+            if (Progress.InSlot(slot) != item) continue;
             ClearChildren(m_ItemSlot[slot]);
             SetItemField(slot);
         }
@@ -231,28 +230,28 @@ public class ItemController : Behaviour
 
     public void ItemButtonProc(int slot)
     {
-        int item = itemTBL[slot];
-        if (item == EmptySlot || onMoveLock) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        int state = itemInfo[item];
+        int item = Progress.InSlot(slot);
+        if (item == Progress.EmptySlot || Progress.MoveLocked) return;
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        int state = Progress.ItemState(item);
         if (state == Const.ItemInfo.GET_ITEM)
         {
             ClearFrameImage();
-            foreach (int held in itemTBL)
-                if (held != EmptySlot && itemInfo[held] == Const.ItemInfo.SELECT_ITEM) itemInfo[held] = Const.ItemInfo.GET_ITEM;
+            foreach (int held in Progress.Slots)
+                if (held != Progress.EmptySlot && Progress.ItemIs(held, Const.ItemInfo.SELECT_ITEM)) Progress.SetItemState(held, Const.ItemInfo.GET_ITEM);
             if (m_FrameImage[slot] is { } frame) frame.Color = selectColor;
-            itemInfo[item] = Const.ItemInfo.SELECT_ITEM;
-            SaveItemInfoProc();
+            Progress.SetItemState(item, Const.ItemInfo.SELECT_ITEM);
+            Progress.SaveItems();
         }
         else if (state == Const.ItemInfo.SELECT_ITEM)
         {
-            foreach (int held in itemTBL)
+            foreach (int held in Progress.Slots)
             {
-                if (held == EmptySlot || itemInfo[held] != Const.ItemInfo.ZOOM_ITEM) continue;
-                itemInfo[held] = Const.ItemInfo.GET_ITEM;
-                SaveItemInfoProc();
+                if (held == Progress.EmptySlot || !Progress.ItemIs(held, Const.ItemInfo.ZOOM_ITEM)) continue;
+                Progress.SetItemState(held, Const.ItemInfo.GET_ITEM);
+                Progress.SaveItems();
             }
-            SendToTag("UIController", "DispZoomItemBoard", new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
+            Ui.ShowItemBoard(Scene, new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
         }
     }
 
@@ -266,7 +265,7 @@ public class ItemController : Behaviour
 
     public void ClearFrameImageItem(int item)
     {
-        int slot = Array.IndexOf(itemTBL, item);
+        int slot = Progress.SlotOf(item);
         if (slot >= 0 && m_FrameImage[slot] is { } frame) frame.Color = noSelectColor;
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Moonlit.Platform;
 using Moonlit.Platform.Sequences;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -21,22 +20,22 @@ public class SetItemButton : Behaviour, IPointerClickHandler
     public void OnSetItemButton()
     {
         // Event 0 marks a button that is placed in the scene but not in use.
-        if (m_EventNo == 0 || eventInfo[m_EventNo] == Const.EventInfo.ON) return;
-        if (itemInfo[m_ItemNo] != Const.ItemInfo.SELECT_ITEM) return;
+        if (m_EventNo == 0 || Progress.IsOn(m_EventNo)) return;
+        if (!Progress.ItemIs(m_ItemNo, Const.ItemInfo.SELECT_ITEM)) return;
 
-        if (m_ChangeItem) SendToTag("ItemController", "ChangeItem", new ChangeItemInfo(m_ItemNo, m_ChangeItemNo));
-        else SendToTag("ItemController", "DeleteItem", m_ItemNo);
-        SaveEventInfoProc(m_EventNo);
-        SendToTag("RoomController", "DispSetItemObj", m_EventNo);
+        if (m_ChangeItem) Inventory.Change(Scene, m_ItemNo, m_ChangeItemNo);
+        else Inventory.Delete(Scene, m_ItemNo);
+        Progress.Record(m_EventNo);
+        World.ShowSetItem(Scene, m_EventNo);
         if (!m_OnMoveScreen) return;
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         if (m_DelayTime > 0f) StartSequence(CoMoveScreen());
-        else SendToTag("PanelWall", "OnScreenButton", m_MoveScreenNo);
+        else Wall.GoTo(Scene, m_MoveScreenNo);
     }
 
     private IEnumerator CoMoveScreen()
     {
         yield return Wait.Seconds(m_DelayTime);
-        SendToTag("PanelWall", "OnScreenButton", m_MoveScreenNo);
+        Wall.GoTo(Scene, m_MoveScreenNo);
     }
 }

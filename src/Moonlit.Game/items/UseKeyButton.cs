@@ -1,5 +1,4 @@
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
@@ -14,14 +13,14 @@ public class UseKeyButton : Behaviour, IPointerClickHandler
 
     public void OnUseKeyButton()
     {
-        if (itemInfo[m_ItemKeyNo] != Const.ItemInfo.SELECT_ITEM)
+        if (!Progress.ItemIs(m_ItemKeyNo, Const.ItemInfo.SELECT_ITEM))
         {
-            SendToTag("AudioMixerController", "PlayLockKeySound");
+            Sound.Play(Scene, Clip.LockKey);
             return;
         }
-        SendToTag("AudioMixerController", "PlayUnlockKeySound");
-        SaveEventInfoProc(m_UnlockEventNo);
-        SendToTag("ItemController", "DeleteItem", m_ItemKeyNo);
-        SendToTag("PanelWall", "OnScreenButton", m_UnlockScreenNo);
+        Sound.Play(Scene, Clip.UnlockKey);
+        Progress.Record(m_UnlockEventNo);
+        Inventory.Delete(Scene, m_ItemKeyNo);
+        Wall.GoTo(Scene, m_UnlockScreenNo);
     }
 }

@@ -1,42 +1,73 @@
 using Moonlit.Game.UI;
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Items;
 
-/// <summary>Shared by the zoom boards: hide the game buttons while open, and a close button guarded against double taps.</summary>
-public abstract class ZoomBoardBase : Behaviour
+/// <summary>
+/// Shared by the zoom boards: hide the game buttons while open, a close button guarded against double taps, and
+/// no tap for a moment after opening: the second click of the double click that opened a board (a pick-up, a
+/// second tap on a slot) would otherwise act on it at once, unrolling the scroll just taken.
+/// </summary>
+public abstract class ZoomBoardBase : Behaviour, ITapGate
 {
+    /// <summary>How long a board just opened lets taps pass it by, in seconds: about a double click's gap.</summary>
+    public const float OpeningPause = 0.4f;
+
     public SceneObject? m_CloseImageObj;
     private bool m_OnButton;
+    private float m_OpenFor;
 
     /// <summary>Whether a close is under way; further close taps are ignored.</summary>
     public bool IsClosing => m_OnButton;
 
+    public bool RefusesTaps => m_OpenFor < OpeningPause;
+
     protected override void Start()
     {
-        SendToTag("UIController", "UnDispMenuButtonForZoomBoard");
+        Ui.HideMenuButtonOverZoom(Scene);
         Opened();
     }
+
+    protected override void Update(float deltaTime) => m_OpenFor += deltaTime;
 
     protected virtual void Opened() { }
 
     public void OnCloseButton()
     {
         if (m_OnButton) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         m_OnButton = true;
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
             if (SceneObject.IsDestroyed) return;
             Closed();
-            SendToTag("UIController", "DispMenuButtonForZoomBoard");
+            Ui.ShowMenuButtonOverZoom(Scene);
             SceneObject.Destroy();
         });
     }
 
     /// <summary>What the board does on close, before the game buttons come back.</summary>
     protected abstract void Closed();
+}
+
+/// <summary>
+/// The dim round a zoomed item: a tap on it puts the item away as the close button does, so the board is never
+/// left standing over the world the player wants to tap. The item bar stays in reach under it, where a second item
+/// is chosen to use on the first.
+/// </summary>
+public sealed class ZoomBoardCover : Behaviour, ITapShape
+{
+    private SceneObject? m_Band;
+
+    public bool Covers(float screenX, float screenY)
+    {
+        if (m_Band == null || m_Band.IsDestroyed) m_Band = FindWithTag("ItemController")?.Find("ItemBarCanvas/ItemBar/Band");
+        if (m_Band is not { ActiveInHierarchy: true } band || band.GetBehaviourInParent<Canvas>() is not { } canvas) return true;
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        if (CanvasLayout.RectOf(band, w, h) is not { } r) return true;
+        var p = CanvasLayout.FromScreen(new System.Numerics.Vector2(screenX, screenY), canvas, w, h);
+        return p.Y > r.Center.Y + r.Size.Y / 2;
+    }
 }
 
 /// <summary>One inventory item shown large; where scratching, unrolling and combining happen.</summary>
@@ -52,21 +83,21 @@ public class ZoomItemBoard : ZoomBoardBase
     public void DispItem(ZoomItemInfo info)
     {
         m_ItemNo = info.itemNo;
-        SendToTag("ItemController", "ZoomItemProc", info.itemNo);
+        Inventory.Zoom(Scene, info.itemNo);
     }
 
     public void OnItemButton()
     {
         if (Is(Const.Item.SCRATCH_CARD, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.KOSEN, Const.ItemInfo.SELECT_ITEM))
         {
-            SaveEventInfoProc(Const.Event.SHIKAKE22);
-            SendToTag("AudioMixerController", "PlayScratchSound");
+            Progress.Record(Const.Event.SHIKAKE22);
+            Sound.Play(Scene, Clip.Scratch);
             ChangeItemProc(Const.Item.SCRATCH_CARD, Const.Item.SCRATCH_CARD_SCRATCHED);
         }
         else if (Is(Const.Item.MAKIMONO, Const.ItemInfo.ZOOM_ITEM))
         {
-            SaveEventInfoProc(Const.Event.SHIKAKE52);
-            SendToTag("AudioMixerController", "PlayOpenMakimonoSound");
+            Progress.Record(Const.Event.SHIKAKE52);
+            Sound.Play(Scene, Clip.OpenMakimono);
             ChangeItemProc(Const.Item.MAKIMONO, Const.Item.MAKIMONO_OPEN);
         }
         else if (Is(Const.Item.TURIZAO, Const.ItemInfo.ZOOM_ITEM) && Is(Const.Item.JISHAKU, Const.ItemInfo.SELECT_ITEM))
@@ -75,20 +106,20 @@ public class ZoomItemBoard : ZoomBoardBase
             CombineProc();
     }
 
-    private static bool Is(int item, int state) => itemInfo[item] == state;
+    private static bool Is(int item, int state) => Progress.ItemState(item) == state;
 
     public void ChangeItemProc(int before, int after)
     {
-        itemInfo[before] = Const.ItemInfo.DELETE_ITEM;
-        itemInfo[after] = Const.ItemInfo.ZOOM_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(before, Const.ItemInfo.DELETE_ITEM);
+        Progress.SetItemState(after, Const.ItemInfo.ZOOM_ITEM);
+        Progress.SaveItems();
         m_ItemNo = after;
-        SendToTag("ItemController", "ChangeZoomItemProc", after);
-        int slot = Array.IndexOf(itemTBL, before);
+        Inventory.ChangeZoomed(Scene, after);
+        int slot = Progress.SlotOf(before);
         if (slot >= 0)
         {
-            itemTBL[slot] = after;
-            SendToTag("ItemController", "ChangeItemSlotProc", after);
+            Progress.SetSlot(slot, after);
+            Inventory.RedrawSlotOf(Scene, after);
         }
     }
 
@@ -96,17 +127,17 @@ public class ZoomItemBoard : ZoomBoardBase
     {
         var scene = Scene;
         var bus = Engine.Messages;
-        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.TURIZAO);
-        bus.SendToTag(scene, "ItemController", "DeleteItem", Const.Item.JISHAKU);
+        Inventory.Delete(scene, Const.Item.TURIZAO);
+        Inventory.Delete(scene, Const.Item.JISHAKU);
         // The pick-up opens a fresh board on the combined rod, which may already have destroyed this one.
-        bus.SendToTag(scene, "ItemController", "GetItem", Const.Item.TURIZAO_JISHAKU);
-        SaveEventInfoProc(Const.Event.SHIKAKE35);
+        Inventory.Get(scene, Const.Item.TURIZAO_JISHAKU);
+        Progress.Record(Const.Event.SHIKAKE35);
         SceneObject.Destroy();
     }
 
     protected override void Closed()
     {
-        SendToTag("ItemController", "DeleteZoomItemProc");
+        Inventory.EndZoom(Scene);
         KaijoZoomItem();
     }
 
@@ -121,14 +152,14 @@ public class ZoomItemBoard : ZoomBoardBase
         int item = -1;
         if (m_ItemNo >= 0)
         {
-            if (itemInfo[m_ItemNo] == Const.ItemInfo.ZOOM_ITEM) item = m_ItemNo;
+            if (Progress.ItemIs(m_ItemNo, Const.ItemInfo.ZOOM_ITEM)) item = m_ItemNo;
         }
-        else item = Array.IndexOf(itemInfo, Const.ItemInfo.ZOOM_ITEM);
+        else item = Progress.FirstItemIn(Const.ItemInfo.ZOOM_ITEM);
         if (item < 0) return;
-        itemInfo[item] = Const.ItemInfo.GET_ITEM;
-        SaveItemInfoProc();
+        Progress.SetItemState(item, Const.ItemInfo.GET_ITEM);
+        Progress.SaveItems();
         if (GameContext.Engine.Scenes.Active is { } scene)
-            GameContext.Engine.Messages.SendToTag(scene, "ItemController", "ClearFrameImageItem", item);
+            Inventory.ClearFrameOf(scene, item);
     }
 
     protected override void OnDestroy() => KaijoZoomItem();
@@ -142,17 +173,17 @@ public class ZoomMemoBoard : ZoomBoardBase
 
     protected override void Opened()
     {
-        SendToTag("AudioMixerController", "PlayOpenMemoSound");
-        if (m_OnEvent && eventInfo[m_EventNo] == Const.EventInfo.OFF) SaveEventInfoProc(m_EventNo);
+        Sound.Play(Scene, Clip.OpenMemo);
+        if (m_OnEvent && Progress.IsOff(m_EventNo)) Progress.Record(m_EventNo);
     }
 
-    protected override void Closed() => SendToTag("ItemController", "DeleteZoomItemProc");
+    protected override void Closed() => Inventory.EndZoom(Scene);
 }
 
 /// <summary>The star almanac.</summary>
 public class ZoomBookBoard : ZoomBoardBase
 {
-    protected override void Opened() => SendToTag("AudioMixerController", "PlayBookTurnPageSound");
+    protected override void Opened() => Sound.Play(Scene, Clip.BookTurnPage);
 
     protected override void Closed() { }
 }
@@ -162,5 +193,5 @@ public class DispMemoButton : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick() => OnDispMemoButton();
 
-    public void OnDispMemoButton() => SendToTag("UIController", "DispZoomMemoBoard");
+    public void OnDispMemoButton() => Ui.ShowMemoBoard(Scene);
 }

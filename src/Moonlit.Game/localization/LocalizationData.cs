@@ -68,7 +68,9 @@ public sealed class LocalizationData
         {
             if (_entity != null || _searched || !GameContext.IsBooted) return _entity;
             _searched = true;
-            var found = FindAll(Path.Combine(GameContext.Engine.Templates.ContentRoot, Folder));
+            var reading = _reading;
+            _reading = null;
+            var found = reading?.GetAwaiter().GetResult() ?? FindAll(Path.Combine(GameContext.Engine.Templates.ContentRoot, Folder));
             if (found.Count == 1)
             {
                 _entity = found[0];
@@ -79,7 +81,17 @@ public sealed class LocalizationData
         }
     }
 
-    internal static void ResetShared() { _entity = null; _searched = false; }
+    internal static void ResetShared() { _entity = null; _searched = false; _reading = null; }
+
+    // The store's files, read on a worker from boot on: the title is the first to ask, in the frame it starts.
+    private static Task<List<LocalizationData>>? _reading;
+
+    /// <summary>Starts reading the store's files on a worker; the first use waits for them (and sees any error they hold).</summary>
+    internal static void ReadAhead(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, Folder);
+        _reading = Task.Run(() => FindAll(folder));
+    }
 
     /// <summary>Every store file in a folder; a damaged one throws <see cref="ContentException"/>.</summary>
     public static List<LocalizationData> FindAll(string folder)

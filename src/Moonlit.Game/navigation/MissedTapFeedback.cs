@@ -28,7 +28,7 @@ public sealed class MissedTapFeedback : Behaviour
 
     private void OnMissed(Vector2 at)
     {
-        if (ApplicationController.onMoveLock || ApplicationController.nowScreenNo == 0) return;
+        if (Progress.MoveLocked || Progress.Screen == 0) return;
         var canvas = SceneObject.GetBehaviourInChildren<Canvas>();
         if (canvas == null) return;
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
@@ -42,7 +42,7 @@ public sealed class MissedTapFeedback : Behaviour
             var lo = Vector2.Min(min, max) - new Vector2(reach);
             var hi = Vector2.Max(min, max) + new Vector2(reach);
             if (at.X < lo.X || at.X > hi.X || at.Y < lo.Y || at.Y > hi.Y) continue;
-            SendToTag("AudioMixerController", "PlayTapSound");
+            Sound.Play(Scene, Clip.Tap);
             return;
         }
     }

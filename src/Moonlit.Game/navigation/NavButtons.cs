@@ -14,8 +14,8 @@ public class BackButton : Behaviour, IPointerClickHandler
 
     public void OnBackButton()
     {
-        int target = !m_UseEvent || ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.OFF ? m_ScreenNo : m_EventScreenNo;
-        if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
+        int target = !m_UseEvent || Progress.IsOff(m_EventNo) ? m_ScreenNo : m_EventScreenNo;
+        if (target != 0) Wall.GoTo(Scene, target);
     }
 
     public void HideButton() => SetImages(false);
@@ -38,7 +38,7 @@ public class RightButton : Behaviour, IPointerClickHandler
 
     protected override void Awake() => m_RightImage ??= SceneObject.FindChild("Image")?.GetBehaviour<Image>();
 
-    public void OnPointerClick() => SendToTag("GameController", "RightButtonProc");
+    public void OnPointerClick() => Gameplay.RightButton(Scene);
 
     public void HideButton()
     {

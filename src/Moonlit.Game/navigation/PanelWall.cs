@@ -23,7 +23,7 @@ public class PanelWall : Behaviour
 
     public void GameStartInitProc()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, 0, 0);
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, 0, 0);
@@ -35,7 +35,7 @@ public class PanelWall : Behaviour
 
     public void OnScreenButton(int value)
     {
-        if (ApplicationController.onMoveLock) return;
+        if (Progress.MoveLocked) return;
         ScreenButtonProc(value);
     }
 
@@ -57,7 +57,7 @@ public class PanelWall : Behaviour
     /// </summary>
     public bool IsAtRest()
     {
-        if (ApplicationController.onMoveLock) return false;
+        if (Progress.MoveLocked) return false;
         if (m_LeftNo == 0 && m_RightNo == 0 && m_BackNo == 0) return false;
         if (!Shows(m_LeftButtonObj, m_LeftNo) || !Shows(m_RightButtonObj, m_RightNo) || !Shows(m_BackButtonObj, m_BackNo)) return false;
         if (m_PanelWallCanvasParent != null && Engine.Sequences.AnyOwnedWithin(m_PanelWallCanvasParent)) return false;
@@ -106,32 +106,32 @@ public class PanelWall : Behaviour
 
     public void OnLeftButton()
     {
-        if (m_LeftNo != 0 && !ApplicationController.onMoveLock) ScreenButtonProc(m_LeftNo);
+        if (m_LeftNo != 0 && !Progress.MoveLocked) ScreenButtonProc(m_LeftNo);
     }
 
     public void OnRightButton()
     {
-        if (m_RightNo != 0 && !ApplicationController.onMoveLock) ScreenButtonProc(m_RightNo);
+        if (m_RightNo != 0 && !Progress.MoveLocked) ScreenButtonProc(m_RightNo);
     }
 
     public void OnBackButton()
     {
-        if (ApplicationController.onMoveLock || m_BackNo == 0) return;
+        if (Progress.MoveLocked || m_BackNo == 0) return;
         int target;
-        if (m_OnEventBack && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON) target = m_EventBackNo;
-        else if (m_OnBeforeBack) target = ApplicationController.beforeScreenNo;
+        if (m_OnEventBack && Progress.IsOn(m_EventNo)) target = m_EventBackNo;
+        else if (m_OnBeforeBack) target = Progress.PreviousScreen;
         else target = m_BackNo;
         ScreenButtonProc(target);
     }
 
     private void ScreenButtonProc(int screenNo)
     {
-        ApplicationController.beforeScreenNo = ApplicationController.nowScreenNo;
-        ApplicationController.nowScreenNo = screenNo;
+        Progress.PreviousScreen = Progress.Screen;
+        Progress.Screen = screenNo;
         ClearScreen();
         // The event-back fields stay until the new screen hands over its own.
         m_LeftNo = m_RightNo = m_BackNo = 0;
-        SendToTag("UIController", "DispLockImage", false);
+        Ui.ShowLockImage(Scene, false);
         try
         {
             var screen = Instantiate("Screen/Screen" + screenNo, m_PanelWallCanvasParent);

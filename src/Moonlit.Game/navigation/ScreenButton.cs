@@ -25,7 +25,7 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         var image = GetBehaviour<Image>();
-        if (image != null) image.Color = ApplicationController.m_OnDispButtonArea ? DebugAreaColor : HiddenAreaColor;
+        if (image != null) image.Color = Settings.ShowButtonAreas ? DebugAreaColor : HiddenAreaColor;
     }
 
     public void OnPointerClick() => OnScreenButton();
@@ -33,27 +33,24 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     public void OnScreenButton()
     {
         int target = TargetScreen();
-        if (target != 0) SendToTag("PanelWall", "OnScreenButton", target);
+        if (target != 0) Wall.GoTo(Scene, target);
         // A press that leads nowhere still answers: a rattle where something is locked or shut, a tap elsewhere.
-        else SendToTag("AudioMixerController", Locked ? "PlayLockKeySound" : "PlayTapSound");
+        else Sound.Play(Scene, Locked ? Clip.LockKey : Clip.Tap);
     }
 
     /// <summary>True while the tap waits for an item to be selected or an event to be solved.</summary>
     public bool Locked =>
-        m_OnUseItem && ApplicationController.itemInfo[m_UseItemNo] != Const.ItemInfo.SELECT_ITEM
-        || m_OnEndEvent && ApplicationController.eventInfo[m_EndEventNo] == Const.EventInfo.OFF;
+        m_OnUseItem && !Progress.ItemIs(m_UseItemNo, Const.ItemInfo.SELECT_ITEM)
+        || m_OnEndEvent && Progress.IsOff(m_EndEventNo);
 
     /// <summary>The screen a tap leads to now, or 0 when the tap does nothing.</summary>
     public int TargetScreen()
     {
-        var events = ApplicationController.eventInfo;
-        var items = ApplicationController.itemInfo;
-        int on = Const.EventInfo.ON, selected = Const.ItemInfo.SELECT_ITEM;
-        if (m_OnNoMoveScreenForEvent && events[m_NoMoveEventNo] == on) return 0;
-        if (m_OnUseItem && items[m_UseItemNo] != selected) return 0;
-        if (m_OnEndEvent && events[m_EndEventNo] == Const.EventInfo.OFF) return 0;
-        if (m_OnChangeScreenForEvent && events[m_ChangeScreenEventNo] == on) return m_ChangeScreenNo;
-        if (m_OnChangeScreenForItem && items[m_ItemNo] == selected) return m_UseItemScreenNo;
+        if (m_OnNoMoveScreenForEvent && Progress.IsOn(m_NoMoveEventNo)) return 0;
+        if (m_OnUseItem && !Progress.Selected(m_UseItemNo)) return 0;
+        if (m_OnEndEvent && Progress.IsOff(m_EndEventNo)) return 0;
+        if (m_OnChangeScreenForEvent && Progress.IsOn(m_ChangeScreenEventNo)) return m_ChangeScreenNo;
+        if (m_OnChangeScreenForItem && Progress.Selected(m_ItemNo)) return m_UseItemScreenNo;
         return m_ScreenNo;
     }
 }

@@ -26,6 +26,7 @@ public class ScreenController : Behaviour
     public List<int> m_IgnoreMoveCameraScreen = new();
 
     private TweenSequence? m_MySequence;
+    private Sequence? m_DispMoveButton;
     private bool m_OnMove;
 
     /// <summary>Buttons appear this long after a camera move starts, whatever the move's length.</summary>
@@ -35,13 +36,13 @@ public class ScreenController : Behaviour
 
     protected override void Start()
     {
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         MoveStartProc();
-        if (m_OnSaveEvent && ApplicationController.eventInfo[m_SaveEventNo] == Const.EventInfo.OFF)
-            ApplicationController.SaveEventInfoProc(m_SaveEventNo);
-        SendToTag("PanelWall", "SetMoveButton", new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
+        if (m_OnSaveEvent && Progress.IsOff(m_SaveEventNo))
+            Progress.Record(m_SaveEventNo);
+        Wall.SetMoveButtons(Scene, new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,
             m_OnEventBack, m_EventNo, m_EventBackScreenNo, m_OnBeforeBack));
-        var placement = new SetCameraPos().ScreenPos(ApplicationController.nowScreenNo);
+        var placement = new SetCameraPos().ScreenPos(Progress.Screen);
         m_OnMove = false;
         if (m_OnMoveCamera && !CheckIgnoreMoveScreen())
         {
@@ -49,7 +50,7 @@ public class ScreenController : Behaviour
             return;
         }
         NoMoveCameraProc(placement);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
         MoveEndProc();
     }
 
@@ -57,9 +58,9 @@ public class ScreenController : Behaviour
 
     public virtual void MoveEndProc() { }
 
-    public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(ApplicationController.beforeScreenNo);
+    public bool CheckIgnoreMoveScreen() => m_IgnoreMoveCameraScreen.Contains(Progress.PreviousScreen);
 
-    public static float FovFor(ScreenCameraInfo info) => ApplicationController.onAspect919 ? info.camera919FOV : info.cameraFOV;
+    public static float FovFor(ScreenCameraInfo info) => ScreenShape.Aspect919 ? info.camera919FOV : info.cameraFOV;
 
     /// <summary>Sets the camera to a placement at once.</summary>
     public static void PlaceCamera(Camera camera, ScreenCameraInfo info)
@@ -79,8 +80,8 @@ public class ScreenController : Behaviour
 
     private void MoveCameraProc(ScreenCameraInfo info)
     {
-        ApplicationController.onMoveLock = true;
-        StartSequence(CoDispMoveButton());
+        Progress.MoveLocked = true;
+        m_DispMoveButton = StartSequence(CoDispMoveButton());
         var camera = MainCamera();
         m_OnMove = true;
         if (camera == null)
@@ -101,14 +102,22 @@ public class ScreenController : Behaviour
     {
         m_OnMove = false;
         m_MySequence = null;
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
+        // A move as long as the buttons' wait ends a frame before it: the view is there, so are its buttons, and
+        // the screen takes taps from now on, not a frame later.
+        if (m_DispMoveButton is { IsRunning: true })
+        {
+            StopSequence(m_DispMoveButton);
+            Wall.ShowMoveButtons(Scene);
+        }
+        m_DispMoveButton = null;
         MoveEndProc();
     }
 
     private IEnumerator CoDispMoveButton()
     {
         yield return Wait.Seconds(DispMoveButtonDelay);
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
     }
 
     protected override void OnDestroy()
@@ -118,6 +127,6 @@ public class ScreenController : Behaviour
         m_MySequence = null;
         m_OnMove = false;
         // The move's completion would have released the lock; without this the game would stay locked.
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
     }
 }

@@ -45,7 +45,7 @@ public static partial class TourScreens
         // Screens are seen in play, with the game interface, not over the title.
         var ui = scene.FindWithTag("UIController")?.GetBehaviour<Moonlit.Game.UI.UIController>();
         if (ui != null && ui.Face != "game") engine.Messages.Send(ui.SceneObject, "DispGameScene");
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
         scene.FindWithTag("PanelWall")?.GetBehaviour<PanelWall>()?.OnScreenButton(screenNo);
         var camera = scene.FindWithTag("MainCamera")?.GetBehaviour<Camera>();
         if (camera != null) ScreenController.PlaceCamera(camera, new SetCameraPos().ScreenPos(screenNo));
@@ -57,7 +57,7 @@ public static partial class TourScreens
     /// </summary>
     public static bool Settled(Engine engine)
     {
-        if (ApplicationController.onMoveLock || engine.Tweens.ActiveCount > 0) return false;
+        if (Progress.MoveLocked || engine.Tweens.ActiveCount > 0) return false;
         var wall = engine.Scene.FindWithTag("PanelWall")?.GetBehaviour<PanelWall>();
         var parent = wall?.m_PanelWallCanvasParent;
         if (parent == null) return true;

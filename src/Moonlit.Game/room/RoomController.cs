@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonlit.Platform;
-using static Moonlit.Game.ApplicationController;
 
 namespace Moonlit.Game.Room;
 
@@ -201,7 +200,6 @@ public partial class RoomController : Behaviour
         if (_reported.Add(message)) Log.Warning("RoomController: " + message);
     }
 
-    private static bool On(int eventNo) => eventInfo[eventNo] == Const.EventInfo.ON;
 
     private static void SetActive(SceneObject? o, bool active) => o?.SetActive(active);
 
@@ -216,26 +214,26 @@ public partial class RoomController : Behaviour
     public void SetRoom()
     {
         Bind();
-        SendToTag("ApplicationController", "NoSaveGameDataInit");
+        App.ResetPuzzleInputs(Scene);
         SetItem();
         // A second entry into play from the title would otherwise pile up the ambient effects of the first.
         DeleteAmbientEffects();
         m_HeyaCandleObj = SpawnEffect(EffectName.HeyaCandle, new Vector3(-2.9076f, 0.8394f, 2.7965f), Vector3.Zero);
 
-        if (m_HeyaKeyObj != null) m_HeyaKeyObj.LocalPosition = On(Const.Event.SHIKAKE8) ? m_HeyaKeyDropPos : m_HeyaKeyPosBK;
+        if (m_HeyaKeyObj != null) m_HeyaKeyObj.LocalPosition = Progress.IsOn(Const.Event.SHIKAKE8) ? m_HeyaKeyDropPos : m_HeyaKeyPosBK;
         SetActive(m_AnimOpenHeyaKeyObj, false);
         if (m_AnimOpenHeyaKeyObj != null) m_AnimOpenHeyaKeyBK.ApplyTo(m_AnimOpenHeyaKeyObj);
 
-        foreach (var tag in GroupsBeforeFanBox) SendToTag(tag, "SetInitProc");
+        foreach (var tag in GroupsBeforeFanBox) Gimmicks.SetUp(Scene, tag);
 
         SendTo(m_OugiHakoFutaObj, "SetInitProc", "fan-box lid");
-        SendTo(m_OugiHakoFutaObj, On(Const.Event.SHIKAKE21) ? "OpenStateHikidashi" : "CloseStateHikidashi", "fan-box lid");
+        SendTo(m_OugiHakoFutaObj, Progress.IsOn(Const.Event.SHIKAKE21) ? "OpenStateHikidashi" : "CloseStateHikidashi", "fan-box lid");
 
-        SendToTag("NayaDoor", "SetInitProc");
+        Gimmicks.SetUp(Scene, Gimmicks.BarnDoor);
         SetNayaOkuWall();
         SetInitCrankHandle();
 
-        bool corridorOpen = On(Const.Event.SHIKAKE32);
+        bool corridorOpen = Progress.IsOn(Const.Event.SHIKAKE32);
         SetActive(m_IeDoorObj, corridorOpen);
         if (corridorOpen) SendTo(m_IeDoorObj, "SetInitProc", "house door");
         SetActive(m_WallRokaOpenObj, corridorOpen);
@@ -245,20 +243,20 @@ public partial class RoomController : Behaviour
         if (m_KagoKeyObj != null) m_KagoKeyObj.LocalPosition = m_KagoKeyPosBK;
 
         DeleteKagoOmbrel();
-        if (corridorOpen && !On(Const.Event.SHIKAKE37)) DispKagoOmbrel();
+        if (corridorOpen && !Progress.IsOn(Const.Event.SHIKAKE37)) DispKagoOmbrel();
 
         SetActive(m_AnimOpenKagoKeyObj, false);
         m_AnimOpenKagoKeyBK.ApplyTo(m_AnimOpenKagoKeyObj);
 
-        foreach (var tag in GroupsAfterCage) SendToTag(tag, "SetInitProc");
+        foreach (var tag in GroupsAfterCage) Gimmicks.SetUp(Scene, tag);
         SendTo(m_NayaChestFutaObj, "SetInitProc", "barn chest lid");
         SendTo(m_SaisenbakoHikidashiObj, "SetInitProc", "offering-box drawer");
 
         SetActive(m_AburaageLObj, false);
         SetActive(m_AburaageRObj, false);
 
-        SetActive(m_StoneMakimonoObj, !On(Const.Event.SHIKAKE50));
-        SetActive(m_StoneKeyObj, !On(Const.Event.SHIKAKE51));
+        SetActive(m_StoneMakimonoObj, !Progress.IsOn(Const.Event.SHIKAKE50));
+        SetActive(m_StoneKeyObj, !Progress.IsOn(Const.Event.SHIKAKE51));
         SetProgress(m_StoneMakimonoRenderer, 1f);
         SetProgress(m_StoneKeyRenderer, 1f);
 
@@ -271,16 +269,16 @@ public partial class RoomController : Behaviour
         SendTo(m_SuimonGateLObj, "SetInitProc", "left water-gate door");
         SendTo(m_SuimonGateRObj, "SetInitProc", "right water-gate door");
 
-        if (!On(Const.Event.SHIKAKE8)) SpawnRain();
-        SendToTag("AudioMixerController", "OnSoundRain");
-        SendToTag("AudioMixerController", "OnSoundKajika");
+        if (!Progress.IsOn(Const.Event.SHIKAKE8)) SpawnRain();
+        Sound.RainOn(Scene);
+        Sound.FrogsOn(Scene);
 
         SetOmenKiro();
         SetOmenSiro();
 
-        if (On(Const.Event.SHIKAKE38)) DispOmbrelAreaEffect();
+        if (Progress.IsOn(Const.Event.SHIKAKE38)) DispOmbrelAreaEffect();
 
-        bool gate = On(Const.Event.SHIKAKE44);
+        bool gate = Progress.IsOn(Const.Event.SHIKAKE44);
         SetActive(m_ToriiObj, gate);
         SetActive(m_IshidanObj, gate);
         SetActive(m_TreeIshidanBlockObj, !gate);
@@ -290,13 +288,13 @@ public partial class RoomController : Behaviour
     public void SetItem()
     {
         Bind();
-        for (int i = 0; i < m_GetItemObj.Length && i < itemInfo.Length; i++)
-            SetActive(m_GetItemObj[i], itemInfo[i] == Const.ItemInfo.NO_ITEM);
+        for (int i = 0; i < m_GetItemObj.Length && i < Progress.ItemCount; i++)
+            SetActive(m_GetItemObj[i], Progress.ItemIs(i, Const.ItemInfo.NO_ITEM));
         foreach (var info in setItemInfo)
         {
             if (info.eventNo == 0) continue;
             if (info.setItemObj == null) { Report("placed item of event " + info.eventNo + " has no object"); continue; }
-            info.setItemObj.SetActive(On(info.eventNo));
+            info.setItemObj.SetActive(Progress.IsOn(info.eventNo));
         }
     }
 
@@ -319,24 +317,24 @@ public partial class RoomController : Behaviour
     public void SetNayaOkuWall()
     {
         Bind();
-        bool broken = On(Const.Event.SHIKAKE25);
+        bool broken = Progress.IsOn(Const.Event.SHIKAKE25);
         SetActive(m_NayaOkuWallObj, !broken);
         SetActive(m_NayaOkuWallBreakObj, broken);
         SetActive(m_NayaItakireObj, broken);
         // Once the board is taken the pick-up follows its item state alone.
-        if (itemInfo[Const.Item.ITA] == Const.ItemInfo.NO_ITEM) SetActive(m_GetItemItakireObj, broken);
+        if (Progress.ItemIs(Const.Item.ITA, Const.ItemInfo.NO_ITEM)) SetActive(m_GetItemItakireObj, broken);
     }
 
     public void SetBoat()
     {
         Bind();
-        bool afloat = On(Const.Event.SHIKAKE56);
+        bool afloat = Progress.IsOn(Const.Event.SHIKAKE56);
         SetActive(m_BoatObj, afloat);
         SetActive(m_BoatShizumikakeObj, !afloat);
         SetActive(m_BoatMizuObj, !afloat);
         // The patch board and its nails belong to the sinking boat: once bailed they go with it.
-        SetActive(m_SetItemItakireObj, On(Const.Event.SHIKAKE54) && !On(Const.Event.SHIKAKE55));
-        SetActive(m_SetItemKugiObj, On(Const.Event.SHIKAKE55) && !afloat);
+        SetActive(m_SetItemItakireObj, Progress.IsOn(Const.Event.SHIKAKE54) && !Progress.IsOn(Const.Event.SHIKAKE55));
+        SetActive(m_SetItemKugiObj, Progress.IsOn(Const.Event.SHIKAKE55) && !afloat);
         m_BoatBK.ApplyTo(m_BoatObj);
     }
 
@@ -435,7 +433,7 @@ public partial class RoomController : Behaviour
 
     public void DispKagoOmbrel()
     {
-        if (!On(Const.Event.SHIKAKE37)) SpawnEffect(EffectName.BoxFirefly, new Vector3(-9.467f, 0.86f, -3.71f), Vector3.Zero);
+        if (!Progress.IsOn(Const.Event.SHIKAKE37)) SpawnEffect(EffectName.BoxFirefly, new Vector3(-9.467f, 0.86f, -3.71f), Vector3.Zero);
     }
 
     public void DeleteKagoOmbrel() => DespawnAll(EffectTag.BoxFirefly);

@@ -7,20 +7,6 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>Helpers the cut-scene screens share.</summary>
-internal static class SceneScreens
-{
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-
-    /// <summary>A world callback that arrives after the screen was closed has nothing left to act on.</summary>
-    public static bool Gone(Behaviour b) => b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
-
-    public static SceneObject? MainCamera(Behaviour b) => b.FindWithTag("MainCamera");
-
-    public static EffectPool? Pool(Behaviour b) =>
-        b.Scene.Find("Effect")?.GetBehaviour<EffectPool>() ?? b.FindWithTag("Effect")?.GetBehaviour<EffectPool>();
-}
-
 /// <summary>The window ledge: the room key can be picked up once the rain has stopped; until then it rains here.</summary>
 public class Screen271 : Behaviour
 {
@@ -29,7 +15,7 @@ public class Screen271 : Behaviour
 
     protected override void Start()
     {
-        bool stopped = SceneScreens.On(Const.Event.SHIKAKE8);
+        bool stopped = Progress.IsOn(Const.Event.SHIKAKE8);
         m_GetItemButtonObj?.SetActive(stopped);
         if (!stopped) m_AudioSource?.Play();
     }
@@ -42,7 +28,7 @@ public class Screen272 : Behaviour
 
     protected override void Start()
     {
-        if (!SceneScreens.On(Const.Event.SHIKAKE8)) m_AudioSource?.Play();
+        if (!Progress.IsOn(Const.Event.SHIKAKE8)) m_AudioSource?.Play();
     }
 }
 
@@ -74,7 +60,7 @@ public class Screen273 : Behaviour
             // Without the rain there is nothing to thin, but the key must still drop or the player is stuck here.
             Log.Error("Screen273: no rain effect; the key drops all the same");
         }
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Ui.ShowItemBar(Scene, false);
         m_OnStopRain = true;
     }
 
@@ -92,7 +78,7 @@ public class Screen273 : Behaviour
         m_OnStopRain = false;
         if (emObj != null) emObj.EmissionRate = 0f;
         // The rain has stopped for good: its sound stops with it, as a restore after event 8 would have it.
-        SendToTag("AudioMixerController", "OffSoundRain");
+        Sound.RainOff(Scene);
         StartSequence(DelayDropKey());
     }
 
@@ -110,9 +96,9 @@ public class Screen273 : Behaviour
 
     private void DropHeyaKeyCallback()
     {
-        if (SceneScreens.Gone(this)) return;
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 271);
+        if (ScreenWorld.Gone(this)) return;
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 271);
     }
 }
 
@@ -130,14 +116,14 @@ public class Screen456 : Behaviour
     {
         m_BoenkyoCircleImageObj = FindWithTag("ItemController")?.Find("ItemBGCanvas/boenkyoCircleImage");
         m_BoenkyoCircleImageObj?.SetActive(true);
-        SceneScreens.Pool(this)?.Spawn(ShootingStar, StarPosition, Euler.ToQuaternion(StarEuler));
+        ScreenWorld.Pool(this)?.Spawn(ShootingStar, StarPosition, Euler.ToQuaternion(StarEuler));
     }
 
     protected override void OnDestroy()
     {
         m_BoenkyoCircleImageObj?.SetActive(false);
         if (SceneObject?.Scene == null) return;
-        var pool = SceneScreens.Pool(this);
+        var pool = ScreenWorld.Pool(this);
         foreach (var o in FindAllWithTag(ShootingStarTag))
             if (pool != null) pool.Despawn(o); else o.SetActive(false);
     }
@@ -174,32 +160,32 @@ public class Screen508 : ScreenController
             m_OmbrelImageObj.SetActive(true);
             Send(m_OmbrelImageObj, "StartAnim");
         }
-        var cam = SceneScreens.MainCamera(this);
+        var cam = ScreenWorld.MainCamera(this);
         if (cam == null)
         {
             seq.InsertCallback(14f, FlyEnd);
             return;
         }
         seq.Insert(4.5f, t.LocalMove(cam, TurnPos, 1.5f));
-        seq.Insert(4.5f, t.LocalRotate(cam, TurnEuler, 1.5f).OnComplete(() => SendToTag("GrpKawaIwa", "AnimKawaIwa")));
+        seq.Insert(4.5f, t.LocalRotate(cam, TurnEuler, 1.5f).OnComplete(() => Gimmicks.MoveRiverRock(Scene)));
         seq.Insert(6f, t.LocalMove(cam, RiverPos, 8f).OnComplete(FlyEnd));
     }
 
     private void FlyEnd()
     {
-        if (SceneScreens.Gone(this)) return;
-        SendToTag("RoomController", "DispOmbrelAreaEffect");
+        if (ScreenWorld.Gone(this)) return;
+        World.ShowUmbrellaAreaEffect(Scene);
         StartSequence(WaitEndProc());
     }
 
     private IEnumerator WaitEndProc()
     {
         // Saved before the last wait, so a restart now keeps the released fireflies.
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE38);
+        Progress.Record(Const.Event.SHIKAKE38);
         yield return Wait.Seconds(EndWait);
-        SendToTag("RoomController", "DeleteKagoOmbrel");
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 505);
+        World.RemoveUmbrellaFromCage(Scene);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 505);
     }
 }
 
@@ -224,8 +210,8 @@ public class Screen587 : ScreenController
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-        var cam = SceneScreens.MainCamera(this);
+        Ui.ShowItemBar(Scene, false);
+        var cam = ScreenWorld.MainCamera(this);
         var boat = m_BoatObj;
         var start = boat?.LocalPosition ?? Vector3.Zero;
         float x = start.X, z = start.Z;
@@ -261,16 +247,16 @@ public class Screen587 : ScreenController
         if (!m_OnMizuSound) return;
         m_Timer += deltaTime;
         if (m_Timer < MizuInterval - 1e-4f) return;
-        SendToTag("AudioMixerController", "PlayMizuSound");
+        Sound.Play(Scene, Clip.Mizu);
         m_Timer = 0f;
     }
 
     private void RideEnd()
     {
-        if (SceneScreens.Gone(this)) return;
+        if (ScreenWorld.Gone(this)) return;
         m_OnMizuSound = false;
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 590);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 590);
     }
 }
 
@@ -284,7 +270,7 @@ public class Screen597 : ScreenController
 
     public override void MoveEndProc()
     {
-        SendToTag("RoomController", "OpenSuimonGate");
+        World.OpenSluiceGate(Scene);
         StartSequence(FlashImage());
     }
 
@@ -304,8 +290,8 @@ public class Screen597 : ScreenController
 
     private void FlashEnd()
     {
-        if (SceneScreens.Gone(this)) return;
+        if (ScreenWorld.Gone(this)) return;
         m_FlashImageObj?.SetActive(false);
-        SendToTag("UIController", "DispGameClear");
+        Ui.ShowGameClear(Scene);
     }
 }

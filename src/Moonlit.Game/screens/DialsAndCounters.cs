@@ -7,17 +7,9 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>What the dial, counter, lantern and planisphere screens share: the sends and the move-on wait.</summary>
+/// <summary>What the dial, counter, lantern and planisphere screens share.</summary>
 public abstract class DialsScreenBase : ScreenController
 {
-    protected static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    protected static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
-
-    protected void Sound(string message) => SendToTag("AudioMixerController", message);
-    protected void Ui(string message) => SendToTag("UIController", message);
-    protected void Ui(string message, bool value) => SendToTag("UIController", message, value);
-    protected void Wall(string message) => SendToTag("PanelWall", message);
-
     /// <summary>Counters step up and wrap from the highest position to 0.</summary>
     protected static int Step(int value, int positions) => value + 1 >= positions ? 0 : value + 1;
 
@@ -30,15 +22,8 @@ public abstract class DialsScreenBase : ScreenController
 
     protected static void SetActive(SceneObject? o, bool active) => o?.SetActive(active);
 
-    /// <summary>Waits, then moves on; dies with the screen, so a screen left early never sends it.</summary>
-    protected IEnumerator MoveScreen(int screenNo, float wait = 1f)
-    {
-        yield return Wait.Seconds(wait);
-        SendToTag("PanelWall", "OnScreenButton", screenNo);
-    }
-
     /// <summary>A world callback that arrives after the screen was closed has nothing left to act on.</summary>
-    protected bool Gone => IsDestroyed || SceneObject == null || SceneObject.IsDestroyed || SceneObject.Scene == null;
+    protected bool Gone => ScreenWorld.Gone(this);
 }
 
 /// <summary>The sweets box's three rotary dials, twelve hour positions each.</summary>
@@ -65,7 +50,7 @@ public class Screen260 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
     }
 
@@ -76,8 +61,8 @@ public class Screen260 : DialsScreenBase
     private void ButtonProc(int i)
     {
         if (m_OnKaiten) return;
-        Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake3Pass;
+        Sound.Play(Scene, Clip.ButtonTap);
+        var pass = Progress.Shikake3Pass;
         m_StartKakudo = m_KaitenKakudo[pass[i]];
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
         m_EndKakudo = m_KaitenKakudo[pass[i]];
@@ -86,7 +71,7 @@ public class Screen260 : DialsScreenBase
 
     private void StartKaitenProc(int i)
     {
-        ApplicationController.onMoveLock = true;
+        Progress.MoveLocked = true;
         m_Timer = 0f;
         m_KaitenIdx = i;
         m_OnKaiten = true;
@@ -103,7 +88,7 @@ public class Screen260 : DialsScreenBase
     private void EndKaiten()
     {
         m_OnKaiten = false;
-        ApplicationController.onMoveLock = false;
+        Progress.MoveLocked = false;
     }
 
     private void SetDial(float z)
@@ -121,15 +106,15 @@ public class Screen260 : DialsScreenBase
 
     public void OnOKButton()
     {
-        if (!Off(Const.Event.SHIKAKE1) && Matches(ApplicationController.shikake3Pass, Solution))
+        if (!Progress.IsOff(Const.Event.SHIKAKE1) && Matches(Progress.Shikake3Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE3);
-            StartSequence(MoveScreen(261));
+            Progress.Record(Const.Event.SHIKAKE3);
+            StartSequence(Wall.GoToAfter(this, 261));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     protected override void OnDestroy()
@@ -145,7 +130,7 @@ public class Screen260 : DialsScreenBase
 /// <summary>The sweets box opens once its dials are solved.</summary>
 public class Screen261 : Behaviour
 {
-    protected override void Start() => SendToTag("WagashiIreFuta", "OpenTobira");
+    protected override void Start() => Gimmicks.OpenSweetsBox(Scene);
 }
 
 /// <summary>Box 2 on the shelf: four tiles, each a quarter turn per tap.</summary>
@@ -168,7 +153,7 @@ public class Screen115 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
     }
 
@@ -179,8 +164,8 @@ public class Screen115 : DialsScreenBase
 
     private void ButtonProc(int i)
     {
-        Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake29Pass;
+        Sound.Play(Scene, Clip.ButtonTap);
+        var pass = Progress.Shikake29Pass;
         pass[i] = Step(pass[i], m_KaitenKakudo.Length);
         var panel = m_PanelObj[i];
         if (panel != null) panel.LocalEulerAngles = new Vector3(0f, 0f, m_KaitenKakudo[pass[i]]);
@@ -188,23 +173,23 @@ public class Screen115 : DialsScreenBase
 
     public void OnOKButton()
     {
-        if (!Off(Const.Event.SHIKAKE28) && Matches(ApplicationController.shikake29Pass, Solution))
+        if (!Progress.IsOff(Const.Event.SHIKAKE28) && Matches(Progress.Shikake29Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE29);
-            Wall("UnDispMoveButton");
-            StartSequence(MoveScreen(116));
+            Progress.Record(Const.Event.SHIKAKE29);
+            Wall.HideMoveButtons(Scene);
+            StartSequence(Wall.GoToAfter(this, 116));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
 /// <summary>Box 2's lid opens.</summary>
 public class Screen116 : DialsScreenBase
 {
-    public override void MoveEndProc() => SendToTag("GrpTana9masu", "OpenShikakeHako2Futa");
+    public override void MoveEndProc() => Gimmicks.OpenShelfBox2Lid(Scene);
 }
 
 /// <summary>Counter buttons whose presses light scale marks: the hallway console and the water gate.</summary>
@@ -252,8 +237,8 @@ public abstract class MarkCounterScreen : DialsScreenBase
 
     protected void ButtonProc(int i)
     {
-        if (On(SolvedEvent)) return;
-        Sound("PlayButtonTapSound");
+        if (Progress.IsOn(SolvedEvent)) return;
+        Sound.Play(Scene, Clip.ButtonTap);
         CoButtonDown(i);
         Pass[i] = CountUpProc(Pass[i]);
         SetImage(i);
@@ -275,7 +260,7 @@ public abstract class MarkCounterScreen : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        Ui("DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_GrpButtonObj, true);
         SetActive(m_GrpMemoriObj, true);
     }
@@ -289,8 +274,9 @@ public class Screen435 : MarkCounterScreen
 
     private static readonly string[] Names = { "sikake13_button_maru", "sikake13_button_sankaku", "sikake13_button_sikaku" };
     private static readonly int[] Solution = { 3, 1, 2 };
+    private static readonly int[] Plaques = { Const.Event.SHIKAKE10, Const.Event.SHIKAKE11, Const.Event.SHIKAKE12 };
 
-    protected override int[] Pass => ApplicationController.shikake13Pass;
+    protected override int[] Pass => Progress.Shikake13Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE13;
     protected override Vector3 PressOffset => new(0f, -0.015f, 0f);
     protected override string ButtonName(int i) => Names[i];
@@ -317,24 +303,28 @@ public class Screen435 : MarkCounterScreen
 
     public void OnOKButton()
     {
-        if (On(Const.Event.SHIKAKE13)) return;
-        if (!Off(Const.Event.SHIKAKE10) && !Off(Const.Event.SHIKAKE11) && !Off(Const.Event.SHIKAKE12) && Matches(Pass, Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE13)) return;
+        if (Matches(Pass, Solution))
         {
-            Ui("UnlockLockImage");
+            // All three plaques can be read from the hallway without stepping up to them: the right count opens
+            // however it was found, and the plaques count as seen, so the hints go on from here.
+            foreach (int seen in Plaques)
+                if (Progress.IsOff(seen)) Progress.Record(seen);
+            Ui.UnlockLock(Scene);
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE13);
+            Progress.Record(Const.Event.SHIKAKE13);
             // The hatch is recorded as open only on the next screen; a solved lock without it opens nothing.
-            ApplicationController.HoldSavesUntil("the ceiling hatch opening", Const.Event.SHIKAKE14, 15);
+            Progress.HoldSavesUntil("the ceiling hatch opening", Const.Event.SHIKAKE14, 15);
             StartSequence(CoMoveScreen());
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 
     private IEnumerator CoMoveScreen()
     {
-        Wall("UnDispMoveButton");
-        yield return MoveScreen(436);
+        Wall.HideMoveButtons(Scene);
+        yield return Wall.GoToAfter(this, 436);
     }
 }
 
@@ -343,8 +333,8 @@ public class Screen436 : DialsScreenBase
 {
     public override void MoveEndProc()
     {
-        if (Off(Const.Event.SHIKAKE14)) ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE14);
-        SendToTag("GrpTenjo", "AnimOpenTenjoDoor");
+        if (Progress.IsOff(Const.Event.SHIKAKE14)) Progress.Record(Const.Event.SHIKAKE14);
+        Gimmicks.OpenCeilingHatch(Scene);
     }
 }
 
@@ -356,7 +346,7 @@ public class Screen591 : MarkCounterScreen
 
     private static readonly int[] Solution = { 2, 1, 4, 3 };
 
-    protected override int[] Pass => ApplicationController.shikake59Pass;
+    protected override int[] Pass => Progress.Shikake59Pass;
     protected override int SolvedEvent => Const.Event.SHIKAKE59;
     protected override Vector3 PressOffset => new(0f, 0f, 0.015f);
     protected override string ButtonName(int i) => "suimon_shikake_button" + (i + 1);
@@ -380,18 +370,18 @@ public class Screen591 : MarkCounterScreen
 
     public void OnOKButton()
     {
-        if (On(Const.Event.SHIKAKE59)) return;
-        if (ApplicationController.itemInfo[Const.Item.LAST_KEY] != Const.ItemInfo.NO_ITEM && Matches(Pass, Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE59)) return;
+        if (!Progress.ItemIs(Const.Item.LAST_KEY, Const.ItemInfo.NO_ITEM) && Matches(Pass, Solution))
         {
-            Ui("UnlockLockImage");
-            Wall("UnDispMoveButton");
-            Ui("SetActiveItemSlotForAnime", false);
+            Ui.UnlockLock(Scene);
+            Wall.HideMoveButtons(Scene);
+            Ui.ShowItemBar(Scene, false);
             SetActive(m_GrpButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE59);
-            StartSequence(MoveScreen(592));
+            Progress.Record(Const.Event.SHIKAKE59);
+            StartSequence(Wall.GoToAfter(this, 592));
             return;
         }
-        Sound("PlayLockKeySound");
+        WrongEntry.Show(this);
     }
 }
 
@@ -400,15 +390,15 @@ public class Screen592 : DialsScreenBase
 {
     public override void MoveEndProc()
     {
-        SendToTag("RoomController", "OpenKeyBoxFuta");
+        World.OpenKeyBoxLid(Scene);
         StartSequence(After());
     }
 
     private IEnumerator After()
     {
         yield return Wait.Seconds(1f);
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 595);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 595);
     }
 }
 
@@ -428,31 +418,31 @@ public class Shikake44Screen : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        if (!Off(Const.Event.SHIKAKE44)) return;
-        Ui("DispLockImage", true);
+        if (!Progress.IsOff(Const.Event.SHIKAKE44)) return;
+        Ui.ShowLockImage(Scene, true);
         SetActive(m_ColorButtonObj, true);
     }
 
     public void OnColorButton()
     {
-        if (On(Const.Event.SHIKAKE44)) return;
-        Sound("PlayButtonTapSound");
-        var pass = ApplicationController.shikake44Pass;
+        if (Progress.IsOn(Const.Event.SHIKAKE44)) return;
+        Sound.Play(Scene, Clip.ButtonTap);
+        var pass = Progress.Shikake44Pass;
         pass[m_ToroNo] = Step(pass[m_ToroNo], 4);
-        SendToTag("GrpToroTobira", "ChangeToroColor", m_ToroNo);
+        Gimmicks.ChangeLanternColor(Scene, m_ToroNo);
         CheckAngo();
     }
 
     /// <summary>Runs after every tap: there is no OK button, and a wrong state says nothing.</summary>
     public void CheckAngo()
     {
-        if (!Off(Const.Event.SHIKAKE44) || Off(Const.Event.SHIKAKE43)) return;
-        if (!Matches(ApplicationController.shikake44Pass, Solution)) return;
-        Wall("UnDispMoveButton");
+        if (!Progress.IsOff(Const.Event.SHIKAKE44) || Progress.IsOff(Const.Event.SHIKAKE43)) return;
+        if (!Matches(Progress.Shikake44Pass, Solution)) return;
+        Wall.HideMoveButtons(Scene);
         SetActive(m_ColorButtonObj, false);
-        Ui("UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE44);
-        StartSequence(MoveScreen(540));
+        Ui.UnlockLock(Scene);
+        Progress.Record(Const.Event.SHIKAKE44);
+        StartSequence(Wall.GoToAfter(this, 540));
     }
 }
 
@@ -461,17 +451,17 @@ public class Screen540 : Behaviour
 {
     protected override void Start()
     {
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Ui.ShowItemBar(Scene, false);
         StartSequence(CoTorii());
     }
 
     private IEnumerator CoTorii()
     {
         yield return Wait.Seconds(1f);
-        SendToTag("RoomController", "AnimTorii");
+        World.AnimateTorii(Scene);
         yield return Wait.Seconds(3.5f);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", ApplicationController.beforeScreenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, Progress.PreviousScreen);
     }
 }
 
@@ -490,43 +480,43 @@ public class Screen461 : DialsScreenBase
 
     public override void MoveEndProc()
     {
-        if (On(Const.Event.SHIKAKE19)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE19)) return;
         // The buttons show before the disk is fitted too: button 3 is how it gets fitted.
-        if (On(Const.Event.SHIKAKE15)) Ui("DispLockImage", true);
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) Ui.ShowLockImage(Scene, true);
         SetActive(m_ButtonObj, true);
     }
 
     public void OnButton1()
     {
-        if (!Off(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk1");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 0);
     }
 
     public void OnButton2()
     {
-        if (!Off(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk2");
+        if (!Progress.IsOff(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 1);
     }
 
     public void OnButton3()
     {
         int parts = Const.Item.SEIZABAN_PARTS;
-        if (ApplicationController.itemInfo[parts] == Const.ItemInfo.SELECT_ITEM)
+        if (Progress.ItemIs(parts, Const.ItemInfo.SELECT_ITEM))
         {
-            Wall("UnDispMoveButton");
+            Wall.HideMoveButtons(Scene);
             SetActive(m_ButtonObj, false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE15);
-            SendToTag("ItemController", "DeleteItem", parts);
-            Sound("PlaySetPartsSound");
+            Progress.Record(Const.Event.SHIKAKE15);
+            Inventory.Delete(Scene, parts);
+            Sound.Play(Scene, Clip.SetParts);
             m_GrpSeizabanObj?.GetBehaviour<GrpSeizaban>()?.SetSeizabanPartsForSeizaban(SetSeizabanPartsCallback);
             return;
         }
-        if (On(Const.Event.SHIKAKE15)) SendToTag("GrpSeizaban", "TurnDisk3");
+        if (Progress.IsOn(Const.Event.SHIKAKE15)) Gimmicks.TurnPlanisphereDisk(Scene, 2);
     }
 
     public void SetSeizabanPartsCallback()
     {
         if (Gone) return;
-        Ui("DispLockImage", true);
-        Wall("DispMoveButton");
+        Ui.ShowLockImage(Scene, true);
+        Wall.ShowMoveButtons(Scene);
         SetActive(m_ButtonObj, true);
     }
 }
@@ -540,15 +530,15 @@ public class Screen462 : DialsScreenBase
     private void MoveOn(int screenNo)
     {
         if (Gone) return;
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", screenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, screenNo);
     }
 }
 
 /// <summary>The planisphere's lid opens; the group moves the player on.</summary>
 public class Screen465 : DialsScreenBase
 {
-    public override void MoveEndProc() => SendToTag("GrpSeizaban", "OpenSeizabanHiraki");
+    public override void MoveEndProc() => Gimmicks.OpenPlanisphere(Scene);
 }
 
 /// <summary>The planisphere's side stage slides out.</summary>
@@ -560,7 +550,7 @@ public class Screen470 : DialsScreenBase
     private void MoveOn()
     {
         if (Gone) return;
-        Ui("SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 471);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 471);
     }
 }

@@ -8,61 +8,6 @@ using Moonlit.Platform.Tweening;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>What the item-use screens share: the selection test and the sends they all make.</summary>
-internal static class ItemUse
-{
-    public static bool Selected(int item) => ApplicationController.itemInfo[item] == Const.ItemInfo.SELECT_ITEM;
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    public static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
-
-    public static void Save(int eventNo) => ApplicationController.SaveEventInfoProc(eventNo);
-
-    public static void DeleteItem(this Behaviour b, int item) => b.SendToTag("ItemController", "DeleteItem", item);
-    public static void GetItem(this Behaviour b, int item) => b.SendToTag("ItemController", "GetItem", item);
-    public static void ChangeItem(this Behaviour b, int before, int after) =>
-        b.SendToTag("ItemController", "ChangeItem", new ChangeItemInfo(before, after));
-
-    public static void Sound(this Behaviour b, string message) => b.SendToTag("AudioMixerController", message);
-    public static void Room(this Behaviour b, string message) => b.SendToTag("RoomController", message);
-    public static void ItemSlot(this Behaviour b, bool show) => b.SendToTag("UIController", "SetActiveItemSlotForAnime", show);
-    public static void HideMoveButtons(this Behaviour b) => b.SendToTag("PanelWall", "UnDispMoveButton");
-    public static void GoTo(this Behaviour b, int screenNo) => b.SendToTag("PanelWall", "OnScreenButton", screenNo);
-
-    /// <summary>Waits, then moves on; the wait dies with the screen, so a screen left early never sends it.</summary>
-    public static IEnumerator MoveScreen(Behaviour b, int screenNo, float wait = 1f)
-    {
-        yield return Wait.Seconds(wait);
-        b.GoTo(screenNo);
-    }
-
-    public static RoomController? RoomOf(Behaviour b) => b.FindWithTag("RoomController")?.GetBehaviour<RoomController>();
-
-    /// <summary>A world callback that arrives after the screen was closed (back to the title) must not move anyone.</summary>
-    public static bool Gone(Behaviour b) => b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
-
-    public static EffectPool? Pool(Behaviour b) =>
-        b.Scene.Find("Effect")?.GetBehaviour<EffectPool>() ?? b.FindWithTag("Effect")?.GetBehaviour<EffectPool>();
-
-    public static void Spawn(Behaviour b, string template, Vector3 position)
-    {
-        var pool = Pool(b);
-        if (pool == null || !b.Engine.Templates.Exists(pool.TemplateFolder + "/" + template))
-        {
-            b.Log.Error("effect template missing: " + template);
-            return;
-        }
-        pool.Spawn(template, position, Quaternion.Identity);
-    }
-
-    public static void DespawnAll(Behaviour b, string tag)
-    {
-        if (b.SceneObject?.Scene == null) return;
-        var pool = Pool(b);
-        foreach (var o in b.FindAllWithTag(tag))
-            if (pool != null && pool.IsSpawned(o)) pool.Despawn(o); else o.SetActive(false);
-    }
-}
-
 // ---- room door ----
 
 /// <summary>The room door's lock: the room key opens it, anything else rattles.</summary>
@@ -70,15 +15,15 @@ public class Screen310 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.HEYA_KEY))
+        if (!Progress.Selected(Const.Item.HEYA_KEY))
         {
-            this.Sound("PlayLockKeySound");
+            Sound.Play(Scene, Clip.LockKey);
             return;
         }
-        this.DeleteItem(Const.Item.HEYA_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE9);
-        this.ItemSlot(false);
-        this.GoTo(311);
+        Inventory.Delete(Scene, Const.Item.HEYA_KEY);
+        Progress.Record(Const.Event.SHIKAKE9);
+        Ui.ShowItemBar(Scene, false);
+        Wall.GoTo(Scene, 311);
     }
 }
 
@@ -87,16 +32,16 @@ public class Screen311 : ScreenController
 {
     public override void MoveEndProc()
     {
-        var room = ItemUse.RoomOf(this);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.AnimUseHeyaKey(AnimUseKeyCallBack);
     }
 
     public void AnimUseKeyCallBack()
     {
-        if (ItemUse.Gone(this)) return;
-        SendToTag("HeyaDoor", "OpenTobira");
-        this.GoTo(312);
+        if (ScreenWorld.Gone(this)) return;
+        Gimmicks.OpenTheRoomDoor(Scene);
+        Wall.GoTo(Scene, 312);
     }
 }
 
@@ -105,8 +50,8 @@ public class Screen312 : ScreenController
 {
     public override void MoveEndProc()
     {
-        this.ItemSlot(true);
-        this.GoTo(300);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 300);
     }
 }
 
@@ -117,10 +62,10 @@ public class Screen322 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.CANDLE3)) return;
-        this.DeleteItem(Const.Item.CANDLE3);
-        ItemUse.Save(Const.Event.SHIKAKE39);
-        this.GetItem(Const.Item.CANDLE3_FIRE);
+        if (!Progress.Selected(Const.Item.CANDLE3)) return;
+        Inventory.Delete(Scene, Const.Item.CANDLE3);
+        Progress.Record(Const.Event.SHIKAKE39);
+        Inventory.Get(Scene, Const.Item.CANDLE3_FIRE);
     }
 }
 
@@ -137,22 +82,20 @@ public class SetCandleScreen : Behaviour
 
     public void OnSetItemButton()
     {
-        if (ItemUse.On(m_EventNo)) return;
-        if (ItemUse.Selected(Const.Item.CANDLE3_FIRE)) this.ChangeItem(Const.Item.CANDLE3_FIRE, Const.Item.CANDLE2);
-        else if (ItemUse.Selected(Const.Item.CANDLE2)) this.ChangeItem(Const.Item.CANDLE2, Const.Item.CANDLE1);
-        else if (ItemUse.Selected(Const.Item.CANDLE1)) this.DeleteItem(Const.Item.CANDLE1);
+        if (Progress.IsOn(m_EventNo)) return;
+        if (Progress.Selected(Const.Item.CANDLE3_FIRE)) Inventory.Change(Scene, Const.Item.CANDLE3_FIRE, Const.Item.CANDLE2);
+        else if (Progress.Selected(Const.Item.CANDLE2)) Inventory.Change(Scene, Const.Item.CANDLE2, Const.Item.CANDLE1);
+        else if (Progress.Selected(Const.Item.CANDLE1)) Inventory.Delete(Scene, Const.Item.CANDLE1);
         else return;
 
-        ItemUse.Save(m_EventNo);
-        SendToTag("RoomController", "DispSetItemObj", m_EventNo);
-        string flame = m_EventNo == Const.Event.SHIKAKE40 ? "DispToroCandle1"
-            : m_EventNo == Const.Event.SHIKAKE41 ? "DispToroCandle2" : "DispToroCandle3";
-        SendToTag("GrpToroTobira", flame);
+        Progress.Record(m_EventNo);
+        World.ShowSetItem(Scene, m_EventNo);
+        Gimmicks.LightLantern(Scene, m_EventNo == Const.Event.SHIKAKE40 ? 0 : m_EventNo == Const.Event.SHIKAKE41 ? 1 : 2);
 
         if (!m_OnMoveScreen) return;
-        this.HideMoveButtons();
-        if (m_DelayTime > 0f) StartSequence(ItemUse.MoveScreen(this, m_MoveScreenNo, m_DelayTime));
-        else this.GoTo(m_MoveScreenNo);
+        Wall.HideMoveButtons(Scene);
+        if (m_DelayTime > 0f) StartSequence(Wall.GoToAfter(this, m_MoveScreenNo, m_DelayTime));
+        else Wall.GoTo(Scene, m_MoveScreenNo);
     }
 }
 
@@ -164,15 +107,15 @@ public abstract class ToroWindowScreen : ScreenController
 
     protected override void Start()
     {
-        this.ItemSlot(false);
-        SendToTag("GrpToroTobira", "CloseToroAkutokoro" + WindowNo);
+        Ui.ShowItemBar(Scene, false);
+        Gimmicks.CloseLanternWindow(Scene, WindowNo - 1);
         base.Start();
     }
 
     public override void MoveEndProc()
     {
-        this.ItemSlot(true);
-        this.GoTo(NextScreenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, NextScreenNo);
     }
 }
 
@@ -206,15 +149,15 @@ public class Screen351 : Behaviour
 
     public void OnUseItemButton()
     {
-        if (m_OnUVLight || !ItemUse.Selected(Const.Item.SIGAISEN_LIGHT)) return;
+        if (m_OnUVLight || !Progress.Selected(Const.Item.SIGAISEN_LIGHT)) return;
         m_UVLightObj?.SetActive(true);
-        ItemUse.Save(Const.Event.SHIKAKE20);
+        Progress.Record(Const.Event.SHIKAKE20);
         m_OnUVLight = true;
     }
 
     protected override void Update(float deltaTime)
     {
-        if (!m_OnUVLight || ItemUse.Selected(Const.Item.SIGAISEN_LIGHT)) return;
+        if (!m_OnUVLight || Progress.Selected(Const.Item.SIGAISEN_LIGHT)) return;
         m_UVLightObj?.SetActive(false);
         m_OnUVLight = false;
     }
@@ -227,14 +170,14 @@ public class Screen420 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ItemUse.On(Const.Event.SHIKAKE25) || !ItemUse.Selected(Const.Item.BARL)) return;
-        this.HideMoveButtons();
-        this.ItemSlot(false);
-        this.DeleteItem(Const.Item.BARL);
-        ItemUse.Save(Const.Event.SHIKAKE25);
-        this.Room("SetNayaOkuWall");
-        this.Sound("PlayItaHagasuSound");
-        StartSequence(ItemUse.MoveScreen(this, 421));
+        if (Progress.IsOn(Const.Event.SHIKAKE25) || !Progress.Selected(Const.Item.BARL)) return;
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
+        Inventory.Delete(Scene, Const.Item.BARL);
+        Progress.Record(Const.Event.SHIKAKE25);
+        World.PlaceBarnBackWall(Scene);
+        Sound.Play(Scene, Clip.ItaHagasu);
+        StartSequence(Wall.GoToAfter(this, 421));
     }
 }
 
@@ -258,8 +201,8 @@ public class Screen421 : ScreenController
 
     private void Done()
     {
-        this.ItemSlot(true);
-        this.GoTo(422);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 422);
     }
 }
 
@@ -270,16 +213,16 @@ public class Screen506 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.KAGO_KEY))
+        if (!Progress.Selected(Const.Item.KAGO_KEY))
         {
-            this.Sound("PlayLockKeySound");
+            Sound.Play(Scene, Clip.LockKey);
             return;
         }
-        this.DeleteItem(Const.Item.KAGO_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE37);
+        Inventory.Delete(Scene, Const.Item.KAGO_KEY);
+        Progress.Record(Const.Event.SHIKAKE37);
         // The release is recorded at the end of its cut-scene; an open cage without it could never release them.
-        ApplicationController.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
-        this.GoTo(507);
+        Progress.HoldSavesUntil("the fireflies' release", Const.Event.SHIKAKE38, 60);
+        Wall.GoTo(Scene, 507);
     }
 }
 
@@ -288,17 +231,17 @@ public class Screen507 : ScreenController
 {
     public override void MoveEndProc()
     {
-        this.ItemSlot(false);
-        var room = ItemUse.RoomOf(this);
+        Ui.ShowItemBar(Scene, false);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.AnimUseKagoKey(AnimUseKagoKeyCallBack);
     }
 
     public void AnimUseKagoKeyCallBack()
     {
-        if (ItemUse.Gone(this)) return;
-        SendToTag("KagoDoor", "OpenTobira");
-        this.GoTo(508);
+        if (ScreenWorld.Gone(this)) return;
+        Gimmicks.OpenTheCageDoor(Scene);
+        Wall.GoTo(Scene, 508);
     }
 }
 
@@ -316,13 +259,13 @@ public class Screen521 : Behaviour
 
     protected override void Start()
     {
-        bool keyInRiver = ItemUse.Off(Const.Event.SHIKAKE36);
+        bool keyInRiver = Progress.IsOff(Const.Event.SHIKAKE36);
         m_Screen522ButtonObj?.SetActive(keyInRiver);
-        m_Screen525ButtonObj?.SetActive(ItemUse.On(Const.Event.SHIKAKE37));
-        if (keyInRiver) ItemUse.Spawn(this, StarTemplate, StarPos);
+        m_Screen525ButtonObj?.SetActive(Progress.IsOn(Const.Event.SHIKAKE37));
+        if (keyInRiver) ScreenWorld.Spawn(this, StarTemplate, StarPos);
     }
 
-    protected override void OnDestroy() => ItemUse.DespawnAll(this, StarTag);
+    protected override void OnDestroy() => ScreenWorld.DespawnAll(this, StarTag);
 }
 
 /// <summary>Looking down at the key on the river bed: the rod with the magnet can reach it.</summary>
@@ -334,17 +277,17 @@ public class Screen522 : Behaviour
 
     protected override void Start()
     {
-        if (ItemUse.Off(Const.Event.SHIKAKE36)) ItemUse.Spawn(this, StarTemplate, StarPos);
+        if (Progress.IsOff(Const.Event.SHIKAKE36)) ScreenWorld.Spawn(this, StarTemplate, StarPos);
     }
 
     // Nothing is used or saved yet: the rod is spent only once the key is up.
     public void UseItemButton()
     {
-        if (ItemUse.On(Const.Event.SHIKAKE36) || !ItemUse.Selected(Const.Item.TURIZAO_JISHAKU)) return;
-        this.GoTo(523);
+        if (Progress.IsOn(Const.Event.SHIKAKE36) || !Progress.Selected(Const.Item.TURIZAO_JISHAKU)) return;
+        Wall.GoTo(Scene, 523);
     }
 
-    protected override void OnDestroy() => ItemUse.DespawnAll(this, StarTag);
+    protected override void OnDestroy() => ScreenWorld.DespawnAll(this, StarTag);
 }
 
 /// <summary>The magnet sinks and lifts the cage key; the rod is used up once the key is in hand.</summary>
@@ -352,20 +295,20 @@ public class Screen523 : ScreenController
 {
     public override void MoveEndProc()
     {
-        this.ItemSlot(false);
-        var room = ItemUse.RoomOf(this);
+        Ui.ShowItemBar(Scene, false);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.AnimUseTurizao(AnimCallBack);
     }
 
     public void AnimCallBack()
     {
-        if (ItemUse.Gone(this)) return;
-        this.DeleteItem(Const.Item.TURIZAO_JISHAKU);
-        ItemUse.Save(Const.Event.SHIKAKE36);
-        this.GetItem(Const.Item.KAGO_KEY);
-        this.ItemSlot(true);
-        this.GoTo(522);
+        if (ScreenWorld.Gone(this)) return;
+        Inventory.Delete(Scene, Const.Item.TURIZAO_JISHAKU);
+        Progress.Record(Const.Event.SHIKAKE36);
+        Inventory.Get(Scene, Const.Item.KAGO_KEY);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 522);
     }
 }
 
@@ -376,30 +319,30 @@ public class Screen585 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (ItemUse.Off(Const.Event.SHIKAKE54))
+        if (Progress.IsOff(Const.Event.SHIKAKE54))
         {
-            if (!ItemUse.Selected(Const.Item.ITA)) return;
-            ItemUse.Save(Const.Event.SHIKAKE54);
-            this.DeleteItem(Const.Item.ITA);
-            this.Room("SetItakire");
+            if (!Progress.Selected(Const.Item.ITA)) return;
+            Progress.Record(Const.Event.SHIKAKE54);
+            Inventory.Delete(Scene, Const.Item.ITA);
+            World.PlaceBoardHole(Scene);
             return;
         }
-        if (ItemUse.Off(Const.Event.SHIKAKE55))
+        if (Progress.IsOff(Const.Event.SHIKAKE55))
         {
-            if (!ItemUse.Selected(Const.Item.HAMMER)) return;
-            ItemUse.Save(Const.Event.SHIKAKE55);
-            this.DeleteItem(Const.Item.HAMMER);
-            this.Room("SetKugi");
-            this.Sound("PlayKugiUtuSound");
+            if (!Progress.Selected(Const.Item.HAMMER)) return;
+            Progress.Record(Const.Event.SHIKAKE55);
+            Inventory.Delete(Scene, Const.Item.HAMMER);
+            World.PlaceNail(Scene);
+            Sound.Play(Scene, Clip.KugiUtu);
             return;
         }
-        if (ItemUse.On(Const.Event.SHIKAKE56) || !ItemUse.Selected(Const.Item.BAKETU)) return;
-        this.HideMoveButtons();
-        this.ItemSlot(false);
-        ItemUse.Save(Const.Event.SHIKAKE56);
-        this.DeleteItem(Const.Item.BAKETU);
-        this.Sound("PlayMizuKumuSound");
-        StartSequence(ItemUse.MoveScreen(this, 586));
+        if (Progress.IsOn(Const.Event.SHIKAKE56) || !Progress.Selected(Const.Item.BAKETU)) return;
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
+        Progress.Record(Const.Event.SHIKAKE56);
+        Inventory.Delete(Scene, Const.Item.BAKETU);
+        Sound.Play(Scene, Clip.MizuKumu);
+        StartSequence(Wall.GoToAfter(this, 586));
     }
 }
 
@@ -408,9 +351,9 @@ public class Screen586 : ScreenController
 {
     public override void MoveEndProc()
     {
-        this.Room("SetBoat");
-        this.ItemSlot(true);
-        this.GoTo(588);
+        World.PlaceBoat(Scene);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 588);
     }
 }
 
@@ -419,7 +362,7 @@ public class Screen588 : ScreenController
 {
     protected override void Start()
     {
-        this.Room("SetBoat");
+        World.PlaceBoat(Scene);
         base.Start();
     }
 }
@@ -431,14 +374,14 @@ public class Screen595 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.LAST_KEY))
+        if (!Progress.Selected(Const.Item.LAST_KEY))
         {
-            this.Sound("PlayLockKeySound");
+            Sound.Play(Scene, Clip.LockKey);
             return;
         }
-        this.DeleteItem(Const.Item.LAST_KEY);
-        ItemUse.Save(Const.Event.SHIKAKE60);
-        this.GoTo(596);
+        Inventory.Delete(Scene, Const.Item.LAST_KEY);
+        Progress.Record(Const.Event.SHIKAKE60);
+        Wall.GoTo(Scene, 596);
     }
 }
 
@@ -447,17 +390,17 @@ public class Screen596 : ScreenController
 {
     public override void MoveEndProc()
     {
-        this.ItemSlot(false);
-        var room = ItemUse.RoomOf(this);
+        Ui.ShowItemBar(Scene, false);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.AnimUseLastKey(AnimUseKeyCallBack);
     }
 
     public void AnimUseKeyCallBack()
     {
-        if (ItemUse.Gone(this)) return;
-        this.ItemSlot(true);
-        this.GoTo(597);
+        if (ScreenWorld.Gone(this)) return;
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 597);
     }
 }
 
@@ -468,11 +411,11 @@ public class Screen625 : Behaviour
 {
     public void OnUseItemButton()
     {
-        if (!ItemUse.Selected(Const.Item.KOSEN)) return;
-        this.DeleteItem(Const.Item.KOSEN);
-        ItemUse.Save(Const.Event.SHIKAKE47);
-        this.Sound("PlayOsaisenSound");
-        StartSequence(ItemUse.MoveScreen(this, 626));
+        if (!Progress.Selected(Const.Item.KOSEN)) return;
+        Inventory.Delete(Scene, Const.Item.KOSEN);
+        Progress.Record(Const.Event.SHIKAKE47);
+        Sound.Play(Scene, Clip.Osaisen);
+        StartSequence(Wall.GoToAfter(this, 626));
     }
 }
 
@@ -483,7 +426,8 @@ public class Screen625 : Behaviour
 public abstract class AburaageScreen : Behaviour
 {
     protected abstract int EventNo { get; }
-    protected abstract string TofuMessage { get; }
+    /// <summary>The tofu laid before this statue shows or goes.</summary>
+    protected abstract void ShowTofu(Scene scene, bool show);
     protected abstract int PullBackScreenNo { get; }
     protected abstract Vector3 EffectPos { get; }
     protected abstract int NextScreenNo { get; }
@@ -493,15 +437,15 @@ public abstract class AburaageScreen : Behaviour
 
     public void OnSetItemButton()
     {
-        if (ItemUse.On(EventNo)) return;
-        if (ItemUse.Selected(Const.Item.ABURAAGE2)) this.ChangeItem(Const.Item.ABURAAGE2, Const.Item.ABURAAGE1);
-        else if (ItemUse.Selected(Const.Item.ABURAAGE1)) this.DeleteItem(Const.Item.ABURAAGE1);
+        if (Progress.IsOn(EventNo)) return;
+        if (Progress.Selected(Const.Item.ABURAAGE2)) Inventory.Change(Scene, Const.Item.ABURAAGE2, Const.Item.ABURAAGE1);
+        else if (Progress.Selected(Const.Item.ABURAAGE1)) Inventory.Delete(Scene, Const.Item.ABURAAGE1);
         else return;
 
-        this.HideMoveButtons();
-        this.ItemSlot(false);
-        ItemUse.Save(EventNo);
-        SendToTag("RoomController", TofuMessage, true);
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
+        Progress.Record(EventNo);
+        ShowTofu(Scene, true);
         PullBack();
     }
 
@@ -519,18 +463,18 @@ public abstract class AburaageScreen : Behaviour
 
     private IEnumerator MoveScreen()
     {
-        ItemUse.Spawn(this, EffectTemplate, EffectPos);
+        ScreenWorld.Spawn(this, EffectTemplate, EffectPos);
         yield return Wait.Seconds(0.3f);
-        SendToTag("RoomController", TofuMessage, false);
+        ShowTofu(Scene, false);
         yield return Wait.Seconds(0.7f);
-        this.GoTo(NextScreenNo);
+        Wall.GoTo(Scene, NextScreenNo);
     }
 }
 
 public class Screen635 : AburaageScreen
 {
     protected override int EventNo => Const.Event.SHIKAKE51;
-    protected override string TofuMessage => "SetActiveAburaageL";
+    protected override void ShowTofu(Scene scene, bool show) => World.ShowLeftTofu(scene, show);
     protected override int PullBackScreenNo => 630;
     protected override Vector3 EffectPos => new(-72.486f, 11.158f, 10.055f);
     protected override int NextScreenNo => 636;
@@ -539,7 +483,7 @@ public class Screen635 : AburaageScreen
 public class Screen645 : AburaageScreen
 {
     protected override int EventNo => Const.Event.SHIKAKE50;
-    protected override string TofuMessage => "SetActiveAburaageR";
+    protected override void ShowTofu(Scene scene, bool show) => World.ShowRightTofu(scene, show);
     protected override int PullBackScreenNo => 640;
     protected override Vector3 EffectPos => new(-72.486f, 11.158f, 12.525f);
     protected override int NextScreenNo => 646;
@@ -548,12 +492,12 @@ public class Screen645 : AburaageScreen
 /// <summary>The fox's eyes glow; straight on to the burning stone.</summary>
 public class Screen636 : ScreenController
 {
-    public override void MoveEndProc() => this.GoTo(637);
+    public override void MoveEndProc() => Wall.GoTo(Scene, 637);
 }
 
 public class Screen646 : ScreenController
 {
-    public override void MoveEndProc() => this.GoTo(647);
+    public override void MoveEndProc() => Wall.GoTo(Scene, 647);
 }
 
 /// <summary>The stone before the left fox burns away and shows the last key.</summary>
@@ -561,16 +505,16 @@ public class Screen637 : ScreenController
 {
     public override void MoveEndProc()
     {
-        var room = ItemUse.RoomOf(this);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.BurnStoneKey(BurnStoneKeyCallback);
     }
 
     public void BurnStoneKeyCallback()
     {
-        if (ItemUse.Gone(this)) return;
-        this.ItemSlot(true);
-        this.GoTo(631);
+        if (ScreenWorld.Gone(this)) return;
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 631);
     }
 }
 
@@ -579,15 +523,15 @@ public class Screen647 : ScreenController
 {
     public override void MoveEndProc()
     {
-        var room = ItemUse.RoomOf(this);
+        var room = ScreenWorld.RoomOf(this);
         if (room == null) return;
         room.BurnStoneMakimono(BurnStoneMakimonoCallback);
     }
 
     public void BurnStoneMakimonoCallback()
     {
-        if (ItemUse.Gone(this)) return;
-        this.ItemSlot(true);
-        this.GoTo(641);
+        if (ScreenWorld.Gone(this)) return;
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 641);
     }
 }

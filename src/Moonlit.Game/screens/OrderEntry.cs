@@ -7,23 +7,6 @@ using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
-/// <summary>Sends and checks shared by the order-entry puzzles, the wheel locks and their reveals.</summary>
-internal static class LockSends
-{
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
-    public static bool Off(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.OFF;
-
-    /// <summary>Waits, then moves on; the sequence dies with its screen, so a screen left early never sends it.</summary>
-    public static IEnumerator MoveScreen(Behaviour owner, int screenNo, float wait)
-    {
-        yield return Wait.Seconds(wait);
-        owner.SendToTag("PanelWall", "OnScreenButton", screenNo);
-    }
-
-    public static bool Gone(Behaviour b) =>
-        b.IsDestroyed || b.SceneObject == null || b.SceneObject.IsDestroyed || b.SceneObject.Scene == null;
-}
-
 /// <summary>The presses of one visit, compared with a solution when the player asks for a check.</summary>
 public sealed class AngoRegister
 {
@@ -67,22 +50,22 @@ public class Screen110 : Behaviour
 
     protected override void Start()
     {
-        if (LockSends.On(Const.Event.SHIKAKE52) && LockSends.Off(Const.Event.SHIKAKE53))
-            SendToTag("UIController", "DispLockImage", true);
+        if (Progress.IsOn(Const.Event.SHIKAKE52) && Progress.IsOff(Const.Event.SHIKAKE53))
+            Ui.ShowLockImage(Scene, true);
         ClearAngo();
     }
 
     public void OnButtonHiraki1() => DoorProc(1, GrpTana9masu.onHiraki1Open, 111);
-    public void OnButtonHiraki3() => DoorProc(3, GrpTana9masu.onHiraki3Open, LockSends.Off(Const.Event.SHIKAKE29) ? 115 : 116);
-    public void OnButtonHiraki6() => DoorProc(6, GrpTana9masu.onHiraki6Open, LockSends.Off(Const.Event.SHIKAKE4) ? 125 : 126);
-    public void OnButtonHiraki7() => DoorProc(7, GrpTana9masu.onHiraki7Open, LockSends.Off(Const.Event.SHIKAKE6) ? 130 : 131);
+    public void OnButtonHiraki3() => DoorProc(3, GrpTana9masu.onHiraki3Open, Progress.IsOff(Const.Event.SHIKAKE29) ? 115 : 116);
+    public void OnButtonHiraki6() => DoorProc(6, GrpTana9masu.onHiraki6Open, Progress.IsOff(Const.Event.SHIKAKE4) ? 125 : 126);
+    public void OnButtonHiraki7() => DoorProc(7, GrpTana9masu.onHiraki7Open, Progress.IsOff(Const.Event.SHIKAKE6) ? 130 : 131);
     public void OnButtonHiraki8() => DoorProc(8, GrpTana9masu.onHiraki8Open, 135);
 
     public void OnButtonHiraki5()
     {
         if (GrpTana9masu.onHiraki5Open)
-            SendToTag("PanelWall", "OnScreenButton", 121);
-        else if (LockSends.On(Const.Event.SHIKAKE53))
+            Wall.GoTo(Scene, 121);
+        else if (Progress.IsOn(Const.Event.SHIKAKE53))
             Shelf("OpenHiraki5");
         else
             CheckAngo();
@@ -92,7 +75,7 @@ public class Screen110 : Behaviour
     {
         if (open)
         {
-            SendToTag("PanelWall", "OnScreenButton", behind);
+            Wall.GoTo(Scene, behind);
             return;
         }
         SetAngo(door);
@@ -105,11 +88,17 @@ public class Screen110 : Behaviour
 
     public void CheckAngo()
     {
-        if (!LockSends.Off(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
+        // Until the scroll has shown the order the door is simply locked: it rattles and leaves the open doors be.
+        if (Progress.IsOff(Const.Event.SHIKAKE52))
         {
-            SendToTag("UIController", "UnlockLockImage");
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE53);
-            SendToTag("ItemController", "DeleteItem", Const.Item.MAKIMONO_OPEN);
+            WrongEntry.Show(this);
+            return;
+        }
+        if (m_AngoTBL.Is(Solution))
+        {
+            Ui.UnlockLock(Scene);
+            Progress.Record(Const.Event.SHIKAKE53);
+            Inventory.Delete(Scene, Const.Item.MAKIMONO_OPEN);
             Shelf("OpenHiraki5");
             return;
         }
@@ -149,7 +138,7 @@ public abstract class OrderEntryScreen : ScreenController
 
     public void ClearAngo() => m_AngoTBL.Clear();
     public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
-    public void MoveScreen() => StartSequence(LockSends.MoveScreen(this, _revealScreen, 1f));
+    public void MoveScreen() => StartSequence(Wall.GoToAfter(this, _revealScreen, 1f));
 }
 
 public class Screen130 : OrderEntryScreen
@@ -186,7 +175,7 @@ public class Screen130 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_GrpButtonObj?.SetActive(true);
     }
 
@@ -196,7 +185,7 @@ public class Screen130 : OrderEntryScreen
 
     private void ButtonProc(int entry, SceneObject? button)
     {
-        if (LockSends.On(Const.Event.SHIKAKE6)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE6)) return;
         PlayShikakeButtonSound();
         if (button != null) StartSequence(CoPressButton(button));
         SetAngo(entry);
@@ -217,13 +206,13 @@ public class Screen130 : OrderEntryScreen
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE6)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE6)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE5) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("UIController", "UnlockLockImage");
+            Ui.UnlockLock(Scene);
             m_GrpButtonObj?.SetActive(false);
-            SendToTag("PanelWall", "UnDispMoveButton");
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE6);
+            Wall.HideMoveButtons(Scene);
+            Progress.Record(Const.Event.SHIKAKE6);
             MoveScreen();
             return;
         }
@@ -231,7 +220,7 @@ public class Screen130 : OrderEntryScreen
         ClearAngo();
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 
     protected override void OnDestroy()
     {
@@ -245,7 +234,7 @@ public class Screen130 : OrderEntryScreen
 /// <summary>Box 5 opened: the lid swings up once the camera is there.</summary>
 public class Screen131 : ScreenController
 {
-    public override void MoveEndProc() => SendToTag("GrpTana9masu", "OpenShikakeHako5Futa");
+    public override void MoveEndProc() => Gimmicks.OpenShelfBox5Lid(Scene);
 }
 
 /// <summary>The corridor wall's crank handle: turns count once they have finished.</summary>
@@ -270,7 +259,7 @@ public class Screen452 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_GrpButtonObj?.SetActive(true);
     }
 
@@ -279,7 +268,7 @@ public class Screen452 : OrderEntryScreen
 
     private void TurnProc(bool right)
     {
-        if (LockSends.On(Const.Event.SHIKAKE32) || m_OnTurn) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE32) || m_OnTurn) return;
         var room = FindWithTag("RoomController")?.GetBehaviour<RoomController>();
         if (room == null) return;
         m_OnTurn = true;
@@ -293,22 +282,22 @@ public class Screen452 : OrderEntryScreen
     private void TurnComplete(int entry)
     {
         // A turn that ends after the player has left belongs to no visit.
-        if (LockSends.Gone(this)) return;
+        if (ScreenWorld.Gone(this)) return;
         SetAngo(entry);
         m_OnTurn = false;
     }
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE32)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE32)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE31) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("PanelWall", "UnDispMoveButton");
-            SendToTag("UIController", "UnlockLockImage");
+            Wall.HideMoveButtons(Scene);
+            Ui.UnlockLock(Scene);
             m_GrpButtonObj?.SetActive(false);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE32);
-            SendToTag("RoomController", "DispKagoOmbrel");
-            SendToTag("RoomController", "SetOpenRokaWall");
+            Progress.Record(Const.Event.SHIKAKE32);
+            World.ShowUmbrellaInCage(Scene);
+            World.OpenCorridorWall(Scene);
             MoveScreen();
             return;
         }
@@ -327,11 +316,11 @@ public class Screen453 : Behaviour
 
     private IEnumerator CoOpenIeDoor()
     {
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-        SendToTag("RoomController", "OpenIeDoor");
+        Ui.ShowItemBar(Scene, false);
+        World.OpenHouseDoor(Scene);
         yield return Wait.Seconds(OpenTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 454);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 454);
     }
 }
 
@@ -356,36 +345,36 @@ public class Screen626 : OrderEntryScreen
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_ShikakeButtonObj?.SetActive(true);
     }
 
     public void OnOjigiButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
         PlayShikakeButtonSound();
         SetAngo(CONST_OJIGI);
     }
 
     public void OnHakushuButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
-        SendToTag("AudioMixerController", "PlayHakushuSound");
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
+        Sound.Play(Scene, Clip.Hakushu);
         SetAngo(CONST_HAKUSHU);
     }
 
     public void OnOKButton()
     {
-        if (LockSends.On(Const.Event.SHIKAKE49)) return;
-        if (!LockSends.Off(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
+        if (Progress.IsOn(Const.Event.SHIKAKE49)) return;
+        if (!Progress.IsOff(Const.Event.SHIKAKE21) && m_AngoTBL.Is(Solution))
         {
-            SendToTag("PanelWall", "UnDispMoveButton");
-            SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-            SendToTag("UIController", "UnlockLockImage");
+            Wall.HideMoveButtons(Scene);
+            Ui.ShowItemBar(Scene, false);
+            Ui.UnlockLock(Scene);
             m_ShikakeButtonObj?.SetActive(false);
-            if (ApplicationController.itemInfo[Const.Item.OUGI] != Const.ItemInfo.NO_ITEM)
-                SendToTag("ItemController", "DeleteItem", Const.Item.OUGI);
-            ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE49);
+            if (!Progress.ItemIs(Const.Item.OUGI, Const.ItemInfo.NO_ITEM))
+                Inventory.Delete(Scene, Const.Item.OUGI);
+            Progress.Record(Const.Event.SHIKAKE49);
             MoveScreen();
             return;
         }
@@ -393,7 +382,7 @@ public class Screen626 : OrderEntryScreen
         ClearAngo();
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 }
 
 /// <summary>The offering box's drawer slides out, then on to the box.</summary>
@@ -405,9 +394,9 @@ public class Screen627 : ScreenController
 
     private IEnumerator CoOpenHikidashi()
     {
-        SendToTag("RoomController", "OpenSaisenbakoHikidashi");
+        World.OpenOfferingBoxDrawer(Scene);
         yield return Wait.Seconds(OpenTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 628);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 628);
     }
 }

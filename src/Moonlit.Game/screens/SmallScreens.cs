@@ -1,18 +1,14 @@
+using System.Collections;
 using Moonlit.Game.Navigation;
 using Moonlit.Platform;
+using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
 /// <summary>Standing back from the shelf: every hinged shelf door is shut again.</summary>
 public class Screen100 : Behaviour
 {
-    public static readonly string[] CloseMessages =
-        { "CloseHiraki1", "CloseHiraki3", "CloseHiraki5", "CloseHiraki6", "CloseHiraki7", "CloseHiraki8" };
-
-    protected override void Start()
-    {
-        foreach (var m in CloseMessages) SendToTag("GrpTana9masu", m);
-    }
+    protected override void Start() => Gimmicks.CloseShelfDoors(Scene);
 }
 
 /// <summary>A fox mask that swings aside at the first tap of a visit and hangs straight again when the player leaves.</summary>
@@ -20,36 +16,38 @@ public abstract class OmenScreen : Behaviour
 {
     private bool m_OnOmen;
 
-    protected abstract string AnimMessage { get; }
-    protected abstract string SetMessage { get; }
+    /// <summary>The mask swings aside.</summary>
+    protected abstract void Swing(Scene scene);
+    /// <summary>The mask hangs straight again.</summary>
+    protected abstract void Hang(Scene scene);
 
     public void OnOmenButton()
     {
         if (m_OnOmen) return;
         m_OnOmen = true;
-        SendToTag("RoomController", AnimMessage);
+        Swing(Scene);
     }
 
     protected override void OnDestroy()
     {
         // Torn down with the whole scene there is nobody left to tell.
         if (SceneObject?.Scene is not { } scene) return;
-        scene.Engine.Messages.SendToTag(scene, "RoomController", SetMessage);
+        Hang(scene);
     }
 }
 
 /// <summary>The white mask in shelf cell 1.</summary>
 public class Screen111 : OmenScreen
 {
-    protected override string AnimMessage => "AnimOmenSiro";
-    protected override string SetMessage => "SetOmenSiro";
+    protected override void Swing(Scene scene) => World.SwingWhiteMask(scene);
+    protected override void Hang(Scene scene) => World.HangWhiteMask(scene);
 }
 
 /// <summary>The yellow mask in shelf cell 8.</summary>
 public class Screen135 : OmenScreen
 {
-    protected override string AnimMessage => "AnimOmenKiro";
-    protected override string SetMessage => "SetOmenKiro";
+    protected override void Swing(Scene scene) => World.SwingBlackMask(scene);
+    protected override void Hang(Scene scene) => World.HangBlackMask(scene);
 }
 
 /// <summary>The sliding screens to the Japanese room: closed until the player slides them open once.</summary>
@@ -62,15 +60,15 @@ public class Screen250 : Behaviour
 
     public void OpenShojiButton()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE7)) return;
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE7);
-        SendToTag("GrpWasituShoji", "OpenShoji");
+        if (Progress.IsOn(Const.Event.SHIKAKE7)) return;
+        Progress.Record(Const.Event.SHIKAKE7);
+        Gimmicks.SlideShoji(Scene);
         Refresh();
     }
 
     private void Refresh()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE7);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE7);
         CloseShojiObj?.SetActive(!open);
         OpenShojiObj?.SetActive(open);
     }
@@ -79,25 +77,37 @@ public class Screen250 : Behaviour
 /// <summary>Facing the room door: the low shelf door is shut behind the player.</summary>
 public class Screen300 : Behaviour
 {
-    protected override void Start() => SendToTag("HeyaLowTanaTobira", "CloseTobira");
+    protected override void Start() => Gimmicks.CloseLowShelf(Scene);
 }
 
 /// <summary>The low shelf from afar: its door stands shut.</summary>
 public class Screen350 : Behaviour
 {
-    protected override void Start() => SendToTag("HeyaLowTanaTobira", "CloseTobira");
+    protected override void Start()
+    {
+        Gimmicks.CloseLowShelf(Scene);
+        StartSequence(CheckGlassesOnArrival());
+    }
+
+    // Glasses stood upright before the letter was read count once the player is back before them; the check
+    // waits for the glide, so the shelf's move to its open door is not refused by the move lock.
+    private IEnumerator CheckGlassesOnArrival()
+    {
+        yield return Wait.Until(() => !Progress.MoveLocked);
+        Gimmicks.CheckHourglasses(Scene);
+    }
 }
 
 /// <summary>Inside the low shelf: its door stands open.</summary>
 public class Screen365 : Behaviour
 {
-    protected override void Start() => SendToTag("HeyaLowTanaTobira", "OpenTobira");
+    protected override void Start() => Gimmicks.OpenLowShelf(Scene);
 }
 
 /// <summary>The kitchen door never opens; it only rattles.</summary>
 public class Screen411 : Behaviour
 {
-    public void OnDoorButton() => SendToTag("AudioMixerController", "PlayLockKeySound");
+    public void OnDoorButton() => Sound.Play(Scene, Clip.LockKey);
 }
 
 /// <summary>The ceiling hatch: shut, or with the ladder down once it has been opened.</summary>
@@ -108,7 +118,7 @@ public class Screen430 : Behaviour
 
     protected override void Start()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE14);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE14);
         m_CloseTenjoObj?.SetActive(!open);
         m_OpenTenjoObj?.SetActive(open);
     }
@@ -122,7 +132,7 @@ public class Screen590 : Behaviour
 
     protected override void Start()
     {
-        bool open = SmallScreens.On(Const.Event.SHIKAKE60);
+        bool open = Progress.IsOn(Const.Event.SHIKAKE60);
         m_Screen591ButtonObj?.SetActive(!open);
         m_Screen597ButtonObj?.SetActive(open);
     }
@@ -133,12 +143,12 @@ public class Screen450 : Behaviour
 {
     public static int Target()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE32)) return 454;
-        if (SmallScreens.On(Const.Event.SHIKAKE30)) return 452;
+        if (Progress.IsOn(Const.Event.SHIKAKE32)) return 454;
+        if (Progress.IsOn(Const.Event.SHIKAKE30)) return 452;
         return 451;
     }
 
-    public void OnScreenButton() => SendToTag("PanelWall", "OnScreenButton", Target());
+    public void OnScreenButton() => Wall.GoTo(Scene, Target());
 }
 
 /// <summary>The offering box leads on by what has been offered and prayed.</summary>
@@ -146,12 +156,12 @@ public class Screen620 : Behaviour
 {
     public static int Target()
     {
-        if (!SmallScreens.On(Const.Event.SHIKAKE47)) return 625;
-        if (!SmallScreens.On(Const.Event.SHIKAKE49)) return 626;
+        if (!Progress.IsOn(Const.Event.SHIKAKE47)) return 625;
+        if (!Progress.IsOn(Const.Event.SHIKAKE49)) return 626;
         return 628;
     }
 
-    public void OnScreenButton() => SendToTag("PanelWall", "OnScreenButton", Target());
+    public void OnScreenButton() => Wall.GoTo(Scene, Target());
 }
 
 /// <summary>One hourglass close up, with the button that turns it over.</summary>
@@ -168,18 +178,14 @@ public class SunadokeiScreen : ScreenController
 
     public override void MoveEndProc()
     {
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         m_ButtonObj?.SetActive(true);
+        Gimmicks.CheckHourglasses(Scene);
     }
 
     public void OnTurnButton()
     {
-        if (SmallScreens.On(Const.Event.SHIKAKE2)) return;
-        SendToTag("GrpSunadokei", "TurnGRPSunadokei", m_SunadokeiIndex);
+        if (Progress.IsOn(Const.Event.SHIKAKE2)) return;
+        Gimmicks.TurnHourglass(Scene, m_SunadokeiIndex);
     }
-}
-
-internal static class SmallScreens
-{
-    public static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
 }

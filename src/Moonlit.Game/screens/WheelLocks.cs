@@ -35,11 +35,11 @@ public abstract class WheelLockScreen : ScreenController
     public override void MoveEndProc()
     {
         base.MoveEndProc();
-        SendToTag("UIController", "DispLockImage", true);
+        Ui.ShowLockImage(Scene, true);
         foreach (var o in InputObjs) o?.SetActive(true);
     }
 
-    protected bool Solved => LockSends.On(SaveEventNo);
+    protected bool Solved => Progress.IsOn(SaveEventNo);
 
     protected void SetWheel(int i, int value)
     {
@@ -67,7 +67,7 @@ public abstract class WheelLockScreen : ScreenController
         return true;
     }
 
-    protected void MoveScreen(int screenNo) => StartSequence(LockSends.MoveScreen(this, screenNo, 1f));
+    protected void MoveScreen(int screenNo) => StartSequence(Wall.GoToAfter(this, screenNo, 1f));
 }
 
 /// <summary>Digit wheels: each tap turns one wheel up, 9 wrapping to 0.</summary>
@@ -89,7 +89,7 @@ public abstract class DigitLockScreen : WheelLockScreen
     public void ButtonProc(int i)
     {
         if (Solved || i >= Pass.Length) return;
-        if (TapSound) SendToTag("AudioMixerController", "PlayButtonTapSound");
+        if (TapSound) Sound.Play(Scene, Clip.ButtonTap);
         SetWheel(i, CountUpButtonNo(Pass[i]));
     }
 }
@@ -126,7 +126,7 @@ public abstract class LetterLockScreen : WheelLockScreen
         SetWheel(i, Pass[i] - 1 < 0 ? 25 : Pass[i] - 1);
     }
 
-    public void PlayShikakeButtonSound() => SendToTag("AudioMixerController", "PlayButtonTapSound");
+    public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
 }
 
 /// <summary>Box 4 in the shelf: three digit wheels.</summary>
@@ -134,19 +134,19 @@ public class Screen125 : DigitLockScreen
 {
     public SceneObject? m_GrpButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake4Pass;
+    protected override int[] Pass => Progress.Shikake4Pass;
     protected override string[] Code => new[] { "4", "3", "2" };
     protected override int SaveEventNo => Const.Event.SHIKAKE4;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE3);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE3);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeSujiObj, m_GrpButtonObj };
     protected override bool TapSound => false;
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         m_GrpButtonObj?.SetActive(false);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE4);
+        Wall.HideMoveButtons(Scene);
+        Progress.Record(Const.Event.SHIKAKE4);
         MoveScreen(126);
     }
 }
@@ -156,20 +156,20 @@ public class Screen415 : DigitLockScreen
 {
     public SceneObject? m_ButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake24Pass;
+    protected override int[] Pass => Progress.Shikake24Pass;
     protected override string[] Code => new[] { "8", "9", "2", "4" };
     protected override int SaveEventNo => Const.Event.SHIKAKE24;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE22) && !LockSends.Off(Const.Event.SHIKAKE23);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE22) && !Progress.IsOff(Const.Event.SHIKAKE23);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeSujiObj, m_ButtonObj };
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
+        Ui.UnlockLock(Scene);
         m_ButtonObj?.SetActive(false);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("ItemController", "DeleteItem", Const.Item.SCRATCH_CARD_SCRATCHED);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE24);
+        Wall.HideMoveButtons(Scene);
+        Inventory.Delete(Scene, Const.Item.SCRATCH_CARD_SCRATCHED);
+        Ui.ShowItemBar(Scene, false);
+        Progress.Record(Const.Event.SHIKAKE24);
         MoveScreen(416);
     }
 }
@@ -177,19 +177,19 @@ public class Screen415 : DigitLockScreen
 /// <summary>The fan box: four letter wheels; the ultraviolet light that showed the word is used up.</summary>
 public class Screen215 : LetterLockScreen
 {
-    protected override int[] Pass => ApplicationController.shikake21Pass;
+    protected override int[] Pass => Progress.Shikake21Pass;
     protected override string[] Code => new[] { "M", "I", "N", "O" };
     protected override int SaveEventNo => Const.Event.SHIKAKE21;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE20);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE20);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeMojiObj };
 
     protected override void SolveProc()
     {
-        SendToTag("UIController", "UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE21);
-        SendToTag("ItemController", "DeleteItem", Const.Item.SIGAISEN_LIGHT);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Ui.UnlockLock(Scene);
+        Progress.Record(Const.Event.SHIKAKE21);
+        Inventory.Delete(Scene, Const.Item.SIGAISEN_LIGHT);
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
         MoveScreen(216);
     }
 }
@@ -199,19 +199,19 @@ public class Screen425 : LetterLockScreen
 {
     public SceneObject? m_ShikakeButtonObj;
 
-    protected override int[] Pass => ApplicationController.shikake46Pass;
+    protected override int[] Pass => Progress.Shikake46Pass;
     protected override string[] Code => new[] { "B", "M", "Z", "A" };
     protected override int SaveEventNo => Const.Event.SHIKAKE46;
-    protected override bool NeedsMet => !LockSends.Off(Const.Event.SHIKAKE45);
+    protected override bool NeedsMet => !Progress.IsOff(Const.Event.SHIKAKE45);
     protected override IEnumerable<SceneObject?> InputObjs => new[] { m_ShikakeMojiObj, m_ShikakeButtonObj };
 
     protected override void SolveProc()
     {
         m_ShikakeButtonObj?.SetActive(false);
-        SendToTag("UIController", "UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE46);
-        SendToTag("PanelWall", "UnDispMoveButton");
-        SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+        Ui.UnlockLock(Scene);
+        Progress.Record(Const.Event.SHIKAKE46);
+        Wall.HideMoveButtons(Scene);
+        Ui.ShowItemBar(Scene, false);
         MoveScreen(426);
     }
 }
@@ -233,21 +233,21 @@ public abstract class LockRevealScreen : ScreenController
     private IEnumerator CoMoveOn()
     {
         yield return Wait.Seconds(RevealTime);
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", NextScreenNo);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, NextScreenNo);
     }
 }
 
 /// <summary>Box 4 opened; the player looks in and leaves with the move buttons.</summary>
 public class Screen126 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("GrpTana9masu", "OpenShikakeHako4Futa");
+    protected override void Reveal() => Gimmicks.OpenShelfBox4Lid(Scene);
 }
 
 /// <summary>The barn door swings inward.</summary>
 public class Screen416 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("NayaDoor", "OpenTobira");
+    protected override void Reveal() => Gimmicks.OpenTheBarnDoor(Scene);
     protected override int NextScreenNo => 417;
     protected override float RevealTime => 1.5f;
 }
@@ -255,13 +255,13 @@ public class Screen416 : LockRevealScreen
 /// <summary>The fan box lid slides open.</summary>
 public class Screen216 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("RoomController", "OpenOugiHakoFuta");
+    protected override void Reveal() => World.OpenFanBoxLid(Scene);
     protected override int NextScreenNo => 217;
 }
 
 /// <summary>The barn chest lid opens.</summary>
 public class Screen426 : LockRevealScreen
 {
-    protected override void Reveal() => SendToTag("RoomController", "OpenNayaChestFuta");
+    protected override void Reveal() => World.OpenBarnChestLid(Scene);
     protected override int NextScreenNo => 427;
 }

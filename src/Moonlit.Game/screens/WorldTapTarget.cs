@@ -6,7 +6,8 @@ namespace Moonlit.Game.Screens;
 /// <summary>
 /// Makes a canvas tap area of world things: bound to the objects it stands for, its rectangle is their outline
 /// as the main camera sees it this frame (the box around their shapes, cut to the screen), and a tap inside it
-/// counts only where the ray through it meets the box around one of those objects before any other target's. So the tap lands
+/// counts only where the ray through it meets the box around one of those objects before any other target's, and
+/// before any scenery: no tap reaches a thing through the wall in front of it. So the tap lands
 /// on the object where the player sees it, while the camera glides and while a door swings or a lid lifts.
 /// A target bound to no object, or the place a thing is yet to be put while the thing is not there, keeps a
 /// square of <see cref="m_Size"/> around its aim point.
@@ -60,7 +61,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         return false;
     }
 
-    private SceneObject? ScreenRoot()
+    private SceneObject ScreenRoot()
     {
         var o = SceneObject;
         while (o.Parent != null && o.Parent.GetBehaviour<Canvas>() == null) o = o.Parent;
@@ -193,6 +194,23 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         return best;
     }
 
+    /// <summary>
+    /// How far along the ray it meets something solid of its own: one of its shapes themselves, not only the box
+    /// around them; a square standing in for a point counts as solid. Null where the ray crosses only gaps.
+    /// </summary>
+    public float? SolidDepthAt(float screenX, float screenY)
+    {
+        var camera = MainCamera();
+        if (camera == null) return null;
+        if (!m_ShapesShow) return DepthAt(screenX, screenY);
+        var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        _ = Renderers;
+        float? best = null;
+        foreach (var (_, shapes) in m_Parts)
+            if (NearestShape(shapes, camera, origin, direction) is { } d && (best == null || d < best)) best = d;
+        return best;
+    }
+
     private float? NearestShape(MeshRenderer[] shapes, Camera camera, Vector3 origin, Vector3 direction)
     {
         float? best = null;
@@ -251,22 +269,50 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     }
 
     /// <summary>
-    /// A bound target covers the point where its shapes meet the ray there and no other target on its canvas
-    /// meets it nearer: where two overlap on screen, the nearer object wins.
+    /// A bound target covers the point where the box around its shapes meets the ray there and no other target
+    /// on its canvas beats it: where two overlap on screen, the one whose shape shows there wins over one whose
+    /// box only reaches there (a ring's square box over the ring around it), and else the nearer.
     /// </summary>
     public bool Covers(float screenX, float screenY)
     {
         if (!IsBound) return true;
         if (DepthAt(screenX, screenY) is not { } mine) return false;
+        if (BehindScenery(screenX, screenY, mine)) return false;
         var canvas = SceneObject.GetBehaviourInParent<Canvas>();
         if (canvas == null) return true;
+        float? mySolid = null;
+        bool solidKnown = false;
         foreach (var other in canvas.SceneObject.GetBehavioursInChildren<WorldTapTarget>())
         {
             if (other == this || !other.SceneObject.ActiveInHierarchy || other.SceneObject.GetBehaviour<Image>() is { RaycastTarget: false }) continue;
-            if (other.InRect(screenX, screenY) && other.DepthAt(screenX, screenY) is { } theirs && theirs < mine - 1e-4f) return false;
+            if (!other.InRect(screenX, screenY) || other.DepthAt(screenX, screenY) is not { } theirs) continue;
+            if (!solidKnown) { mySolid = SolidDepthAt(screenX, screenY); solidKnown = true; }
+            if (Beats(other.SolidDepthAt(screenX, screenY), theirs, mySolid, mine)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether scenery (a wall, a shut door, a panel) stands nearer along the ray through the point than where
+    /// the ray meets this target: the player cannot see the thing there, so cannot tap it. The place a thing is
+    /// yet to be put, while nothing shows there, is never hidden: its square is all the player has to go by.
+    /// </summary>
+    public bool BehindScenery(float screenX, float screenY, float depth) => SceneryInFront(screenX, screenY, depth) != null;
+
+    /// <summary>The scenery shape that hides this target at the point, nearer than the depth given, or null.</summary>
+    public MeshRenderer? SceneryInFront(float screenX, float screenY, float depth)
+    {
+        var camera = MainCamera();
+        var screen = ScreenRoot();
+        if (camera == null || screen == null || !m_ShapesShow) return null;
+        var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        return SceneryBlocker.NearestAlong(screen, camera, Engine.Time.FrameCount, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
+            ? wall.Shape : null;
+    }
+
+    /// <summary>Whether one target's meeting with a ray beats another's: solid over gap, then the nearer.</summary>
+    private static bool Beats(float? solid, float box, float? otherSolid, float otherBox) =>
+        solid is { } a ? otherSolid is not { } b || a < b - 1e-4f : otherSolid == null && box < otherBox - 1e-4f;
 
     /// <summary>
     /// Screen points where a finger would go, best first: the middle of each shape's outline, largest first,

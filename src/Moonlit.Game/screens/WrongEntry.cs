@@ -18,7 +18,7 @@ public static class WrongEntry
 
     public static void Show(Behaviour puzzle)
     {
-        puzzle.SendToTag("AudioMixerController", "PlayLockKeySound");
+        Sound.Play(puzzle.Scene, Clip.LockKey);
         var face = puzzle.SceneObject;
         // A shake still running ends first: a new one started mid-way would take the shaken place as its rest.
         if (Shaking.TryGetValue(face, out var running) && running.IsActive) running.Complete();

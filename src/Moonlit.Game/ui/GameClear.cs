@@ -29,7 +29,7 @@ public sealed class ClearButtonObj : Behaviour
     {
         m_OnButton = false;
         // Without a store page for this build there is nothing to open.
-        m_ReviewImageObj?.SetActive(OutboundLinks.IsSet(ApplicationController.storePageUrl));
+        m_ReviewImageObj?.SetActive(OutboundLinks.IsSet(Build.StorePageUrl));
         StartSequence(ReviewLater());
     }
 
@@ -43,7 +43,7 @@ public sealed class ClearButtonObj : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         // The guard stays set until the clear screen is shown again.
         ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () => BackToTitle.Go(this));
     }
@@ -52,10 +52,10 @@ public sealed class ClearButtonObj : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_ReviewImageObj, ButtonPress.BoardPunch, () =>
         {
-            OutboundLinks.Open(Engine, ApplicationController.storePageUrl);
+            OutboundLinks.Open(Engine, Build.StorePageUrl);
             m_OnButton = false;
         });
     }

@@ -7,7 +7,7 @@ namespace Moonlit.Game.UI;
 /// <summary>The title's how-to-play button.</summary>
 public sealed class HowToPlayButton : BoardOpeningButton
 {
-    public void OnHowToPlayButton() => Press("DispHowToPlayBoard");
+    public void OnHowToPlayButton() => Press(() => Ui.ShowHowToPlayBoard(Scene));
 }
 
 /// <summary>Five pages of the rules in a ring, paged by two arrows; it forgets the page when closed.</summary>
@@ -31,7 +31,7 @@ public sealed class HowToPlayBoard : Behaviour
 
     protected override void Start()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             if (m_LeftButtonObj != null) m_LeftButtonObj.LocalPosition = new Vector3(-310, -340, 0);
             if (m_RightButtonObj != null) m_RightButtonObj.LocalPosition = new Vector3(310, -340, 0);
@@ -47,7 +47,7 @@ public sealed class HowToPlayBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, image, ButtonPress.BoardPunch, () =>
         {
             int count = m_PageObjTable.Length;
@@ -62,7 +62,7 @@ public sealed class HowToPlayBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
 }
@@ -76,7 +76,7 @@ public class HowToPlayPage : Behaviour
 
     protected override void OnEnable()
     {
-        if (ApplicationController.onAspect34 && m_PageMarkObj != null) m_PageMarkObj.LocalPosition = new Vector3(-340, 390, 0);
+        if (ScreenShape.Aspect34 && m_PageMarkObj != null) m_PageMarkObj.LocalPosition = new Vector3(-340, 390, 0);
         ArabicChoice.Apply(m_LocalizeObj, m_LocalizeARObj);
     }
 }

@@ -18,14 +18,14 @@ public sealed class StudioBannerButton : Behaviour
         if (rawImage == null) return;
         rawImage.Enabled = false;
         // A build that names no studio page has nowhere for the banner to lead: it stays hidden.
-        if (!OutboundLinks.IsSet(ApplicationController.developerPageUrl)) return;
+        if (!OutboundLinks.IsSet(Build.DeveloperPageUrl)) return;
         StartSequence(FetchPicture());
     }
 
     private IEnumerator FetchPicture()
     {
         Task<byte[]> request;
-        try { request = Engine.Platform.Download(ApplicationController.bannerPictureUrl); }
+        try { request = Engine.Platform.Download(Build.BannerPictureUrl); }
         catch (Exception e) { request = Task.FromException<byte[]>(e); }
         yield return Wait.Until(() => request.IsCompleted);
         if (rawImage == null || rawImage.IsDestroyed) yield break;
@@ -40,25 +40,25 @@ public sealed class StudioBannerButton : Behaviour
 
     public void OnStudioBannerButton()
     {
-        if (rawImage is { Enabled: true }) OutboundLinks.Open(Engine, ApplicationController.developerPageUrl);
+        if (rawImage is { Enabled: true }) OutboundLinks.Open(Engine, Build.DeveloperPageUrl);
     }
 }
 
 /// <summary>A plain button to the studio's page.</summary>
 public sealed class StudioButton : BoardOpeningButton
 {
-    public void OnStudioButton() => Press(() => OutboundLinks.Open(Engine, ApplicationController.developerPageUrl));
+    public void OnStudioButton() => Press(() => OutboundLinks.Open(Engine, Build.DeveloperPageUrl));
 }
 
 public sealed class PrivacyPolicyButton : Behaviour
 {
-    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, ApplicationController.privacyPolicyUrl);
+    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, Build.PrivacyPolicyUrl);
 }
 
 /// <summary>The studio's account on the messaging service.</summary>
 public sealed class LineButton : Behaviour
 {
-    public void OnLineButton() => OutboundLinks.Open(Engine, ApplicationController.lineUrl);
+    public void OnLineButton() => OutboundLinks.Open(Engine, Build.LineUrl);
 }
 
 /// <summary>A banner for the studio's other titles: opens the store page of each title whose flag is set, in order.</summary>
@@ -70,6 +70,6 @@ public sealed class MyAdsBannerButton : Behaviour
     {
         var flags = new[] { m_OnTitle1, m_OnTitle2, m_OnTitle3, m_OnTitle4, m_OnTitle5 };
         for (int i = 0; i < flags.Length; i++)
-            if (flags[i]) OutboundLinks.Open(Engine, ApplicationController.siblingStoreUrls[i]);
+            if (flags[i]) OutboundLinks.Open(Engine, Build.SiblingStoreUrls[i]);
     }
 }

@@ -10,7 +10,7 @@ internal static class ArabicChoice
 {
     public static void Apply(SceneObject? text, SceneObject? picture)
     {
-        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        bool ar = Settings.Language == Const.Language.ARABIC;
         text?.SetActive(!ar);
         picture?.SetActive(ar);
     }
@@ -26,38 +26,21 @@ internal static class BackToTitle
 
     public static void Go(Behaviour from, Action? then = null)
     {
-        if (from.Engine.Platform.DevelopmentBuild || ApplicationController.noAds)
+        if (from.Engine.Platform.DevelopmentBuild || Build.NoAds)
         {
-            from.SendToTag("UIController", "DispTitle");
+            Ui.ShowTitle(from.Scene);
             then?.Invoke();
             return;
         }
-        from.SendToTag("AdController", "ShowMovieInterstitialAds");
+        Adverts.ShowInterstitial(from.Scene);
         from.StartSequence(AfterAd(from, then));
     }
 
     private static IEnumerator AfterAd(Behaviour from, Action? then)
     {
         yield return Wait.Seconds(AfterAdSeconds);
-        from.SendToTag("UIController", "DispTitle");
+        Ui.ShowTitle(from.Scene);
         then?.Invoke();
-    }
-}
-
-/// <summary>Writes one setting and saves the store at once, so that a closed window loses nothing.</summary>
-internal static class Settings
-{
-    public static void SaveInt(string key, int value)
-    {
-        GameContext.Preferences.SetInt(key, value);
-        GameContext.Preferences.Save();
-    }
-
-    public static void SaveFloats(string key1, float value1, string key2, float value2)
-    {
-        GameContext.Preferences.SetFloat(key1, value1);
-        GameContext.Preferences.SetFloat(key2, value2);
-        GameContext.Preferences.Save();
     }
 }
 
@@ -82,12 +65,12 @@ public sealed class MenuBoard : Behaviour
     {
         ArabicChoice.Apply(m_HowToPlayTextObj, m_HowToPlayARImageObj);
         ArabicChoice.Apply(m_LanguageTextObj, m_LanguageARImageObj);
-        if (m_VersionText != null) m_VersionText.Value = VersionText(ApplicationController.versionNo, ApplicationController.buildNo);
+        if (m_VersionText != null) m_VersionText.Value = VersionText(Build.VersionNo, Build.BuildNo);
         bool debug = Engine.Platform.DevelopmentBuild;
         m_GrpDebugButtonObj?.SetActive(debug);
         m_CreditObj?.SetActive(!(m_GrpDebugButtonObj?.ActiveSelf ?? false));
-        m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.musicSourceUrl));
-        m_PrivacyPolicyButtonObj?.SetActive(OutboundLinks.IsSet(ApplicationController.privacyPolicyUrl));
+        m_LinkBGMButtonObj?.SetActive(OutboundLinks.IsSet(Build.MusicSourceUrl));
+        m_PrivacyPolicyButtonObj?.SetActive(OutboundLinks.IsSet(Build.PrivacyPolicyUrl));
     }
 
     /// <summary>"Ver." and the first three decimal digits of the version, dotted, then the build: 102, 15 → "Ver.1.0.2 (15)".</summary>
@@ -102,43 +85,43 @@ public sealed class MenuBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_TitleImageObj, ButtonPress.BoardPunch, () => BackToTitle.Go(this, () => SceneObject.Destroy()));
     }
 
-    public void OnHowToPlayButton() => OpenInstead("DispHowToPlayBoard");
-    public void OnLanguageButton() => OpenInstead("DispLanguageBoard");
+    public void OnHowToPlayButton() => OpenInstead(Ui.ShowHowToPlayBoard);
+    public void OnLanguageButton() => OpenInstead(Ui.ShowLanguageBoard);
 
-    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, ApplicationController.privacyPolicyUrl);
+    public void OnPrivacyPolicyButton() => OutboundLinks.Open(Engine, Build.PrivacyPolicyUrl);
 
     public void OnLinkBGMButton()
     {
         if (m_OnButton) return;
-        OutboundLinks.Open(Engine, ApplicationController.musicSourceUrl);
+        OutboundLinks.Open(Engine, Build.MusicSourceUrl);
     }
 
     public void OnCloseButton()
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
 
     /// <summary>Closes the menu when the second save slot has been loaded.</summary>
     public void DestroyBoard() => SceneObject.Destroy();
 
-    public void OnDebugTitleButton() => OpenInstead("DispDebugTitle");
-    public void OnDebugShareButton() => OpenInstead("DispDebugShare");
-    public void OnDebugScreenShotButton() => OpenInstead("DispDebugScreenShot");
+    public void OnDebugTitleButton() => OpenInstead(Ui.ShowDebugTitle);
+    public void OnDebugShareButton() => OpenInstead(Ui.ShowDebugShare);
+    public void OnDebugScreenShotButton() => OpenInstead(Ui.ShowDebugScreenShot);
 
     /// <summary>Asks the UI controller for another board (or debug view) and closes the menu.</summary>
-    private void OpenInstead(string message)
+    private void OpenInstead(Action<Scene> open)
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", message);
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        open(Scene);
         SceneObject.Destroy();
     }
 }
@@ -164,31 +147,31 @@ public sealed class SoundBoard : Behaviour
     protected override void Start()
     {
         // The stored levels are in force already: show them without sending them again.
-        m_MusicVolumeSlider?.SetValueWithoutNotify(ApplicationController.musicVolume);
-        m_EffectVolumeSlider?.SetValueWithoutNotify(ApplicationController.effectVolume);
+        m_MusicVolumeSlider?.SetValueWithoutNotify(Settings.MusicVolume);
+        m_EffectVolumeSlider?.SetValueWithoutNotify(Settings.EffectVolume);
     }
 
     public void OnValueChangeMusicSlider(float value)
     {
-        SendToTag("AudioMixerController", "SetMusicVolume", value);
-        ApplicationController.musicVolume = value;
+        Sound.MusicVolume(Scene, value);
+        Settings.MusicVolume = value;
     }
 
     public void OnValueChangeSoundSlider(float value)
     {
-        SendToTag("AudioMixerController", "SetEffectVolume", value);
-        ApplicationController.effectVolume = value;
+        Sound.EffectVolume(Scene, value);
+        Settings.EffectVolume = value;
     }
 
     public void OnCloseButton()
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () =>
         {
-            Settings.SaveFloats(Const.StorageKey.MusicVolume, ApplicationController.musicVolume,
-                Const.StorageKey.EffectVolume, ApplicationController.effectVolume);
+            Settings.SaveFloats(Const.StorageKey.MusicVolume, Settings.MusicVolume,
+                Const.StorageKey.EffectVolume, Settings.EffectVolume);
             SceneObject.Destroy();
         });
     }
@@ -232,7 +215,7 @@ public sealed class LanguageBoard : Behaviour
         // In the order of the language numbers; a number that names no button checks English.
         var buttons = Buttons();
         foreach (var b in buttons) if (b != null) b.Sprite = m_UnCheckedSprite;
-        int current = ApplicationController.language;
+        int current = Settings.Language;
         var chosen = current >= 0 && current < buttons.Length ? buttons[current] : buttons[Const.Language.ENGLISH];
         if (chosen != null) chosen.Sprite = m_CheckedSprite;
     }
@@ -252,8 +235,8 @@ public sealed class LanguageBoard : Behaviour
 
     private void Choose(int language)
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        ApplicationController.language = language;
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        Settings.Language = language;
         Settings.SaveInt(Const.StorageKey.Language, language);
         ArabicChoice.Apply(m_TitleTextObj, m_TitleARImageObj);
         SetChecks();
@@ -265,7 +248,7 @@ public sealed class LanguageBoard : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         ButtonPress.Punch(this, m_CloseImageObj, ButtonPress.BoardPunch, () => SceneObject.Destroy(), 0.1f);
     }
 }
@@ -279,18 +262,18 @@ public sealed class MusicButton : SoundImageButton
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        if (ApplicationController.soundOn == Const.Sound.SOUND_ON)
+        if (Settings.SoundOn == Const.Sound.SOUND_ON)
         {
-            ApplicationController.soundOn = Const.Sound.SOUND_OFF;
-            SendToTag("AudioMixerController", "MuteSoundVolume");
+            Settings.SoundOn = Const.Sound.SOUND_OFF;
+            Sound.Mute(Scene);
         }
         else
         {
-            ApplicationController.soundOn = Const.Sound.SOUND_ON;
-            SendToTag("AudioMixerController", "UnmuteSoundVolume");
+            Settings.SoundOn = Const.Sound.SOUND_ON;
+            Sound.Unmute(Scene);
         }
         SetButtonImage();
-        Settings.SaveInt(Const.StorageKey.SoundOn, ApplicationController.soundOn);
+        Settings.SaveInt(Const.StorageKey.SoundOn, Settings.SoundOn);
         var menuMusic = FindWithTag("MenuMusicButton");
         if (menuMusic != null) Engine.Messages.Send(menuMusic, "SetButtonImage");
         m_OnButton = false;
@@ -300,7 +283,7 @@ public sealed class MusicButton : SoundImageButton
 /// <summary>The title's language button.</summary>
 public sealed class LanguageButton : BoardOpeningButton
 {
-    public void OnLanguageButton() => Press("DispLanguageBoard");
+    public void OnLanguageButton() => Press(() => Ui.ShowLanguageBoard(Scene));
 }
 
 /// <summary>Pages outside the game, opened in the system browser; addresses are build settings.</summary>

@@ -7,13 +7,11 @@ public abstract class BoardOpeningButton : Behaviour
 {
     public bool m_OnButton;
 
-    protected void Press(string dispMessage) => Press(() => SendToTag("UIController", dispMessage));
-
     protected void Press(Action then)
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlayTapSound");
+        Sound.Play(Scene, Clip.Tap);
         ButtonPress.Punch(this, SceneObject.FindChild("Image"), ButtonPress.BoardPunch, () =>
         {
             m_OnButton = false;
@@ -34,7 +32,7 @@ public sealed class TitleButtonObj : Behaviour
 
     protected override void OnEnable()
     {
-        bool noGame = ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI;
+        bool noGame = Progress.SaveGameOn == Const.SaveGame.DATA_NASHI;
         m_StartButtonObj?.SetActive(noGame);
         m_LoadButtonObj?.SetActive(!noGame);
         m_MoveButtonObj?.SetActive(!noGame);
@@ -43,7 +41,7 @@ public sealed class TitleButtonObj : Behaviour
 
     public void OnMoveButton()
     {
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         bool startShown = m_StartButtonObj?.ActiveSelf ?? false;
         m_StartButtonObj?.SetActive(!startShown);
         m_LoadButtonObj?.SetActive(startShown);
@@ -72,7 +70,7 @@ public sealed class TitleUIObj : Behaviour
 
     public void SetLocalize()
     {
-        bool jp = ApplicationController.language == Const.Language.JAPANESE;
+        bool jp = Settings.Language == Const.Language.JAPANESE;
         m_TitleObj?.SetActive(jp);
         m_StartButtonTextJPNObj?.SetActive(jp);
         m_LoadButtonTextJPNObj?.SetActive(jp);
@@ -90,16 +88,16 @@ public sealed class StartButton : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlayTapSound");
+        Sound.Play(Scene, Clip.Tap);
         ButtonPress.Punch(this, SceneObject, ButtonPress.TitlePunch, () =>
         {
             m_OnButton = false;
-            if (ApplicationController.saveGameOn == Const.SaveGame.DATA_NASHI)
+            if (Progress.SaveGameOn == Const.SaveGame.DATA_NASHI)
             {
                 NewGame.MarkGameExists();
-                SendToTag("UIController", "DispGameScene");
+                Ui.StartGameScene(Scene);
             }
-            else SendToTag("UIController", "DispNewGameKakuninBoard");
+            else Ui.ShowNewGameConfirmBoard(Scene);
         });
     }
 }
@@ -112,11 +110,11 @@ public sealed class LoadGameButton : Behaviour
     {
         if (m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlayTapSound");
+        Sound.Play(Scene, Clip.Tap);
         // The saved state has been in memory since start-up; play resumes from it.
         ButtonPress.Punch(this, SceneObject, ButtonPress.TitlePunch, () =>
         {
-            SendToTag("UIController", "DispGameScene");
+            Ui.StartGameScene(Scene);
             m_OnButton = false;
         });
     }
@@ -126,9 +124,9 @@ internal static class NewGame
 {
     public static void MarkGameExists()
     {
-        ApplicationController.saveGameOn = Const.SaveGame.DATA_ARI;
+        Progress.SaveGameOn = Const.SaveGame.DATA_ARI;
         var prefs = GameContext.Preferences;
-        prefs.SetInt(Const.StorageKey.SaveGameOn, ApplicationController.saveGameOn);
+        prefs.SetInt(Const.StorageKey.SaveGameOn, Progress.SaveGameOn);
         prefs.Save();
     }
 }
@@ -146,7 +144,7 @@ public sealed class NewGameKakuninBoard : Behaviour
 
     protected override void Awake()
     {
-        bool ar = ApplicationController.language == Const.Language.ARABIC;
+        bool ar = Settings.Language == Const.Language.ARABIC;
         m_Text1Obj?.SetActive(!ar);
         m_Text2Obj?.SetActive(!ar);
         m_ARTextImage1Obj?.SetActive(ar);
@@ -156,13 +154,13 @@ public sealed class NewGameKakuninBoard : Behaviour
     public void OnCheckButton()
     {
         if (m_OnButton) return;
-        SendToTag("AudioMixerController", "PlayTapSound");
+        Sound.Play(Scene, Clip.Tap);
         m_OnButton = true;
         ButtonPress.Punch(this, m_CheckButtonObj, ButtonPress.BoardPunch, () =>
         {
-            SendToTag("ApplicationController", "DeleteDataProc");
+            App.DeleteGame(Scene);
             NewGame.MarkGameExists();
-            SendToTag("UIController", "DispGameScene");
+            Ui.StartGameScene(Scene);
             SceneObject.Destroy();
         });
     }
@@ -170,7 +168,7 @@ public sealed class NewGameKakuninBoard : Behaviour
     public void OnCloseButton()
     {
         if (m_OnButton) return;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
+        Sound.Play(Scene, Clip.SystemButtonTap);
         m_OnButton = true;
         ButtonPress.Punch(this, m_CloseButtonObj, ButtonPress.BoardPunch, () => SceneObject.Destroy());
     }
@@ -183,10 +181,10 @@ public sealed class MenuButton : Behaviour
 
     public void OnMenuButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (Progress.MoveLocked || m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", "DispMenuBoard");
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        Ui.ShowMenuBoard(Scene);
         m_OnButton = false;
     }
 }
@@ -201,7 +199,7 @@ public abstract class SoundImageButton : Behaviour
 
     public void SetButtonImage()
     {
-        bool on = ApplicationController.soundOn == Const.Sound.SOUND_ON;
+        bool on = Settings.SoundOn == Const.Sound.SOUND_ON;
         m_OnImageObj?.SetActive(on);
         m_OffImageObj?.SetActive(!on);
     }
@@ -214,10 +212,10 @@ public sealed class MenuMusicButton : SoundImageButton
 
     public void OnMusicButton()
     {
-        if (ApplicationController.onMoveLock || m_OnButton) return;
+        if (Progress.MoveLocked || m_OnButton) return;
         m_OnButton = true;
-        SendToTag("AudioMixerController", "PlaySystemButtonTapSound");
-        SendToTag("UIController", "DispSoundBoard");
+        Sound.Play(Scene, Clip.SystemButtonTap);
+        Ui.ShowSoundBoard(Scene);
         m_OnButton = false;
     }
 }

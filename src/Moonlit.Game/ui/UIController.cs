@@ -70,7 +70,7 @@ public sealed class UIController : Behaviour
 
     public void InitUI()
     {
-        if (ApplicationController.onAspect34)
+        if (ScreenShape.Aspect34)
         {
             Place(m_TitleObj, 174, 200);
             SizeChild(m_TitleObj, "Image", 450);
@@ -80,7 +80,7 @@ public sealed class UIController : Behaviour
             Place(m_MusicButtonObj, -210, 0);
             Place(m_HintButtonObj, 310, 0);
         }
-        else if (ApplicationController.onAspect919)
+        else if (ScreenShape.Aspect919)
         {
             Place(m_TitleObj, 22, 250);
             Place(m_ARTitleObj, 7, 185);
@@ -122,16 +122,17 @@ public sealed class UIController : Behaviour
     {
         // Templates stay cached by the library; there are no loaded resources to release here.
         SetTitle();
-        SendToTag("PanelWall", "ClearScreen");
+        Wall.Clear(Scene);
         // The move buttons live beside the screens, not in the game interface: left shown, they would lead
         // from the title into a screen.
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         PlaceMainCamera(new Vector3(0, 0, 15), new Vector3(90, 0, 0));
-        ApplicationController.nowScreenNo = 0;
+        ShowTitleShot(true);
+        Progress.Screen = 0;
         m_TitleUIObj?.SetActive(true);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(false);
-        SendToTag("ItemController", "SetActiveItemCamera", false);
+        Inventory.ShowItemCamera(Scene, false);
         foreach (var music in FindAllWithTag("GameController")) Send(music, "StopMusic");
         DespawnAll("EFFtitle");
         SpawnEffect(TitleFireflyEffect, new Vector3(0, -1, 14.1f), Vector3.Zero);
@@ -144,8 +145,8 @@ public sealed class UIController : Behaviour
     private void SetTitle()
     {
         foreach (var tag in TitleEffectTags) DespawnAll(tag);
-        SendToTag("AudioMixerController", "OffSoundRain");
-        SendToTag("AudioMixerController", "OffSoundKajika");
+        Sound.RainOff(Scene);
+        Sound.FrogsOff(Scene);
     }
 
     private EffectPool? Pool => FindWithTag("Effect")?.GetBehaviour<EffectPool>() ?? Scene.FindBehaviour<EffectPool>();
@@ -185,18 +186,19 @@ public sealed class UIController : Behaviour
         return null;
     }
 
-    public void DispGameScene() => SendToTag("UIController", "DispGamePlay");
+    public void DispGameScene() => Ui.ShowGamePlay(Scene);
 
     public void DispGamePlay()
     {
-        SendToTag("RoomController", "SetRoom");
+        World.SetRoom(Scene);
+        ShowTitleShot(false);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(true);
         m_ClearObj?.SetActive(false);
         m_LockImageObj?.SetActive(false);
         DespawnAll("EFFtitle");
-        SendToTag("ItemController", "InitItemProc");
-        SendToTag("GameController", "GameStart");
+        Inventory.Init(Scene);
+        Gameplay.Start(Scene);
         Face = "game";
     }
 
@@ -207,12 +209,13 @@ public sealed class UIController : Behaviour
 
     public void DispGameClear()
     {
+        ShowTitleShot(false);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(true);
-        if (ApplicationController.onAspect34) SizeChild(m_ClearObj, "CongratsImage", 500);
-        else if (ApplicationController.onAspect919) SizeChild(m_ClearObj, "CongratsImage", 580);
-        SendToTag("ItemController", "SetActiveItemCamera", false);
+        if (ScreenShape.Aspect34) SizeChild(m_ClearObj, "CongratsImage", 500);
+        else if (ScreenShape.Aspect919) SizeChild(m_ClearObj, "CongratsImage", 580);
+        Inventory.ShowItemCamera(Scene, false);
         SetLineBanner();
         PlaceMainCamera(new Vector3(-26.25f, 7.422f, -9.29f), new Vector3(5, 54, 0));
         SpawnEffect(ShootingStarEffect, new Vector3(38.7f, 20, 31.6f), new Vector3(-80, 90, 0));
@@ -228,12 +231,28 @@ public sealed class UIController : Behaviour
             return;
         }
         m_LineBannerObj?.SetActive(true);
-        if (ApplicationController.onAspect919)
+        if (ScreenShape.Aspect919)
         {
             Place(m_LineBannerObj, 0, -399);
             PlaceClearButtons(-272);
         }
         else PlaceClearButtons(-183);
+    }
+
+    private int _mainCameraMask = -1;
+
+    /// <summary>
+    /// The title shows the village from its own camera; the main camera keeps its place over the ravine but draws
+    /// no world meanwhile, so the frame pays for one view of the village, not two.
+    /// </summary>
+    private void ShowTitleShot(bool on)
+    {
+        var shot = FindWithTag("TitleCamera")?.GetBehaviour<Camera>();
+        var main = FindWithTag("MainCamera")?.GetBehaviour<Camera>();
+        if (shot == null || main == null) return;
+        if (_mainCameraMask < 0) _mainCameraMask = main.CullingMask;
+        shot.Enabled = on;
+        main.CullingMask = on ? 0 : _mainCameraMask;
     }
 
     private void PlaceMainCamera(Vector3 position, Vector3 euler)
@@ -243,7 +262,7 @@ public sealed class UIController : Behaviour
         cam.LocalPosition = position;
         cam.LocalEulerAngles = euler;
         var camera = cam.GetBehaviour<Camera>();
-        if (camera != null) camera.FieldOfView = ApplicationController.onAspect919 ? 99.7f : 90f;
+        if (camera != null) camera.FieldOfView = ScreenShape.Aspect919 ? 99.7f : 90f;
     }
 
     // ---- hiding the game interface ----
@@ -254,13 +273,13 @@ public sealed class UIController : Behaviour
     public void DispHintUI()
     {
         _underHint.Hide(m_GameObj);
-        SendToTag("PanelWall", "UnDispScreen");
+        Wall.HideScreen(Scene);
     }
 
     public void UnDispHintUI()
     {
         _underHint.Restore();
-        SendToTag("PanelWall", "DispScreen");
+        Wall.ShowScreen(Scene);
     }
 
     public void DispMenuButtonForZoomBoard() => _underZoom.Restore();
@@ -302,7 +321,7 @@ public sealed class UIController : Behaviour
 
     public void SetActiveItemSlotForAnime(bool on)
     {
-        SendToTag("ItemController", "SetActiveItemCamera", on);
+        Inventory.ShowItemCamera(Scene, on);
         m_ItemObj?.SetActive(on);
     }
 
@@ -338,15 +357,15 @@ public sealed class UIController : Behaviour
 
     public void DispZoomItemBoard(ZoomItemInfo info)
     {
-        if (info == null || info.itemNo < 0 || info.itemNo >= ApplicationController.ItemCount)
+        if (info == null || !Progress.IsItem(info.itemNo))
         {
             Log.Error($"DispZoomItemBoard: no item {info?.itemNo.ToString() ?? "(none)"}");
             return;
         }
         // The old board goes first: its release of its own item must not undo the new item's ZOOM_ITEM.
         FindWithTag("ZoomItemBoard")?.Destroy();
-        ApplicationController.itemInfo[info.itemNo] = Const.ItemInfo.ZOOM_ITEM;
-        ApplicationController.SaveItemInfoProc();
+        Progress.SetItemState(info.itemNo, Const.ItemInfo.ZOOM_ITEM);
+        Progress.SaveItems();
         var board = CreateBoard(m_ZoomItemBoardProto, itemCanvasParent);
         if (board != null) Send(board, "DispItem", info);
     }
@@ -380,7 +399,7 @@ public sealed class UIController : Behaviour
     private void SetDebugTitle()
     {
         DispTitle();
-        SendToTag("ApplicationController", "SetActiveDebugObj", false);
+        App.ShowDebug(Scene, false);
         m_TitleUIObj?.SetActive(true);
         SetTitleParts(false);
         StartSequence(ShowAgainLater(() => SetTitleParts(true)));
@@ -394,7 +413,7 @@ public sealed class UIController : Behaviour
 
     public void DispDebugScreenShot()
     {
-        SendToTag("ApplicationController", "SetActiveDebugObj", false);
+        App.ShowDebug(Scene, false);
         StartSequence(ShowAgainLater(null));
     }
 
@@ -402,6 +421,6 @@ public sealed class UIController : Behaviour
     {
         yield return Wait.Seconds(DebugHideSeconds);
         restore?.Invoke();
-        SendToTag("ApplicationController", "SetActiveDebugObj", true);
+        App.ShowDebug(Scene, true);
     }
 }

@@ -3,19 +3,21 @@ using System.Collections.Concurrent;
 namespace Moonlit.Platform;
 
 /// <summary>
-/// Every clip of the game, synthesized once on a worker thread of its own as soon as an output opens (during
-/// the loading screen) and kept: the music alone takes a third of a second to make, which would freeze a frame
-/// of play. A clip asked for before the worker has made it is waited for, never made on the asking thread.
+/// Every clip of the game (the <see cref="IClipSource"/> it gives), synthesized once on a worker thread of its
+/// own as soon as an output opens (during the loading screen) and kept: the music alone takes a third of a
+/// second to make, which would freeze a frame of play. A clip asked for before the worker has made it is waited
+/// for, never made on the asking thread.
 /// </summary>
 public sealed class ClipBank
 {
     /// <summary>A synthesized clip: its samples, and the same as a WAV file for outputs that stream loops.</summary>
     public sealed class Clip
     {
-        internal Clip(string name, short[] pcm)
+        internal Clip(string name, short[] pcm, bool isLoop)
         {
             Name = name;
             Pcm = pcm;
+            IsLoop = isLoop;
             _wav = new Lazy<byte[]>(() => WavFile.Encode(pcm, SynthBuffer.SampleRate));
             // A loop is streamed from its file: make that on the worker too.
             if (IsLoop) _ = _wav.Value;
@@ -23,24 +25,25 @@ public sealed class ClipBank
 
         public string Name { get; }
         public short[] Pcm { get; }
-        public bool IsLoop => SynthClips.IsLoop(Name);
+        public bool IsLoop { get; }
         private readonly Lazy<byte[]> _wav;
         public byte[] Wav => _wav.Value;
     }
 
-    private readonly Dictionary<string, TaskCompletionSource<Clip?>> _clips =
-        SynthClips.All.ToDictionary(n => n, _ => new TaskCompletionSource<Clip?>(TaskCreationOptions.RunContinuationsAsynchronously));
+    private readonly Dictionary<string, TaskCompletionSource<Clip?>> _clips;
     private int _started;
     private readonly ConcurrentQueue<(string Clip, int Thread)> _renders = new();
-    private readonly Func<string, short[]?> _render;
+    private readonly IClipSource _source;
 
-    public ClipBank() : this(SynthClips.Render) { }
+    public ClipBank(IClipSource source)
+    {
+        _source = source;
+        _clips = source.Loops.Concat(source.Effects)
+            .ToDictionary(n => n, _ => new TaskCompletionSource<Clip?>(TaskCreationOptions.RunContinuationsAsynchronously));
+    }
 
-    /// <summary>With another synthesizer (tests count what it is asked for).</summary>
-    public ClipBank(Func<string, short[]?> render) { _render = render; }
-
-    /// <summary>One bank for the process: clips never change, so every output may share them.</summary>
-    public static ClipBank Shared { get; } = new();
+    /// <summary>Whether the clip loops (music, ambience): an output streams those.</summary>
+    public bool IsLoop(string name) => _source.Loops.Contains(name);
 
     /// <summary>Each synthesis that ran: the clip and the managed thread it ran on.</summary>
     public IReadOnlyCollection<(string Clip, int Thread)> Renders => _renders;
@@ -66,13 +69,13 @@ public sealed class ClipBank
     private void MakeAll()
     {
         // The music first: the title plays it.
-        foreach (var name in SynthClips.Loops.Concat(SynthClips.Effects))
+        foreach (var name in _source.Loops.Concat(_source.Effects))
         {
             try
             {
                 _renders.Enqueue((name, Environment.CurrentManagedThreadId));
-                var pcm = _render(name);
-                _clips[name].SetResult(pcm == null ? null : new Clip(name, pcm));
+                var pcm = _source.Render(name);
+                _clips[name].SetResult(pcm == null ? null : new Clip(name, pcm, IsLoop(name)));
             }
             catch (Exception)
             {

@@ -109,4 +109,6 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
     /// <summary>Reach of a point light, in metres.</summary>
     public float Range { get; set; } = 5f;
+    /// <summary>How far a flame's light swells and dips about its intensity (0 steady, 0.1 a tenth either way).</summary>
+    public float Flicker { get; set; }
 }

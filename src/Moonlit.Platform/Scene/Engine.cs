@@ -55,6 +55,8 @@ public sealed class Engine : IDisposable
     public Tweening.Tweener Tweens { get; } = new();
     public AudioSystem Audio { get; }
     public InputSystem Input { get; }
+    /// <summary>The pictures the game paints by code, which the window draws by sprite name.</summary>
+    public ISpriteSource Sprites { get; set; } = NoSprites.Instance;
     /// <summary>The order canvases draw in and taps look through, shared by the window and the input system.</summary>
     public CanvasOrder Canvases { get; } = new();
 

@@ -28,6 +28,12 @@ public sealed class SceneManager
     /// <summary>True while a scene is being built or waits to replace the current one.</summary>
     public bool IsLoading => _pending != null;
 
+    /// <summary>
+    /// The next scene's roots once every one is built, while they wait to replace the current scene (not yet
+    /// in any scene, not woken); null otherwise. A renderer may get their drawing ready behind the current one.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? PendingRoots => _pending?.Built;
+
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Replaces the current scene with content/scenes/NAME.yaml now.</summary>

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Moonlit.Platform;
 
@@ -18,11 +16,20 @@ public static class ParsedContent
     /// <summary>What parse made of the text the last time key was read with this text, else parse's result now.</summary>
     public static T Once<T>(string key, string text, Func<T> parse) where T : class?
     {
-        var digest = Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan())));
+        var digest = Digest(text);
         if (Entries.TryGetValue(key, out var known) && known.Digest == digest && known.Value is null or T)
             return (T)known.Value!;
         var made = parse();
         Entries[key] = new Entry(digest, made);
         return made;
+    }
+
+    // A file's text as its length and a 64-bit FNV-1a hash: enough to tell an edited file within one process,
+    // without loading the system's cryptography library (some megabytes) into the game for it.
+    private static string Digest(string text)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text) hash = (hash ^ c) * 1099511628211UL;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{text.Length}:{hash:x16}");
     }
 }

@@ -63,6 +63,8 @@ public sealed class Text : Behaviour
     public Color Color { get; set; } = Color.White;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; } = true;
+    /// <summary>A wrapped text's lines made as even as their count allows (a title), not filled one by one.</summary>
+    public bool Balance { get; set; }
     /// <summary>Font family name under content/fonts; empty uses the current language's font.</summary>
     public string Font { get; set; } = "";
     public bool RaycastTarget { get; set; }

@@ -22,6 +22,28 @@ public static class LineBreaking
         return lines;
     }
 
+    /// <summary>
+    /// As <see cref="Lines"/>, but with the lines as even as their count allows: the narrowest width that still
+    /// takes no more lines is used, so a title that needs two lines splits near its middle rather than leaving
+    /// one word alone under a full line.
+    /// </summary>
+    public static List<(int From, int To, float Width)> Balanced(IReadOnlyList<int> chars, Func<int, float> advanceAt, float maxWidth)
+    {
+        var lines = Lines(chars, advanceAt, maxWidth);
+        if (lines.Count < 2) return lines;
+        float lo = 0f, hi = 0f;
+        foreach (var l in lines) hi = MathF.Max(hi, l.Width);
+        // Half a pixel is as close as the drawing can tell.
+        while (hi - lo > 0.5f)
+        {
+            float mid = (lo + hi) * 0.5f;
+            var tried = Lines(chars, advanceAt, mid);
+            if (tried.Count <= lines.Count && tried.TrueForAll(l => l.Width <= mid)) hi = mid;
+            else lo = mid;
+        }
+        return Lines(chars, advanceAt, hi);
+    }
+
     private static void Paragraph(IReadOnlyList<int> chars, Func<int, float> advanceAt, int from, int to, float maxWidth, List<(int, int, float)> lines)
     {
         int lineStart = from;

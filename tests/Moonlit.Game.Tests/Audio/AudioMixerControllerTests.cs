@@ -122,4 +122,37 @@ public class AudioMixerControllerTests
         Assert.False(rain.ActiveSelf);
         Assert.False(host.Find("AudioMixerController/SoundKajika")!.ActiveSelf);
     }
+
+    /// <summary>
+    /// Clips are matched by name alone: every clip the mixer names (as the game scene sets it) and every sound
+    /// source of every scene and template must be one the game makes, or it plays as silence.
+    /// </summary>
+    [Fact]
+    public void Every_clip_the_mixer_or_a_sound_source_names_is_one_the_game_makes()
+    {
+        var library = new TemplateLibrary(BootSettings.DefaultContentRoot, new TypeRegistry(new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly }), new Log());
+        var named = new List<(string Where, string Clip)>();
+        void Collect(string file, SceneObject o)
+        {
+            foreach (var b in o.Behaviours)
+            {
+                if (b is AudioSource source && source.Clip.Length > 0) named.Add(($"{file}: {o.Path}", source.Clip));
+                if (b is AudioMixerController mixer)
+                    foreach (var field in typeof(AudioMixerController).GetFields())
+                        if (field.FieldType == typeof(string) && field.Name.EndsWith("Sound"))
+                            named.Add(($"{file}: {o.Path}.{field.Name}", (string)field.GetValue(mixer)!));
+            }
+            foreach (var c in o.Children) Collect(file, c);
+        }
+        foreach (var scene in library.AllSceneNames())
+            foreach (var root in library.BuildScene(scene)) Collect("scenes/" + scene, root);
+        foreach (var template in library.AllTemplateNames()) Collect("templates/" + template, library.Build(template));
+
+        Assert.Equal(EffectMessages.Length, named.Count(n => n.Where.StartsWith("scenes/title") && n.Where.Contains(".m_")));
+        var made = SynthClips.All.ToHashSet();
+        var missing = named.Where(n => !made.Contains(n.Clip)).Select(n => $"{n.Where} names {n.Clip}").ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+        // Music and both ambience loops are among them.
+        Assert.Superset(SynthClips.Loops.ToHashSet(), named.Select(n => n.Clip).ToHashSet());
+    }
 }

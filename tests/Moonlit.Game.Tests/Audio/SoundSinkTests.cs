@@ -1,3 +1,4 @@
+using Moonlit.Game.Audio;
 using Moonlit.Platform;
 using Moonlit.Walkthrough;
 
@@ -8,7 +9,7 @@ public class SoundSinkTests
     [Fact]
     public void After_loading_no_clip_is_made_on_the_game_thread_and_every_play_gets_a_made_clip()
     {
-        var bank = new ClipBank();
+        var bank = new ClipBank(SynthClips.Source);
         var sink = new HeadlessAudioSink(bank);
         using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, AudioOutput = sink });
         // Headless, the loading screen's 4 s pass in a moment, so plays may wait for the worker: never make a clip.

@@ -35,7 +35,6 @@ public class FramingContentTests
     /// </summary>
     private static readonly (int Screen, string Target)[] Pending =
     {
-        (600, "t600_tree"),
     };
 
     private static (Vector2 Min, Vector2 Max) ScreenRect(GameHost host, SceneObject o)

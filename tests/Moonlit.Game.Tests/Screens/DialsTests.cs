@@ -115,7 +115,6 @@ public class DialsTests
     [InlineData(260, new[] { 1 }, false, new[] { 7, 4, 10 })]
     [InlineData(115, new int[0], false, new[] { 1, 3, 2, 0 })]
     [InlineData(115, new[] { 28 }, false, new[] { 1, 3, 2, 1 })]
-    [InlineData(435, new[] { 10, 11 }, false, new[] { 3, 1, 2 })]
     [InlineData(435, new[] { 10, 11, 12 }, false, new[] { 3, 1, 3 })]
     [InlineData(591, new int[0], false, new[] { 2, 1, 4, 3 })]
     [InlineData(591, new int[0], true, new[] { 2, 1, 4, 4 })]
@@ -127,15 +126,69 @@ public class DialsTests
         state.CopyTo(PassOf(screenNo), 0);
         Enter(host, screenNo);
         string eventInfo = host.Preferences.GetString("EventInfo");
+        var screen = Screen(host);
+        var rest = screen.LocalPosition;
 
-        Tap(host, $"t{screenNo}_ok");
+        Assert.True(host.Tap($"t{screenNo}_ok"));
+        host.Step(0.1f);
+        Assert.NotEqual(rest, screen.LocalPosition); // the refusal is seen too: the puzzle shakes
+        host.Step(0.1f);
         Assert.Equal("PlayLockKeySound", host.Sounds.Last());
         Assert.Equal(eventInfo, host.Preferences.GetString("EventInfo"));
         Assert.Equal(state, PassOf(screenNo));
         Assert.Equal(0, Count(host, "UnlockLockImage"));
         host.Step(1.5f);
         Assert.Equal(screenNo, host.NowScreen);
+        Assert.Equal(rest, screen.LocalPosition);
         Assert.True(host.Tap($"t{screenNo}_ok"));
+    }
+
+    [Fact]
+    public void The_console_opens_at_the_first_OK_for_the_right_count_pressed_quickly_on_the_screen()
+    {
+        // The door is open and the plaques were read from the hallway, none of them stepped up to.
+        using var host = StartPlay();
+        Events(Const.Event.SHIKAKE9);
+        Enter(host, 430);
+        var input = host.Engine.Input;
+        var console = host.WhereTapLands("t430_console");
+        Assert.True(console.Hit, console.ToString());
+        input.PointerDown(console.X, console.Y);
+        input.PointerUp(console.X, console.Y);
+        input.Dispatch();
+        // Built by the click but not started, the console's buttons stand where the template put them: a second
+        // click of a double click still queued must not press one.
+        Assert.Equal(435, host.NowScreen);
+        var early = host.WhereTapLands("t435_b1");
+        Assert.True(early.Hit, early.ToString());
+        input.PointerDown(early.X, early.Y);
+        input.PointerUp(early.X, early.Y);
+        input.Dispatch();
+        Assert.Equal(new[] { 0, 0, 0 }, ApplicationController.shikake13Pass);
+        Assert.Empty(host.Exceptions);
+        host.Step(1f / 60f);
+        Assert.True(host.RunUntil(() => !ApplicationController.onMoveLock && host.WhereTapLands("t435_b1").Hit, 2f));
+        Assert.Equal(new[] { 0, 0, 0 }, ApplicationController.shikake13Pass);
+        void Press(string id, int frames)
+        {
+            var at = host.WhereTapLands(id);
+            Assert.True(at.Hit, $"{id}: {at}");
+            input.PointerDown(at.X, at.Y);
+            if (frames > 0) host.Step(frames / 60f);
+            input.PointerUp(at.X, at.Y);
+            host.Step(1f / 60f);
+        }
+        // A frame apart, as fast as a finger goes, one of them held down like a mouse button.
+        foreach (var (id, frames) in new[] { ("t435_b1", 0), ("t435_b1", 0), ("t435_b1", 5), ("t435_b2", 0), ("t435_b3", 0), ("t435_b3", 0) })
+            Press(id, frames);
+        Assert.Equal(new[] { 3, 1, 2 }, new[] { LitMarks(host, 1), LitMarks(host, 2), LitMarks(host, 3) });
+        Press("t435_ok", 0);
+
+        Assert.True(Saved(host, Const.Event.SHIKAKE13));
+        foreach (var plaque in new[] { 10, 11, 12 }) Assert.True(Saved(host, plaque), $"plaque event {plaque}");
+        Assert.DoesNotContain("PlayLockKeySound", host.Sounds);
+        Assert.True(host.RunUntil(() => host.NowScreen == 436, 1.5f), $"still on {host.NowScreen}");
+        Assert.Empty(host.Exceptions);
     }
 
     [Fact]

@@ -7,9 +7,9 @@ internal static class ScreenPlay
 {
     public const string LockImage = "UIController/Canvas/GameUI/LockImage";
 
-    public static GameHost StartPlay()
+    public static GameHost StartPlay(int width = 1080, int height = 1920)
     {
-        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, TraceMessages = true });
+        var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, TraceMessages = true, ScreenWidth = width, ScreenHeight = height });
         host.RunUntilTitle();
         ToTag(host, "UIController", "DispGameScene");
         host.Step(0.1f);

@@ -64,6 +64,27 @@ public class UIControllerTests
     }
 
     [Fact]
+    public void The_title_shows_the_village_from_its_own_camera_and_play_and_the_clear_screen_take_the_main_one_back()
+    {
+        using var host = Start();
+        var shot = host.Find("TitleCamera")!.GetBehaviour<Camera>()!;
+        // The title's camera draws over the main one's clear; the main one draws no world under it.
+        Assert.True(shot.Enabled && shot.Depth > MainCamera(host).Depth);
+        Assert.Equal(0, MainCamera(host).CullingMask);
+        foreach (var (face, message) in new[] { ("game", "DispGameScene"), ("clear", "DispGameClear"), ("game", "DispGameScene") })
+        {
+            Send(host, message);
+            Assert.Equal(face, Ui(host).Face);
+            Assert.False(shot.Enabled);
+            Assert.Equal(Layers.WorldMask, MainCamera(host).CullingMask);
+            Send(host, "DispTitle");
+            Assert.True(shot.Enabled);
+            Assert.Equal(0, MainCamera(host).CullingMask);
+        }
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
     public void Starting_play_and_returning_to_the_title_send_the_other_controllers_their_messages()
     {
         using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true, TraceMessages = true });

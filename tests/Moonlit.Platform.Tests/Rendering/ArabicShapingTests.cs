@@ -59,6 +59,19 @@ public class LineBreakingTests
     public void Lines_break_where_the_rules_allow(string text, float width, string expected) =>
         Assert.Equal(expected.Split('|'), Wrap(text, width));
 
+    [Theory]
+    [InlineData("Побег из Деревни под луной", 20f, "Побег из Деревни|под луной")]  // not one word alone under a full line
+    [InlineData("Escapa de la Aldea a la Luz de la Luna", 30f, "Escapa de la Aldea|a la Luz de la Luna")]
+    [InlineData("one two three", 20f, "one two three")]                          // one line stays one line
+    [InlineData("aaaa bb cc dd ee ff gg", 8f, "aaaa bb|cc dd ee|ff gg")]       // never more lines than filling takes
+    public void Balanced_lines_are_as_even_as_their_count_allows(string text, float width, string expected)
+    {
+        var chars = text.EnumerateRunes().Select(r => r.Value).ToArray();
+        var lines = LineBreaking.Balanced(chars, _ => 1f, width)
+            .Select(l => string.Concat(chars[l.From..l.To].Select(char.ConvertFromUtf32))).ToArray();
+        Assert.Equal(expected.Split('|'), lines);
+    }
+
     [Fact]
     public void No_line_of_the_shipped_Chinese_and_Japanese_texts_starts_with_a_closing_mark_or_ends_with_an_opening_one()
     {

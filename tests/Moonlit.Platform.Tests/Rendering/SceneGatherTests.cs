@@ -96,6 +96,29 @@ public class SceneGatherTests
     }
 
     [Fact]
+    public void The_sky_takes_its_moon_from_the_renderers_and_the_glinting_waters_are_listed()
+    {
+        var v = new Village();
+        var scene = v.Engine.Scenes.Active!;
+        var moon = scene.CreateObject("Moon");
+        moon.AddBehaviour<MeshRenderer>();
+        var river = scene.CreateObject("River");
+        river.AddBehaviour<MoonGlints>();
+        var gather = new SceneGather();
+        gather.Collect(scene);
+        Assert.Null(gather.Sky);
+        Assert.Contains(gather.Renderers, r => r.SceneObject == moon);
+
+        var sky = scene.CreateObject("Sky").AddBehaviour<Sky>();
+        sky.Moon = moon;
+        gather.Collect(scene);
+        Assert.Same(sky, gather.Sky);
+        Assert.DoesNotContain(gather.Renderers, r => r.SceneObject == moon);
+        Assert.Equal(2, gather.Renderers.Count); // the roof and the lamp stay
+        Assert.Equal(river, Assert.Single(gather.Glints).SceneObject);
+    }
+
+    [Fact]
     public void Another_scene_is_walked_even_when_nothing_changed()
     {
         var v = new Village();
@@ -108,5 +131,68 @@ public class SceneGatherTests
         Assert.Single(kept.Renderers);
         kept.Collect(null);
         Assert.Empty(kept.Renderers);
+    }
+}
+
+/// <summary>
+/// The window gets the next scene's world ready while the loading screen shows: what it gathers from the built
+/// roots must be what the same scene gathers once it replaces the current one, or the first frame lays it out again.
+/// </summary>
+[Collection(SceneStampsCollection.Name)]
+public class NextSceneGatherTests
+{
+    [Fact]
+    public void The_built_roots_gather_what_the_active_scene_then_gathers()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "moonlit-next-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "village.yaml"), """
+            objects:
+              - name: House
+                behaviours:
+                  - type: MeshRenderer
+                children:
+                  - name: Lamp
+                    behaviours:
+                      - type: Light
+                      - type: MeshRenderer
+                  - name: Shed
+                    active: false
+                    children:
+                      - name: Rake
+                        behaviours:
+                          - type: MeshRenderer
+              - name: Eye
+                behaviours:
+                  - type: Camera
+              - name: Well
+                behaviours:
+                  - type: MeshRenderer
+                  - type: ParticleSystem
+            """);
+        try
+        {
+            var engine = TestEngine.Create(root);
+            var load = engine.Scenes.LoadAsync("village");
+            load.AllowActivation = false;
+            for (int i = 0; i < 10 && engine.Scenes.PendingRoots == null; i++) engine.Tick(1f / 60f);
+            var built = engine.Scenes.PendingRoots;
+            Assert.NotNull(built);
+            var ahead = new SceneGather();
+            ahead.CollectBuilt(built!);
+
+            load.AllowActivation = true;
+            engine.Tick(1f / 60f);
+            Assert.Equal("village", engine.Scenes.Active!.Name);
+            Assert.Null(engine.Scenes.PendingRoots);
+            var active = new SceneGather();
+            active.Collect(engine.Scenes.Active);
+            Assert.Equal(3, active.Renderers.Count);
+            Assert.Equal(active.Renderers, ahead.Renderers);
+            Assert.Equal(active.Lights, ahead.Lights);
+            Assert.Equal(active.Particles, ahead.Particles);
+            Assert.Equal(active.WorldCameras, ahead.WorldCameras);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

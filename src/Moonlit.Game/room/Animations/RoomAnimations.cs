@@ -35,8 +35,6 @@ public partial class RoomController
 
     public bool IsCrankTurning => m_OnTurnRightCrankHandle || m_OnTurnLeftCrankHandle;
 
-    private void PlaySound(string message) => SendToTag("AudioMixerController", message);
-
     // ---- room key falls once the rain stops ----
 
     public void DropHeyaKey(onDropHeyaKeyComplete callback)
@@ -46,13 +44,13 @@ public partial class RoomController
         if (m_HeyaKeyObj == null)
         {
             Report("room key missing: dropped at once");
-            PlaySound("PlayDropKeySound");
+            Sound.Play(Scene, Clip.DropKey);
             callback();
             return;
         }
         Engine.Tweens.LocalMove(m_HeyaKeyObj, m_HeyaKeyDropPos, 0.5f).OnComplete(() =>
         {
-            PlaySound("PlayDropKeySound");
+            Sound.Play(Scene, Clip.DropKey);
             callback();
         });
     }
@@ -82,14 +80,14 @@ public partial class RoomController
         if (key == null)
         {
             Report("turning key missing: unlocked at once");
-            PlaySound("PlayUnlockKeySound");
+            Sound.Play(Scene, Clip.UnlockKey);
             done();
             return;
         }
         key.SetActive(true);
         Engine.Tweens.Sequence(key)
             .Append(Engine.Tweens.LocalMove(key, backup + offset, 1f))
-            .AppendCallback(() => PlaySound("PlayUnlockKeySound"))
+            .AppendCallback(() => Sound.Play(Scene, Clip.UnlockKey))
             .Append(Engine.Tweens.LocalRotate(key, endRotation, 0.5f))
             .AppendCallback(() =>
             {
@@ -139,7 +137,7 @@ public partial class RoomController
     {
         if (IsCrankTurning) return;
         Bind();
-        PlaySound("PlayTurnCrankHandleSound");
+        Sound.Play(Scene, Clip.TurnCrankHandle);
         m_TurnCrankCallback = callback;
         m_CrankHandleTimer = 0f;
         if (right) m_OnTurnRightCrankHandle = true; else m_OnTurnLeftCrankHandle = true;
@@ -175,7 +173,7 @@ public partial class RoomController
     {
         Bind();
         m_BurnStoneMakimonoCallback = callback;
-        PlaySound("PlayBurnStoneSound");
+        Sound.Play(Scene, Clip.BurnStone);
         m_BurnMakimonoTimer = 0f;
         m_OnBurnMakimono = true;
     }
@@ -184,7 +182,7 @@ public partial class RoomController
     {
         Bind();
         m_BurnStoneKeyCallback = callback;
-        PlaySound("PlayBurnStoneSound");
+        Sound.Play(Scene, Clip.BurnStone);
         m_BurnKeyTimer = 0f;
         m_OnBurnKey = true;
     }
@@ -233,12 +231,12 @@ public partial class RoomController
     private void SwingMask(SceneObject? mask)
     {
         if (mask == null) { Report("mask missing: not swung"); return; }
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         var e = mask.LocalEulerAngles;
         Engine.Tweens.Sequence(mask)
             .Append(Engine.Tweens.LocalMove(mask, mask.LocalPosition + MaskSwingOffset, 0.3f))
             .Append(Engine.Tweens.LocalRotate(mask, new Vector3(e.X, MaskSwingYaw, e.Z), 0.3f))
-            .AppendCallback(() => SendToTag("PanelWall", "DispMoveButton"));
+            .AppendCallback(() => Wall.ShowMoveButtons(Scene));
     }
 
     public void DispHintOmenKiro() { Bind(); ShowMaskSwung(m_OmenKiroObj); }

@@ -69,7 +69,7 @@ public class GrpDoor : Behaviour
         Engine.Tweens.Kill(m_AnimOpenLastKeyObj!);
         m_AnimOpenLastKeyObj!.SetActive(false);
         SetPose(m_AnimOpenLastKeyObj, m_LastKeyBK);
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE54] == Const.EventInfo.ON)
+        if (Progress.IsOn(Const.Event.SHIKAKE54))
         {
             m_ShikakeTobiraObj!.LocalPosition = new Vector3(-0.4525f, -0.037f, -0.1196f);
             m_ShikakeTobiraObj.LocalEulerAngles = new Vector3(-90f, 0f, -115f);
@@ -87,14 +87,14 @@ public class GrpDoor : Behaviour
     {
         if (m_OnShikakeTobiraOpenStatus) return;
         m_OnShikakeTobiraOpenStatus = true;
-        SendToTag("AudioMixerController", "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         m_ShikakeTobiraTimer = 0f;
         m_OnShikakeTobiraOpen = true;
     }
 
     public void OpenDoor(onOpenDoorComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayOpenDoorSound");
+        Sound.Play(Scene, Clip.OpenDoor);
         m_OpenDoorCallback = callback;
         m_Timer = 0f;
         m_OnDoorOpen = true;
@@ -118,7 +118,7 @@ public class GrpDoor : Behaviour
         seq.Append(Engine.Tweens.LocalRotate(key, new Vector3(0f, -180f, 180f), 0.5f));
         seq.OnComplete(() =>
         {
-            SendToTag("AudioMixerController", "PlayUnlockKeySound");
+            Sound.Play(Scene, Clip.UnlockKey);
             Engine.Tweens.DelayedCall(2f, () => key.SetActive(false), key);
             callback();
         });

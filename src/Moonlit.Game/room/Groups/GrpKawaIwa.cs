@@ -28,7 +28,7 @@ public class GrpKawaIwa : Behaviour
     public void SetInitProc()
     {
         Engine.Tweens.Kill(SceneObject);
-        bool raised = ApplicationController.eventInfo[Const.Event.SHIKAKE37] == Const.EventInfo.ON;
+        bool raised = Progress.IsOn(Const.Event.SHIKAKE37);
         for (int i = 0; i < m_KawaIwaObj.Length; i++)
         {
             Engine.Tweens.Kill(m_KawaIwaObj[i]!);

@@ -65,7 +65,6 @@ public class GrpSeizaban : Behaviour
         m_IdodaiYokoMovePos = m_IdodaiYokoPosBK - new Vector3(IdodaiYokoShift, 0, 0);
     }
 
-    private static bool On(int eventNo) => ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
 
     public void SetInitProc()
     {
@@ -77,21 +76,21 @@ public class GrpSeizaban : Behaviour
         _symbolsOn = ColorBlindAid.Enabled;
 
         m_OnTurnDisk = false;
-        bool inserted = On(Const.Event.SHIKAKE15);
+        bool inserted = Progress.IsOn(Const.Event.SHIKAKE15);
         m_SetItemSeizabanPartsObj!.SetActive(inserted);
         m_SetItemSeizabanPartsGridObj!.SetActive(inserted);
         SetLampColor();
         // The disks stand at the last setting the player solved, as they were left in play.
         var left = new int[3];
         foreach (var (_, eventNo, wanted, _) in Steps)
-            if (On(eventNo)) left = wanted;
-        Array.Copy(left, ApplicationController.seizabanPass, 3);
+            if (Progress.IsOn(eventNo)) left = wanted;
+        Array.Copy(left, Progress.SeizabanPass, 3);
         m_SeizabanDisk1Obj?.GetBehaviour<KaitenController>()?.SetTurns(left[0]);
         m_SeizabanDisk2Obj?.GetBehaviour<KaitenController>()?.SetTurns(left[1]);
         if (m_SeizabanDisk3Obj!.ActiveInHierarchy) m_SeizabanDisk3Obj.GetBehaviour<KaitenController>()?.SetTurns(left[2]);
-        m_IdodaiUeObj!.LocalPosition = On(Const.Event.SHIKAKE17) ? m_IdodaiUeMovePos : m_IdodaiUePosBK;
+        m_IdodaiUeObj!.LocalPosition = Progress.IsOn(Const.Event.SHIKAKE17) ? m_IdodaiUeMovePos : m_IdodaiUePosBK;
         Send(m_HirakiObj, "SetInitProc");
-        m_IdodaiYokoObj!.LocalPosition = On(Const.Event.SHIKAKE19) ? m_IdodaiYokoMovePos : m_IdodaiYokoPosBK;
+        m_IdodaiYokoObj!.LocalPosition = Progress.IsOn(Const.Event.SHIKAKE19) ? m_IdodaiYokoMovePos : m_IdodaiYokoPosBK;
         Send(m_SeizabanCoverObj, "SetInitProc");
     }
 
@@ -100,8 +99,8 @@ public class GrpSeizaban : Behaviour
         Lamp(m_LightAoRenderer, false, Const_ColorAo, Const_EmissionColorAo);
         Lamp(m_LightAkaRenderer, false, Const_ColorAka, Const_EmissionColorAka);
         Lamp(m_LightMidoriRenderer, false, Const_ColorMidori, Const_EmissionColorMidori);
-        if (!On(Const.Event.SHIKAKE15)) return;
-        bool e17 = On(Const.Event.SHIKAKE17), e18 = On(Const.Event.SHIKAKE18), e19 = On(Const.Event.SHIKAKE19);
+        if (!Progress.IsOn(Const.Event.SHIKAKE15)) return;
+        bool e17 = Progress.IsOn(Const.Event.SHIKAKE17), e18 = Progress.IsOn(Const.Event.SHIKAKE18), e19 = Progress.IsOn(Const.Event.SHIKAKE19);
         if (e17 && e18 && e19)
         {
             Lamp(m_LightAoRenderer, true, Const_ColorAo, Const_EmissionColorAo);
@@ -136,7 +135,7 @@ public class GrpSeizaban : Behaviour
         m_OnTurnDisk = true;
         kaiten.Kaiten(() =>
         {
-            ApplicationController.seizabanPass[index] = CountUpShikakeNo(ApplicationController.seizabanPass[index]);
+            Progress.SeizabanPass[index] = CountUpShikakeNo(Progress.SeizabanPass[index]);
             CheckAngo();
         });
     }
@@ -145,17 +144,17 @@ public class GrpSeizaban : Behaviour
 
     public void CheckAngo()
     {
-        var pass = ApplicationController.seizabanPass;
-        if (!On(Const.Event.SHIKAKE16)) { m_OnTurnDisk = false; return; }
+        var pass = Progress.SeizabanPass;
+        if (!Progress.IsOn(Const.Event.SHIKAKE16)) { m_OnTurnDisk = false; return; }
         foreach (var (need, eventNo, wanted, screen) in Steps)
         {
-            if (!On(need) || On(eventNo)) continue;
+            if (!Progress.IsOn(need) || Progress.IsOn(eventNo)) continue;
             if (pass[0] == wanted[0] && pass[1] == wanted[1] && pass[2] == wanted[2])
             {
-                SendToTag("UIController", "UnlockLockImage");
-                ApplicationController.SaveEventInfoProc(eventNo);
-                SendToTag("PanelWall", "UnDispMoveButton");
-                SendToTag("UIController", "SetActiveItemSlotForAnime", false);
+                Ui.UnlockLock(Scene);
+                Progress.Record(eventNo);
+                Wall.HideMoveButtons(Scene);
+                Ui.ShowItemBar(Scene, false);
                 StartSequence(MoveOnAfterUnlock(screen));
                 return;
             }
@@ -168,7 +167,7 @@ public class GrpSeizaban : Behaviour
     {
         yield return Wait.Seconds(1f);
         m_OnTurnDisk = false;
-        SendToTag("PanelWall", "OnScreenButton", screen);
+        Wall.GoTo(Scene, screen);
     }
 
     public void SetSeizabanPartsForSeizaban(onSetSeizabanPartsComplete callback)
@@ -191,7 +190,7 @@ public class GrpSeizaban : Behaviour
 
     public void MoveIdodaiUe(onMoveIdodaiUeComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayMoveSeizabanIdodaiSound");
+        Sound.Play(Scene, Clip.MoveSeizabanIdodai);
         Engine.Tweens.LocalMove(m_IdodaiUeObj!, m_IdodaiUeMovePos, 1f).OnComplete(() =>
         {
             SetLampColor();
@@ -209,13 +208,13 @@ public class GrpSeizaban : Behaviour
     {
         yield return Wait.Seconds(1f);
         SetLampColor();
-        SendToTag("UIController", "SetActiveItemSlotForAnime", true);
-        SendToTag("PanelWall", "OnScreenButton", 466);
+        Ui.ShowItemBar(Scene, true);
+        Wall.GoTo(Scene, 466);
     }
 
     public void MoveIdodaiYoko(onMoveIdodaiYokoComplete callback)
     {
-        SendToTag("AudioMixerController", "PlayMoveSeizabanIdodaiSound");
+        Sound.Play(Scene, Clip.MoveSeizabanIdodai);
         Engine.Tweens.LocalMove(m_IdodaiYokoObj!, m_IdodaiYokoMovePos, 1f).OnComplete(() =>
         {
             SetLampColor();

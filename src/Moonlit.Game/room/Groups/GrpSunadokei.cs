@@ -12,8 +12,8 @@ public class GrpSunadokei : Behaviour
     public void SetInitProc()
     {
         // Once solved, all four stand upright in every view and after every continue, as the player left them.
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE2] == Const.EventInfo.ON)
-            Array.Fill(ApplicationController.shikake2Pass, true);
+        if (Progress.IsOn(Const.Event.SHIKAKE2))
+            Array.Fill(Progress.Shikake2Pass, true);
         foreach (var o in m_SunadokeiObj) Send(o, "SetInitProc");
     }
 
@@ -34,19 +34,18 @@ public class GrpSunadokei : Behaviour
 
     public void CheckAngo()
     {
-        var events = ApplicationController.eventInfo;
-        if (events[Const.Event.SHIKAKE2] == Const.EventInfo.ON || events[Const.Event.SHIKAKE1] == Const.EventInfo.OFF) return;
-        foreach (var upright in ApplicationController.shikake2Pass)
+        if (Progress.IsOn(Const.Event.SHIKAKE2) || Progress.IsOff(Const.Event.SHIKAKE1)) return;
+        foreach (var upright in Progress.Shikake2Pass)
             if (!upright) return;
-        SendToTag("UIController", "UnlockLockImage");
-        ApplicationController.SaveEventInfoProc(Const.Event.SHIKAKE2);
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Ui.UnlockLock(Scene);
+        Progress.Record(Const.Event.SHIKAKE2);
+        Wall.HideMoveButtons(Scene);
         StartSequence(MoveToLowTana());
     }
 
     private IEnumerator MoveToLowTana()
     {
         yield return Wait.Seconds(1f);
-        SendToTag("PanelWall", "OnScreenButton", 365);
+        Wall.GoTo(Scene, 365);
     }
 }

@@ -48,11 +48,11 @@ public class GrpTana9masu : Behaviour
         ClearDoorFlags();
         onShikakeHako2FutaOpen = onShikakeHako4FutaOpen = onShikakeHako5FutaOpen = false;
         // Once box 2 is open its tiles stay turned the way that opened it, as the player left them.
-        bool solved = ApplicationController.eventInfo[Const.Event.SHIKAKE29] == Const.EventInfo.ON;
+        bool solved = Progress.IsOn(Const.Event.SHIKAKE29);
         for (int i = 0; i < m_PanelObj.Length; i++)
         {
             int turns = solved ? Moonlit.Game.Screens.Screen115.Solution[i] : 0;
-            if (solved) ApplicationController.shikake29Pass[i] = turns;
+            if (solved) Progress.Shikake29Pass[i] = turns;
             if (m_PanelObj[i] is { } p) p.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f * turns);
         }
     }

@@ -32,7 +32,7 @@ public class GrpTenjo : Behaviour
         Engine.Tweens.Kill(SceneObject);
         Engine.Tweens.Kill(m_Hasigo1Obj!);
         Engine.Tweens.Kill(m_Hasigo2Obj!);
-        bool open = ApplicationController.eventInfo[Const.Event.SHIKAKE14] == Const.EventInfo.ON;
+        bool open = Progress.IsOn(Const.Event.SHIKAKE14);
         Send(m_TenjoDoorObj, open ? "OpenStateTobira" : "CloseStateTobira");
         m_Hasigo1Obj!.LocalPosition = open ? m_Hasigo1OrositaPos : m_Hasigo1PosBK;
         m_Hasigo2Obj!.LocalPosition = open ? m_Hasigo2OrositaPos : m_Hasigo2PosBK;
@@ -45,11 +45,11 @@ public class GrpTenjo : Behaviour
         float upperDrop = m_Hasigo2PosBK.Y - Hasigo2OrositaY;
         var seq = Engine.Tweens.Sequence(SceneObject);
         seq.AppendInterval(0.5f);
-        seq.AppendCallback(() => SendToTag("AudioMixerController", "PlayHashigoSound"));
+        seq.AppendCallback(() => Sound.Play(Scene, Clip.Hashigo));
         seq.Append(Engine.Tweens.LocalMove(m_Hasigo1Obj!, m_Hasigo1PosBK - new Vector3(0, upperDrop, 0), 1f)
-            .OnComplete(() => SendToTag("AudioMixerController", "PlayHashigoSound")));
+            .OnComplete(() => Sound.Play(Scene, Clip.Hashigo)));
         seq.Join(Engine.Tweens.LocalMove(m_Hasigo2Obj!, m_Hasigo2OrositaPos, 1f));
         seq.Append(Engine.Tweens.LocalMove(m_Hasigo1Obj!, m_Hasigo1OrositaPos, 1f)
-            .OnComplete(() => SendToTag("PanelWall", "OnScreenButton", 430)));
+            .OnComplete(() => Wall.GoTo(Scene, 430)));
     }
 }

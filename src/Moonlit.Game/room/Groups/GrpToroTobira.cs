@@ -100,7 +100,7 @@ public class GrpToroTobira : Behaviour
         DispToroCandle(0);
         DispToroCandle(1);
         DispToroCandle(2);
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE44] == Const.EventInfo.OFF) SetLockToroColor();
+        if (Progress.IsOff(Const.Event.SHIKAKE44)) SetLockToroColor();
         else SetUnlockToroColor();
     }
 
@@ -110,7 +110,7 @@ public class GrpToroTobira : Behaviour
 
     private void DispToroCandle(int i)
     {
-        if (ApplicationController.eventInfo[CandleEvents[i]] != Const.EventInfo.ON) return;
+        if (!Progress.IsOn(CandleEvents[i])) return;
         var pool = Scene.Find("Effect")?.GetBehaviour<EffectPool>();
         if (pool == null) { Log.Error("GrpToroTobira: no effect pool"); return; }
         // One flame per lantern, however often the candle is announced.
@@ -144,7 +144,7 @@ public class GrpToroTobira : Behaviour
     public void ChangeToroColor(int i)
     {
         if (!ValidIndex(i)) return;
-        switch (ApplicationController.shikake44Pass[i])
+        switch (Progress.Shikake44Pass[i])
         {
             case 1: SetToroColorRed(i); break;
             case 2: SetToroColorYellow(i); break;
@@ -155,7 +155,7 @@ public class GrpToroTobira : Behaviour
 
     public void SetLockToroColor()
     {
-        for (int i = 0; i < ApplicationController.shikake44Pass.Length; i++) ChangeToroColor(i);
+        for (int i = 0; i < Progress.Shikake44Pass.Length; i++) ChangeToroColor(i);
     }
 
     public void SetUnlockToroColor()
@@ -182,7 +182,7 @@ public class GrpToroTobira : Behaviour
 
     public void SetColorMushokuEvent(int i, int eventNo)
     {
-        bool lit = ApplicationController.eventInfo[eventNo] == Const.EventInfo.ON;
+        bool lit = Progress.IsOn(eventNo);
         Paint(i, ColorMushoku, lit ? EmissionLit : EmissionDark, null);
     }
 

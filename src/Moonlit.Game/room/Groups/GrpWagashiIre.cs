@@ -14,12 +14,12 @@ public class GrpWagashiIre : Behaviour
 
     public void SetInitProc()
     {
-        if (ApplicationController.eventInfo[Const.Event.SHIKAKE3] == Const.EventInfo.ON)
+        if (Progress.IsOn(Const.Event.SHIKAKE3))
         {
             SetDialKaijo();
             return;
         }
-        var pass = ApplicationController.shikake3Pass;
+        var pass = Progress.Shikake3Pass;
         for (int i = 0; i < m_DialObj.Length; i++)
         {
             int p = ((pass[i] % 12) + 12) % 12;

@@ -16,7 +16,7 @@ public class GrpWasituShoji : Behaviour
 
     public void SetInitProc()
     {
-        bool open = ApplicationController.eventInfo[Const.Event.SHIKAKE7] == Const.EventInfo.ON;
+        bool open = Progress.IsOn(Const.Event.SHIKAKE7);
         var message = open ? "OpenStateHikidashi" : "CloseStateHikidashi";
         Send(m_ShojiRObj, message);
         Send(m_ShojiLObj, message);

@@ -7,8 +7,8 @@ public class PlayFurinSound : Behaviour
 {
     protected override void Start()
     {
-        int before = ApplicationController.beforeScreenNo;
+        int before = Progress.PreviousScreen;
         if (before == 402 || before == 403) return;
-        SendToTag("AudioMixerController", "PlayFurinSound");
+        Sound.Play(Scene, Clip.Furin);
     }
 }

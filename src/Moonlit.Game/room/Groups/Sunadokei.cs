@@ -25,7 +25,7 @@ public class Sunadokei : Behaviour
 
     protected override void Awake() => m_SunadokeiPosBK = SceneObject.LocalPosition;
 
-    public void SetInitProc() => SetSunadokei(ApplicationController.shikake2Pass[m_SunadokeiIndex]);
+    public void SetInitProc() => SetSunadokei(Progress.Shikake2Pass[m_SunadokeiIndex]);
 
     public void SetSunadokei(bool value)
     {
@@ -59,7 +59,7 @@ public class Sunadokei : Behaviour
     {
         if (m_OnTurn) return;
         m_OnTurn = true;
-        SendToTag("PanelWall", "UnDispMoveButton");
+        Wall.HideMoveButtons(Scene);
         var o = SceneObject;
         var e = o.LocalEulerAngles;
         var seq = Engine.Tweens.Sequence(o);
@@ -72,10 +72,10 @@ public class Sunadokei : Behaviour
 
     private void EndTurn()
     {
-        var pass = ApplicationController.shikake2Pass;
+        var pass = Progress.Shikake2Pass;
         pass[m_SunadokeiIndex] = !pass[m_SunadokeiIndex];
         SetSunadokeiObj(pass[m_SunadokeiIndex]);
-        SendToTag("AudioMixerController", "PlaySunadokeiSound");
+        Sound.Play(Scene, Clip.Sunadokei);
         _sandRun = StartSequence(SandRun(pass[m_SunadokeiIndex]));
     }
 
@@ -95,8 +95,8 @@ public class Sunadokei : Behaviour
         ShowSuna(4, false);
         ShowSuna(value ? PileUpright : PileUpsideDown, true);
         _sandRun = null;
-        SendToTag("PanelWall", "DispMoveButton");
+        Wall.ShowMoveButtons(Scene);
         m_OnTurn = false;
-        SendToTag("GrpSunadokei", "CheckAngo");
+        Gimmicks.CheckHourglasses(Scene);
     }
 }

@@ -44,7 +44,7 @@ public class HikidashiController : Behaviour
         m_OnOpen = false;
     }
 
-    protected virtual void PlayOpenSound() => OpenerMath.Play(this, "PlayOpenHikidashiSound");
+    protected virtual void PlayOpenSound() => Sound.Play(Scene, Clip.OpenHikidashi);
 
     public void InitProc() => m_OnOpen = false;
 
@@ -53,7 +53,7 @@ public class HikidashiController : Behaviour
         TakePoses();
         StopSlide();
         m_OnOpen = false;
-        if (m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON)
+        if (m_OnOpenEvent && Progress.IsOn(m_EventNo))
         {
             SceneObject.LocalPosition = m_OpenPos;
             m_OnOpen = true;
@@ -116,5 +116,5 @@ public class HikidashiController : Behaviour
 /// <summary>A paper sliding screen: slides like a drawer, with its own sound.</summary>
 public class ShojiController : HikidashiController
 {
-    protected override void PlayOpenSound() => OpenerMath.Play(this, "PlayOpenShojiSound");
+    protected override void PlayOpenSound() => Sound.Play(Scene, Clip.OpenShoji);
 }

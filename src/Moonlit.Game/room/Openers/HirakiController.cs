@@ -64,7 +64,7 @@ public class HirakiController : Behaviour
         TakePoses();
         m_OnTobiraOpen = m_OnTobiraClose = false;
         m_OnOpen = false;
-        if (m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON)
+        if (m_OnOpenEvent && Progress.IsOn(m_EventNo))
         {
             SetOpenPose();
             m_OnOpen = true;
@@ -80,7 +80,7 @@ public class HirakiController : Behaviour
         TakePoses();
         if (m_OnOpen) return;
         m_OnOpen = true;
-        OpenerMath.Play(this, "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         // Reversing a closing swing swings back for just the time it had run.
         m_EndTime = m_OnTobiraClose ? m_Timer : m_OpenTime;
         m_OnTobiraClose = false;
@@ -89,7 +89,7 @@ public class HirakiController : Behaviour
     }
 
     /// <summary>True while the event the door follows is on: a solved step holds it open.</summary>
-    public bool HeldOpen => m_OnOpenEvent && ApplicationController.eventInfo[m_EventNo] == Const.EventInfo.ON;
+    public bool HeldOpen => m_OnOpenEvent && Progress.IsOn(m_EventNo);
 
     public void CloseTobira()
     {
@@ -97,7 +97,7 @@ public class HirakiController : Behaviour
         // Walking away does not shut what a solved step opened: every view shows it open, as a continue does.
         if (!m_OnOpen || HeldOpen) return;
         m_OnOpen = false;
-        OpenerMath.Play(this, "PlayOpenHirakidoSound");
+        Sound.Play(Scene, Clip.OpenHirakido);
         m_EndTime = m_OnTobiraOpen ? m_Timer : m_OpenTime;
         m_OnTobiraOpen = false;
         m_Timer = 0f;

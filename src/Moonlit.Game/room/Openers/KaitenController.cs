@@ -61,7 +61,7 @@ public class KaitenController : Behaviour
     {
         TakePoses();
         m_KaitenCallback = callback;
-        OpenerMath.Play(this, "PlayButtonTapSound");
+        Sound.Play(Scene, Clip.ButtonTap);
         m_Angle = 0f;
         m_OnTurn = true;
     }

@@ -24,5 +24,4 @@ internal static class OpenerMath
         obj.Rotation = q * obj.Rotation;
     }
 
-    public static void Play(Behaviour from, string sound) => from.SendToTag("AudioMixerController", sound);
 }

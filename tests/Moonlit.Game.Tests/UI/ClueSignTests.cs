@@ -1,6 +1,6 @@
-using Moonlit.Platform.Raylib;
+using Moonlit.Game.UI;
 
-namespace Moonlit.Platform.Tests.Rendering;
+namespace Moonlit.Game.Tests.UI;
 
 /// <summary>
 /// The signs a puzzle's buttons share with its clue are told apart by their outline, not their tint: the sprites

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Moonlit.Platform.Raylib;
+namespace Moonlit.Game.UI;
 
 /// <summary>
 /// The signs puzzles share with their clues (the chest's weather signs, the crank's turning arrows, the shrine's
 /// bow and clap), each a different outline so that no two can be told apart by colour alone.
 /// All in the 128 px icon square, y downwards.
 /// </summary>
-public static partial class SpritePainter
+public sealed partial class SpritePainter
 {
     // A round-bottomed drop with a pointed top.
     private static bool Drop(float x, float y) =>

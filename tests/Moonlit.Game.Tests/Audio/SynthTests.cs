@@ -1,6 +1,8 @@
 using System.Numerics;
+using Moonlit.Game.Audio;
+using Moonlit.Platform;
 
-namespace Moonlit.Platform.Tests.Audio;
+namespace Moonlit.Game.Tests.Audio;
 
 public class SynthTests
 {
@@ -50,6 +52,14 @@ public class SynthTests
 
     [Fact]
     public void ClipsAreTheSameOnEveryRun() => Assert.Equal(SynthClips.Render("LockKey"), SynthClips.Render("LockKey"));
+
+    [Fact]
+    public void The_real_clips_come_out_as_the_synthesizer_makes_them()
+    {
+        var clip = new ClipBank(SynthClips.Source).Get("LockKey")!;
+        Assert.Equal(SynthClips.Render("LockKey"), clip.Pcm);
+        Assert.Equal(WavFile.Encode(clip.Pcm, SynthBuffer.SampleRate), clip.Wav);
+    }
 
     [Theory]
     [InlineData("Furin", "LockKey")]      // a chime rings; a rattle does not

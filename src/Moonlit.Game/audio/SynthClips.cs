@@ -1,8 +1,19 @@
-namespace Moonlit.Platform;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Audio;
 
 /// <summary>The game's sounds by clip name, each rendered by <see cref="SynthBuffer"/> on demand.</summary>
-public static class SynthClips
+public sealed class SynthClips : IClipSource
 {
+    /// <summary>The game's clips, handed to the audio output at boot.</summary>
+    public static readonly SynthClips Source = new();
+
+    private SynthClips() { }
+
+    IReadOnlyList<string> IClipSource.Loops => Loops;
+    IReadOnlyList<string> IClipSource.Effects => Effects;
+    short[]? IClipSource.Render(string name) => Render(name);
+
     public const string Music = "music_night";
     public const string Rain = "ambience_rain";
     public const string Frogs = "ambience_frogs";

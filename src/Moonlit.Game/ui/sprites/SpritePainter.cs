@@ -1,13 +1,22 @@
 using System.Numerics;
+using Moonlit.Platform;
 
-namespace Moonlit.Platform.Raylib;
+namespace Moonlit.Game.UI;
 
 /// <summary>
 /// The pictures the interface names by sprite, painted by code as white-on-transparent coverage (tinted
 /// by the image colour when drawn). Pure arithmetic, so it is the same on every machine.
 /// </summary>
-public static partial class SpritePainter
+public sealed partial class SpritePainter : ISpriteSource
 {
+    /// <summary>The game's painted sprites, handed to the engine at boot.</summary>
+    public static readonly SpritePainter Source = new();
+
+    private SpritePainter() { }
+
+    (byte[] Rgba, int Width, int Height)? ISpriteSource.Paint(string name) => Paint(name);
+    int ISpriteSource.SliceBorder(string name) => SliceBorder(name);
+
     /// <summary>Slice border (texture pixels) for sprites drawn nine-sliced; 0 for sprites drawn whole.</summary>
     public static int SliceBorder(string name) => name is "rounded" or "frame" ? RoundedRadius : 0;
 

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Moonlit.Platform.Raylib;
+
+/// <summary>One mesh of every primitive shape in three finenesses, for things drawn one by one.</summary>
+internal sealed class PrimitiveMeshes : IDisposable
+{
+    private readonly Mesh[] _base = new Mesh[6];
+    /// <summary>The same shapes with fewer facets, for things smaller than SmallSize.</summary>
+    private readonly Mesh[] _small = new Mesh[6];
+    /// <summary>The same with the fine facets, for renderers marked smooth.</summary>
+    private readonly Mesh[] _fine = new Mesh[6];
+
+    public PrimitiveMeshes(Matrix4x4 mirrored)
+    {
+        var builder = new MeshBuilder();
+        foreach (PrimitiveShape s in Enum.GetValues<PrimitiveShape>())
+        {
+            builder.Clear();
+            // Base meshes are built in mirrored local space; a draw then applies the mirrored world matrix.
+            builder.AppendPrimitive(s, mirrored, SurfaceColors.White, s is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? 2 : 1);
+            _base[(int)s] = builder.Upload(dynamic: false);
+            builder.Clear();
+            builder.AppendPrimitive(s, mirrored, SurfaceColors.White, 1, coarse: true);
+            _small[(int)s] = builder.Upload(dynamic: false);
+            builder.Clear();
+            builder.AppendPrimitive(s, mirrored, SurfaceColors.White, 1, PrimitiveGeometry.FineSlices, PrimitiveGeometry.FineRings);
+            _fine[(int)s] = builder.Upload(dynamic: false);
+        }
+    }
+
+    /// <summary>The mesh to draw a shape with, for its largest side and whether it is marked smooth.</summary>
+    public Mesh For(PrimitiveShape shape, bool smooth, float largest) =>
+        (smooth ? _fine : largest < PrimitiveGeometry.SmallSize ? _small : _base)[(int)shape];
+
+    public void Dispose()
+    {
+        foreach (var m in _base) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _small) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _fine) Raylib_cs.Raylib.UnloadMesh(m);
+    }
+}
