@@ -45,10 +45,10 @@ public sealed class GroupIsolation : XunitTestFramework
 
     private sealed class AssemblyRunner : XunitTestAssemblyRunner
     {
-        // Each copy of the game is compiled and warmed afresh, which costs more than a class's own tests: a few
-        // copies, each taking class after class, beat one per processor on a busy machine.
+        // Each copy of the game is compiled and warmed afresh, which costs more than a class's own tests: half as
+        // many copies as processors, each taking class after class, beat one per processor on a busy machine.
         private static readonly int Contexts = int.TryParse(Environment.GetEnvironmentVariable("MOONLIT_TEST_CONTEXTS"), out var n) && n > 0
-            ? n : Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
+            ? n : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
         public AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
             : base(assembly, testCases, diagnostics, execution, options) { }
