@@ -1413,9 +1413,10 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0), name='paper'))
-    # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame
+    # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame;
+    # the fox in a deep orange crayon, so it reads on the white paper at night
     p = Pic((x + 0.0026, y, z), (1, 0, 0))
-    fox_m, tongue = mat('crayon_fox', (0.8, 0.3, 0.02)), mat('crayon_pink', (0.95, 0.45, 0.55))
+    fox_m, tongue = mat('crayon_fox', (0.66, 0.2, 0.02)), mat('crayon_pink', (0.95, 0.45, 0.55))
     o.parts += fox_drawing(p, fox_m, 'fox', -0.04, 0.0, 1.0)
     o.parts += [p.rect(0.035, 0.045, 0.03, 0.008, tongue, 'tongue', depth=2)]
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
