@@ -44,13 +44,13 @@ public static class Program
         var language = cli.Language ?? CommandLine.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
-        var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
         WorldDetail.Grain = cli.Grain;
         using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
         // The window opens first and alone: the loading screen's wait counts from it, and a boot running beside it
-        // slowed it by a tenth of a second or more. The sound device and the game then come up on a worker.
+        // slowed it by a tenth of a second or more. The save, the sound device and the game then come up on a worker.
         var boot = Task.Run(() =>
         {
+            var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
             var audio = RaylibAudioOutput.Open(log, new ClipBank(SynthClips.Source));
             return (Audio: audio, Engine: GameBoot.Start(new BootSettings
             {

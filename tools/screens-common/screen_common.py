@@ -99,6 +99,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
+    # the round button's near half sat under the back button, where a press meant for it stepped back: look a
+    # little further down, the square button still clear of the lock picture
+    435: {"rot": [40.6, 90.0, 0]},
     # the planisphere's lamps reached up under the Menu and Sound buttons and the outer ring's bottom sign sat
     # under the back button: step back and look a little down, lamps to ring between them
     461: {"pos": [-1.5, 3.9, 2.56], "rot": [2.7, 0.0, 0]},
@@ -113,8 +116,10 @@ CAMERA_FIXES = {
           "taps": {"t590_gate": {"aim": [-16.05, 1.15, 38.58], "size": [660, 260]}}},
     # gate button 4 sat under the item bar: a wider view from a little lower holds all four above the back button
     591: {"pos": [-17.3, 1.05, 36.2], "fov": 44},
-    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider
-    600: {"fov": 96},
+    # on tablets the side buttons come in and covered the sacred tree and nearly the plaques: a little wider;
+    # and the plaques stood right behind the small torii's left pillar: step back and turn a little left, so
+    # they show beside it
+    600: {"pos": [-62.6, 11.6, 11.3], "rot": [3.0, 267.0, 0], "fov": 96},
     # the offering box sat under the item bar: step back along the path and look a little down, so the box shows
     # between the bow and clap buttons and the bar, the plaque still clear of the top buttons
     626: {"pos": [-73.6, 11.6, 11.29], "rot": [2.6, 270.0, 0]},

@@ -37,7 +37,7 @@ vermilion = mat('vermilion', (0.72, 0.24, 0.13)); golden_tofu = mat('aburaage', 
 porcelain = mat('porcelain', (0.95, 0.95, 0.95)); pale_stone = mat('pale_stone', (0.78, 0.77, 0.72))
 celadon = mat('celadon', (0.55, 0.7, 0.6)); ivory = mat('ivory', (0.9, 0.85, 0.7))
 thatch = mat('thatch', (0.45, 0.38, 0.22)); roof_tile = mat('roof_tile', (0.16, 0.17, 0.2)); copper_roof = mat('copper_roof', (0.25, 0.45, 0.38))
-boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.85)
+boat_wood = mat('boat_wood', (0.45, 0.3, 0.18)); murky = mat('murky_water', (0.1, 0.15, 0.2), alpha=0.6)
 river_bed = mat('river_bed', (0.25, 0.22, 0.15))
 water = mat('river_water', (0.05, 0.10, 0.20), emis=(0.02, 0.04, 0.08), alpha=0.72)
 lamp_paper = mat('lamp_paper', (1.0, 0.92, 0.78), emis=(0.6, 0.51, 0.36))
@@ -352,6 +352,12 @@ def walls_heya():
     return P
 BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 
+# The grooved sill and head the sliding screens run in: one object spanning the doorway, so the opening is
+# a thing to tap once the screens have slid away into the walls.
+BUILD['RoomBake/heya/shoji_track'] = lambda o: o.parts.extend([
+    span(-1.4, 0.6, 0, 0.03, 3.22, 3.4, pillar, 'sill'), span(-1.4, 0.6, 1.86, 1.9, 3.22, 3.4, pillar, 'head')])
+UNLISTED = ['RoomBake/heya/shoji_track']
+
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
     o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
@@ -659,9 +665,11 @@ def _(o):
     P += [span(-1.05, 0.25, 0.8, 0.85, 6.95, 7.12, dark_wood, 'sill'), span(-1.05, 0.25, 1.75, 1.8, 6.95, 7.12, dark_wood, 'head'),
           span(-1.05, -1.0, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_w'), span(0.2, 0.25, 0.85, 1.75, 6.95, 7.12, dark_wood, 'jamb_e'),
           span(-0.42, -0.38, 0.85, 1.75, 7.06, 7.1, dark_wood, 'mullion')]
-    # the brass hook under the head, where the weather doll's string hangs (272); bright against the dark frame
-    P += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='hook'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='hook_bend'),
-          cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='hook_tip')]
+def window_hook(o):
+    # the brass hook under the window's head, where the weather doll's string hangs (272); bright against the
+    # dark frame, and one object, so a finger inside its curve is on it
+    o.parts += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='shank'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='bend'),
+                cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='tip')]
 BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
@@ -670,8 +678,14 @@ def _(o):
 @build('Room/set_item_teruteru')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.06, 0.1, white, name='robe'),
-                cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
+    # a round cloth head on a robe flaring from a red tie, its ink face looking into the room
+    tie = mat('teruteru_tie', (0.72, 0.2, 0.12))
+    o.parts += smooth([sph((x, y, z), 0.05, white, name='head'), cone((x, y - 0.08, z), 0.065, 0.1, white, name='robe'),
+                       cyl((x, y - 0.042, z), 0.031, 0.01, tie, name='tie')]) + [
+        sph((x - 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_l', scale=(0.012, 0.014, 0.004)),
+        sph((x + 0.017, y + 0.012, z - 0.046), 0, ink, name='eye_r', scale=(0.012, 0.014, 0.004)),
+        sph((x, y - 0.01, z - 0.048), 0, ink, name='smile', scale=(0.024, 0.005, 0.004)),
+        cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
 @build('RoomBake/wasitu/mino')
 def _(o):
     # a cape of straw hung over a bamboo pole on two pegs: a short shoulder cape, then rows of strands each wider
@@ -785,6 +799,7 @@ def _(o):
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
+    # round as its console button is round: both are matched by shape
     o.parts += smooth([cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque')])
     o.parts += sided([sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))], 12)
 @build('RoomBake/roka/kitchen_door')
@@ -810,9 +825,10 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box((x, 0.475, z), (0.35, 0.95, 0.35), wood, name='pedestal'), box((x, 1.0, z), (0.45, 0.1, 0.25), wood, name='console'),
                 box((x, 1.052, z), (0.44, 0.004, 0.24), black, name='console_top')]
+# The buttons face up and are seen from above: a round disc, a flat triangle pointing away like the kitchen door's
+# plaque points up (a cone laid on its side and pressed flat), a square.
 BUILD['Room/GrpSikake13/sikake13_button_maru'] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.035, 0.02, btn_red)]))
-# three sides make the cylinder a triangle, its first corner along +x: away from the close-up, which looks along +x
-BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.extend(sided([cyl(o.pos, 0.04, 0.02, btn_yellow)], 3))
+BUILD['Room/GrpSikake13/sikake13_button_sankaku'] = lambda o: o.parts.append(Part('Cone', o.pos, (0.02, 0.064, 0.074), btn_yellow, rot=(0, 0, -90)))
 BUILD['Room/GrpSikake13/sikake13_button_sikaku'] = lambda o: o.parts.append(box(o.pos, (0.06, 0.02, 0.06), btn_blue))
 @build('RoomBake/roka/wall_roka')
 def _(o):
@@ -1274,7 +1290,9 @@ BUILD['Room/boat'] = lambda o: hull(o, boat_wood)
 def _(o):
     o.rot = (4, 0, -6)
     hull(o, boat_wood)
-    o.parts.append(box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole'))
+    # the hole with a ring of split pale wood around it, so it reads through the water over it (585)
+    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5)), name='hole_rim'),
+                box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole')]
 BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
 BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
 @build('Room/set_item_kugi')
@@ -1802,8 +1820,11 @@ def main():
         else: f(o)
         o.active = w['name'] not in INACTIVE
         o.tag = TAGS.get(w['name'])
+    # Parts of the rooms the design's list leaves to the builders.
+    for path in UNLISTED: BUILD[path](node(path))
     moonlight()
     precinct_lights(node('RoomBake/jinjya/precinct_lights'))
+    window_hook(node('RoomBake/wasitu/window_hook', (-0.35, 1.72, 6.98)))
     openers()
     if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
     header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'

@@ -3,20 +3,32 @@ using Moonlit.Platform;
 
 namespace Moonlit.Game.Items;
 
-/// <summary>Shared by the zoom boards: hide the game buttons while open, and a close button guarded against double taps.</summary>
-public abstract class ZoomBoardBase : Behaviour
+/// <summary>
+/// Shared by the zoom boards: hide the game buttons while open, a close button guarded against double taps, and
+/// no tap for a moment after opening: the second click of the double click that opened a board (a pick-up, a
+/// second tap on a slot) would otherwise act on it at once, unrolling the scroll just taken.
+/// </summary>
+public abstract class ZoomBoardBase : Behaviour, ITapGate
 {
+    /// <summary>How long a board just opened lets taps pass it by, in seconds: about a double click's gap.</summary>
+    public const float OpeningPause = 0.4f;
+
     public SceneObject? m_CloseImageObj;
     private bool m_OnButton;
+    private float m_OpenFor;
 
     /// <summary>Whether a close is under way; further close taps are ignored.</summary>
     public bool IsClosing => m_OnButton;
+
+    public bool RefusesTaps => m_OpenFor < OpeningPause;
 
     protected override void Start()
     {
         Ui.HideMenuButtonOverZoom(Scene);
         Opened();
     }
+
+    protected override void Update(float deltaTime) => m_OpenFor += deltaTime;
 
     protected virtual void Opened() { }
 
@@ -36,6 +48,26 @@ public abstract class ZoomBoardBase : Behaviour
 
     /// <summary>What the board does on close, before the game buttons come back.</summary>
     protected abstract void Closed();
+}
+
+/// <summary>
+/// The dim round a zoomed item: a tap on it puts the item away as the close button does, so the board is never
+/// left standing over the world the player wants to tap. The item bar stays in reach under it, where a second item
+/// is chosen to use on the first.
+/// </summary>
+public sealed class ZoomBoardCover : Behaviour, ITapShape
+{
+    private SceneObject? m_Band;
+
+    public bool Covers(float screenX, float screenY)
+    {
+        if (m_Band == null || m_Band.IsDestroyed) m_Band = FindWithTag("ItemController")?.Find("ItemBarCanvas/ItemBar/Band");
+        if (m_Band is not { ActiveInHierarchy: true } band || band.GetBehaviourInParent<Canvas>() is not { } canvas) return true;
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        if (CanvasLayout.RectOf(band, w, h) is not { } r) return true;
+        var p = CanvasLayout.FromScreen(new System.Numerics.Vector2(screenX, screenY), canvas, w, h);
+        return p.Y > r.Center.Y + r.Size.Y / 2;
+    }
 }
 
 /// <summary>One inventory item shown large; where scratching, unrolling and combining happen.</summary>

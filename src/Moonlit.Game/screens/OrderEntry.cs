@@ -88,7 +88,13 @@ public class Screen110 : Behaviour
 
     public void CheckAngo()
     {
-        if (!Progress.IsOff(Const.Event.SHIKAKE52) && m_AngoTBL.Is(Solution))
+        // Until the scroll has shown the order the door is simply locked: it rattles and leaves the open doors be.
+        if (Progress.IsOff(Const.Event.SHIKAKE52))
+        {
+            WrongEntry.Show(this);
+            return;
+        }
+        if (m_AngoTBL.Is(Solution))
         {
             Ui.UnlockLock(Scene);
             Progress.Record(Const.Event.SHIKAKE53);

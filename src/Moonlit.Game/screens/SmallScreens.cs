@@ -1,5 +1,7 @@
+using System.Collections;
 using Moonlit.Game.Navigation;
 using Moonlit.Platform;
+using Moonlit.Platform.Sequences;
 
 namespace Moonlit.Game.Screens;
 
@@ -81,7 +83,19 @@ public class Screen300 : Behaviour
 /// <summary>The low shelf from afar: its door stands shut.</summary>
 public class Screen350 : Behaviour
 {
-    protected override void Start() => Gimmicks.CloseLowShelf(Scene);
+    protected override void Start()
+    {
+        Gimmicks.CloseLowShelf(Scene);
+        StartSequence(CheckGlassesOnArrival());
+    }
+
+    // Glasses stood upright before the letter was read count once the player is back before them; the check
+    // waits for the glide, so the shelf's move to its open door is not refused by the move lock.
+    private IEnumerator CheckGlassesOnArrival()
+    {
+        yield return Wait.Until(() => !Progress.MoveLocked);
+        Gimmicks.CheckHourglasses(Scene);
+    }
 }
 
 /// <summary>Inside the low shelf: its door stands open.</summary>
@@ -166,6 +180,7 @@ public class SunadokeiScreen : ScreenController
     {
         Ui.ShowLockImage(Scene, true);
         m_ButtonObj?.SetActive(true);
+        Gimmicks.CheckHourglasses(Scene);
     }
 
     public void OnTurnButton()

@@ -6,7 +6,8 @@ namespace Moonlit.Game.Screens;
 /// <summary>
 /// Makes a canvas tap area of world things: bound to the objects it stands for, its rectangle is their outline
 /// as the main camera sees it this frame (the box around their shapes, cut to the screen), and a tap inside it
-/// counts only where the ray through it meets the box around one of those objects before any other target's. So the tap lands
+/// counts only where the ray through it meets the box around one of those objects before any other target's, and
+/// before any scenery: no tap reaches a thing through the wall in front of it. So the tap lands
 /// on the object where the player sees it, while the camera glides and while a door swings or a lid lifts.
 /// A target bound to no object, or the place a thing is yet to be put while the thing is not there, keeps a
 /// square of <see cref="m_Size"/> around its aim point.
@@ -60,7 +61,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         return false;
     }
 
-    private SceneObject? ScreenRoot()
+    private SceneObject ScreenRoot()
     {
         var o = SceneObject;
         while (o.Parent != null && o.Parent.GetBehaviour<Canvas>() == null) o = o.Parent;
@@ -276,6 +277,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     {
         if (!IsBound) return true;
         if (DepthAt(screenX, screenY) is not { } mine) return false;
+        if (BehindScenery(screenX, screenY, mine)) return false;
         var canvas = SceneObject.GetBehaviourInParent<Canvas>();
         if (canvas == null) return true;
         float? mySolid = null;
@@ -288,6 +290,24 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
             if (Beats(other.SolidDepthAt(screenX, screenY), theirs, mySolid, mine)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether scenery (a wall, a shut door, a panel) stands nearer along the ray through the point than where
+    /// the ray meets this target: the player cannot see the thing there, so cannot tap it. The place a thing is
+    /// yet to be put, while nothing shows there, is never hidden: its square is all the player has to go by.
+    /// </summary>
+    public bool BehindScenery(float screenX, float screenY, float depth) => SceneryInFront(screenX, screenY, depth) != null;
+
+    /// <summary>The scenery shape that hides this target at the point, nearer than the depth given, or null.</summary>
+    public MeshRenderer? SceneryInFront(float screenX, float screenY, float depth)
+    {
+        var camera = MainCamera();
+        var screen = ScreenRoot();
+        if (camera == null || screen == null || !m_ShapesShow) return null;
+        var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        return SceneryBlocker.NearestAlong(screen, camera, Engine.Time.FrameCount, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
+            ? wall.Shape : null;
     }
 
     /// <summary>Whether one target's meeting with a ray beats another's: solid over gap, then the nearer.</summary>

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Moonlit.Platform.Templates;
 
-/// <summary>A member content can set, with a compiled setter so building does no reflection.</summary>
+/// <summary>A member content can set, and how.</summary>
 internal sealed class MemberSetter
 {
     public MemberSetter(string name, Type memberType, Action<object, object?> set)
@@ -33,14 +33,21 @@ internal static class MemberBinding
     public static MemberSetter? Find(Type type, string name) =>
         Setters.GetOrAdd((type, name), static k => Create(k.Item1, k.Item2));
 
-    /// <summary>A compiled parameterless constructor, or null when the type has none.</summary>
+    /// <summary>A maker of fresh instances by the public parameterless constructor, or null when the type has none.</summary>
     public static Func<object>? Factory(Type type) =>
         Factories.GetOrAdd(type, static t =>
         {
-            if (t.IsAbstract) return null;
-            var ctor = t.GetConstructor(Type.EmptyTypes);
-            if (ctor == null) return null;
-            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            if (t.IsAbstract || t.GetConstructor(Type.EmptyTypes) == null) return null;
+            return () =>
+            {
+                try { return Activator.CreateInstance(t)!; }
+                catch (TargetInvocationException e) when (e.InnerException != null)
+                {
+                    // What the constructor threw, as a call of it would have.
+                    ExceptionDispatchInfo.Throw(e.InnerException);
+                    throw;
+                }
+            };
         });
 
     private static MemberSetter? Create(Type type, string name)
@@ -53,25 +60,31 @@ internal static class MemberBinding
             {
                 if (field.IsInitOnly || field.IsLiteral) return null;
                 if (!field.IsPublic && !field.IsDefined(typeof(SceneFieldAttribute), true)) return null;
-                return Compile(type, name, field.FieldType, target => Expression.Field(target, field), field.DeclaringType!);
+                return new MemberSetter(name, field.FieldType, (target, value) => field.SetValue(target, Checked(value, field.FieldType)));
             }
             var property = t.GetProperty(name, Declared);
             if (property != null && property.GetIndexParameters().Length == 0)
             {
                 // An override with only a getter hides nothing: keep looking for the declared setter.
                 if (property.GetSetMethod(false) == null) continue;
-                return Compile(type, name, property.PropertyType, target => Expression.Property(target, property), property.DeclaringType!);
+                return new MemberSetter(name, property.PropertyType, (target, value) =>
+                    property.SetValue(target, Checked(value, property.PropertyType), BindingFlags.DoNotWrapExceptions, null, null, null));
             }
         }
         return null;
     }
 
-    private static MemberSetter Compile(Type owner, string name, Type memberType, Func<Expression, MemberExpression> access, Type declaring)
+    // Set by reflection rather than by setters compiled per member: the two hundred or so compilations took a
+    // seventh of a second of the boot and a library of their own. A value is refused as a cast would refuse it:
+    // null for a plain value type, or a value of another type, is an error, not a default or a conversion.
+    private static object? Checked(object? value, Type type)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var body = Expression.Assign(access(Expression.Convert(target, declaring)), Expression.Convert(value, memberType));
-        var set = Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
-        return new MemberSetter(name, memberType, set);
+        if (value == null)
+        {
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw new InvalidCastException($"null is no {type.Name}");
+        }
+        else if (!type.IsInstanceOfType(value))
+            throw new InvalidCastException($"Unable to cast object of type '{value.GetType()}' to type '{type}'.");
+        return value;
     }
 }

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Moonlit.Platform.Templates;
 
 namespace Moonlit.Platform;
@@ -182,11 +180,20 @@ public sealed class TemplateLibrary
     private T ParseOnce<T>(string relativeFile, string text, Func<T> parse) where T : class
     {
         var key = string.Join("|", Types.Assemblies.Select(a => a.FullName)) + "|" + Path.GetFullPath(Path.Combine(ContentRoot, relativeFile));
-        var digest = Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan())));
+        var digest = Digest(text);
         if (Parsed.TryGetValue(key, out var known) && known.Digest == digest && known.Model is T model) return model;
         var parsed = parse();
         Parsed[key] = new ParsedFile(digest, parsed);
         return parsed;
+    }
+
+    // A file's text as its length and a 64-bit FNV-1a hash: enough to tell an edited file within one process,
+    // without loading the system's cryptography library (some megabytes) into the game for it.
+    private static string Digest(string text)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text) hash = (hash ^ c) * 1099511628211UL;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{text.Length}:{hash:x16}");
     }
 
     private string? Read(string relativeFile)

@@ -32,6 +32,28 @@ public class GuestRoomTests
     }
 
     [Fact]
+    public void Once_the_sliding_screens_are_open_a_tap_in_the_doorway_enters_the_second_room()
+    {
+        using var host = StartNewGame();
+        ApplicationController.eventInfo[Const.Event.SHIKAKE7] = Const.EventInfo.ON;
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "GrpWasituShoji", "SetInitProc");
+        Assert.True(host.Tap("MoveLeftButton"));
+        host.Step(1.5f);
+        Assert.True(host.Tap("MoveLeftButton"));
+        host.Step(1.5f);
+        Assert.Equal(200, host.NowScreen);
+
+        // The middle of the empty doorway, where neither screen stands any more.
+        var camera = host.Engine.Scene.FindWithTag("MainCamera")!.GetBehaviour<Camera>()!;
+        var at = camera.WorldToScreen(new System.Numerics.Vector3(-0.4f, 1.0f, 3.3f), 1080, 1920);
+        Assert.Equal("t200_shoji", host.Engine.Input.HitTest(at.X, at.Y)?.Name);
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.Step(1.5f);
+        Assert.Equal(210, host.NowScreen);
+    }
+
+    [Fact]
     public void Quitting_and_continuing_starts_again_on_screen_100_with_the_saved_game()
     {
         var prefs = new MemoryPreferences();

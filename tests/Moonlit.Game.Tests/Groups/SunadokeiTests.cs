@@ -118,6 +118,30 @@ public class SunadokeiTests
         Assert.Empty(host.Exceptions);
     }
 
+    [Theory]
+    [InlineData(300, 350)] // back to the low shelf
+    [InlineData(355, 357)] // up to one glass
+    public void Glasses_stood_upright_before_the_letter_open_the_shelf_when_the_player_is_back_before_them(int from, int to)
+    {
+        using var host = Start();
+        Reset(host, false, true, false, false);
+        foreach (int i in new[] { 0, 2, 3 })
+        {
+            host.Send("GrpSunadokei", "TurnGRPSunadokei", i);
+            host.Step(FullTurn + 0.05f);
+        }
+        Assert.Equal(Const.EventInfo.OFF, ApplicationController.eventInfo[Const.Event.SHIKAKE2]);
+
+        SetEvent(Const.Event.SHIKAKE1, true); // the letter is read elsewhere
+        host.Send("PanelWall", "OnScreenButton", from);
+        host.Step(2f);
+        Assert.Equal(Const.EventInfo.OFF, ApplicationController.eventInfo[Const.Event.SHIKAKE2]);
+        host.Send("PanelWall", "OnScreenButton", to);
+        Assert.True(host.RunUntil(() => host.NowScreen == 365, 5f), $"stayed on {host.NowScreen}");
+        Assert.Equal(Const.EventInfo.ON, ApplicationController.eventInfo[Const.Event.SHIKAKE2]);
+        Assert.Empty(host.Exceptions);
+    }
+
     [Fact]
     public void The_answer_shows_all_upright_and_closing_it_brings_back_the_players_glasses()
     {

@@ -27,6 +27,7 @@ public class InventoryTests
 
     private static void CloseBoard(GameHost host)
     {
+        host.Step(ZoomBoardBase.OpeningPause);
         Assert.True(host.Tap("ZoomCloseButton"));
         host.Step(0.4f);
     }

@@ -27,6 +27,8 @@ public class ZoomBoardTests
         host.Tap($"ItemSlot{slot + 1}");
         host.Tap($"ItemSlot{slot + 1}");
         Assert.NotNull(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+        // Past the moment a board just opened lets taps by.
+        host.Step(ZoomBoardBase.OpeningPause);
     }
 
     private static string ZoomedModel(GameHost host) => host.Find("ItemController/ItemCamera/ZoomItemSlot")!.Children.Single().Name;
@@ -93,6 +95,30 @@ public class ZoomBoardTests
     }
 
     [Fact]
+    public void A_board_just_opened_lets_the_second_click_of_a_double_click_by_and_a_tap_round_the_item_puts_it_away()
+    {
+        using var host = StartPlay();
+        // The pick-up shows the scroll on a board; the second click of the double click that took it comes at once.
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "ItemController", "GetItem", Const.Item.MAKIMONO);
+        host.Step(1f / 60f);
+        var early = host.TapOnScreen("ZoomItemButton");
+        Assert.True(early.Hit, early.ToString());
+        host.Step(0.1f);
+        Assert.Equal(Const.EventInfo.OFF, eventInfo[52]);
+
+        // A moment later the item bar is still in reach under the board, and a tap round the item closes it.
+        host.Step(ZoomBoardBase.OpeningPause);
+        Assert.True(host.WhereTapLands("ItemSlot1").Hit);
+        Assert.True(host.WhereTapLands("ZoomCloseButton").Hit);
+        host.TapAt(0, 560);
+        host.Step(0.4f);
+        Assert.Null(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+        Assert.Equal(GET, itemInfo[Const.Item.MAKIMONO]);
+        Assert.Equal(Const.EventInfo.OFF, eventInfo[52]);
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
     public void Opening_a_second_item_from_the_bar_keeps_it_zoomed()
     {
         using var host = StartPlay();
@@ -138,6 +164,7 @@ public class ZoomBoardTests
         Moonlit.Game.Localization.LocalizationData.Entity!.ChangeLanguage(Moonlit.Game.Localization.AvailableLanguage.Russian);
         Assert.StartsWith("Дорогой путник", letter.Value);
         Assert.Equal("Синяя лампочка\nзвезда · сосна · 4\u00a0точки", blue.Value);
+        host.Step(ZoomBoardBase.OpeningPause);
         Assert.True(host.Tap("MemoCloseButton"));
         Assert.True(host.Tap("BookCloseButton"));
         host.Step(0.4f);

@@ -47,6 +47,31 @@ public class TapReachContentTests
         (590, "t590_gate", "t590_exit", "the closed gate's buttons and key box give way to the open gate at event 60"),
     };
 
+    /// <summary>
+    /// Views that look into something a new game has shut: the screens are toured from a new game, and the
+    /// player reaches these only once the door, lid or wall before them has opened.
+    /// </summary>
+    public static readonly (int Screen, string Scenery, string Why)[] ShutInANewGame =
+    {
+        (111, "GrpTana9masu/tana9masu_hiraki1/", "shelf door 1 opens with the sun plate"),
+        (115, "GrpTana9masu/tana9masu_hiraki3/", "shelf door 3 opens with the moon plate"),
+        (121, "GrpTana9masu/tana9masu_hiraki5/", "shelf door 5 opens last of the shelf's doors"),
+        (126, "GrpTana9masu/tana9masu_hiraki6/", "shelf door 6 opens with the tile puzzle"),
+        (130, "GrpTana9masu/tana9masu_hiraki7/", "shelf door 7 opens with its plate"),
+        (131, "GrpTana9masu/tana9masu_hiraki7/", "shelf door 7 opens with its plate"),
+        (135, "GrpTana9masu/tana9masu_hiraki8/", "shelf door 8 opens with its plate"),
+        (136, "GrpTana9masu/tana9masu_hiraki6/", "shelf door 6 opens with the tile puzzle"),
+        (422, "RoomController/Room/naya_oku_wall/", "the patched boards are broken at event 25"),
+        (430, "RoomController/RoomBake/roka/hallway/", "the ladder comes down through the hatch once it opens"),
+        (454, "RoomController/RoomBake/roka/wall_roka/", "the corridor's wall panel opens with its crank"),
+        (641, "RoomController/Room/stone_item_makimono", "the stone over the scroll is gone at event 50"),
+    };
+
+    /// <summary>The scenery in front of a world target at a screen point, or null (or when it is no world target).</summary>
+    public static MeshRenderer? HiddenBy(SceneObject target, float x, float y) =>
+        target.GetBehaviour<Moonlit.Game.Screens.WorldTapTarget>() is { } world && world.DepthAt(x, y) is { } depth
+            ? world.SceneryInFront(x, y, depth) : null;
+
     /// <summary>The screen's own tappable elements, and the move buttons it put up.</summary>
     private static IEnumerable<SceneObject> Targets(GameHost host, SceneObject screen)
     {
@@ -102,7 +127,12 @@ public class TapReachContentTests
                 var tap = host.WhereTapLands(target);
                 if (!tap.Hit && Alternatives.Any(a => a.Screen == no && target.Name == a.Covered && tap.Reason.Contains("/" + a.Cover + " ")))
                     continue;
-                if (!tap.Hit) problems.Add($"{no}: {tap.Reason}");
+                if (!tap.Hit && HiddenBy(target, tap.X, tap.Y) is { } wall)
+                {
+                    if (!ShutInANewGame.Any(x => x.Screen == no && wall.SceneObject.Path.StartsWith(x.Scenery)))
+                        problems.Add($"{no}: {target.Path} is hidden behind {wall.SceneObject.Path} at its centre ({tap.X:0}, {tap.Y:0})");
+                }
+                else if (!tap.Hit) problems.Add($"{no}: {tap.Reason}");
                 else if (bar.Value.Contains(new Vector2(tap.X, tap.Y)))
                     problems.Add($"{no}: {target.Path} is under the item bar at its centre ({tap.X:0}, {tap.Y:0})");
             }

@@ -60,7 +60,8 @@ public class TapShapeContentTests
 
             foreach (var target in targets)
             {
-                int mine = 0, taken = 0;
+                int mine = 0, taken = 0, hidden = 0;
+                MeshRenderer? wall = null;
                 var handler = input.PointerHandlerOf(target.SceneObject);
                 var points = Silhouette(target, camera, width, height).ToList();
                 // Spread over the whole object, a few dozen taps are as telling as thousands.
@@ -69,6 +70,8 @@ public class TapShapeContentTests
                 {
                     var hit = input.HitTest(p.X, p.Y);
                     if (hit != null && input.PointerHandlerOf(hit) == handler) { mine++; continue; }
+                    // Where scenery stands in front of the object the player does not see it there, and no tap reaches it.
+                    if (TapReachContentTests.HiddenBy(target.SceneObject, p.X, p.Y) is { } inFront) { hidden++; wall = inFront; continue; }
                     // The interface over the world takes the tap there: the framing test answers for that.
                     if (hit != null && hit.GetBehaviour<WorldTapTarget>() == null) { taken++; continue; }
                     // Where another target's object itself shows nearer (or as near: two states of one thing), it
@@ -77,7 +80,10 @@ public class TapShapeContentTests
                     if (other?.SolidDepthAt(p.X, p.Y) is { } theirs && !(target.SolidDepthAt(p.X, p.Y) < theirs - 1e-3f)) { taken++; continue; }
                     problems.Add($"{no}: a tap at ({p.X:0}, {p.Y:0}) on {target.SceneObject.Name}'s object lands on {hit?.Name ?? "nothing"}");
                 }
-                if (mine == 0 && taken == 0 && target.Renderers.Any(r => r.SceneObject.ActiveInHierarchy))
+                if (mine == 0 && taken == 0 && hidden > 0 && wall != null
+                    && !TapReachContentTests.ShutInANewGame.Any(x => x.Screen == no && wall.SceneObject.Path.StartsWith(x.Scenery)))
+                    problems.Add($"{no}: {target.SceneObject.Name}'s object is hidden behind {wall.SceneObject.Path} wherever it shows");
+                else if (mine == 0 && taken == 0 && hidden == 0 && target.Renderers.Any(r => r.SceneObject.ActiveInHierarchy))
                     problems.Add($"{no}: no tap on {target.SceneObject.Name}'s object reaches it");
             }
 

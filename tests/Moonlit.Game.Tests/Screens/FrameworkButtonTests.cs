@@ -34,6 +34,7 @@ public class FrameworkButtonTests
         host.Step(0.1f);
         if (itemInfo[item] == Const.ItemInfo.ZOOM_ITEM || host.Engine.Scene.FindWithTag("ZoomItemBoard") != null)
         {
+            host.Step(ZoomBoardBase.OpeningPause);
             Assert.True(host.Tap("ZoomCloseButton"));
             host.Step(0.3f);
         }

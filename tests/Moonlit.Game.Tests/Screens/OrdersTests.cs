@@ -41,19 +41,18 @@ public class OrdersShelfTests
         Assert.Empty(host.Exceptions);
     }
 
-    public static TheoryData<string[], bool> WrongChecks => new()
+    public static TheoryData<string[]> WrongChecks => new()
     {
-        { new[] { "t110_d1", "t110_d6", "t110_d3", "t110_d7", "t110_d8" }, true },
-        { new[] { "t110_d1", "t110_d6", "t110_d7" }, true },
-        { RightOrder, false },
+        { new[] { "t110_d1", "t110_d6", "t110_d3", "t110_d7", "t110_d8" } },
+        { new[] { "t110_d1", "t110_d6", "t110_d7" } },
     };
 
     [Theory]
     [MemberData(nameof(WrongChecks))]
-    public void A_wrong_check_sounds_the_lock_and_shuts_the_doors(string[] doors, bool scrollRead)
+    public void A_wrong_check_sounds_the_lock_and_shuts_the_doors(string[] doors)
     {
         using var host = StartPlay();
-        if (scrollRead) Events(Const.Event.SHIKAKE52);
+        Events(Const.Event.SHIKAKE52);
         Enter(host, 110);
         Tap(host, doors);
         int mark = host.Messages.Count;
@@ -69,6 +68,24 @@ public class OrdersShelfTests
         Tap(host, RightOrder);
         Tap(host, "t110_d5");
         Assert.True(Saved(host, Const.Event.SHIKAKE53));
+    }
+
+    [Fact]
+    public void Before_the_scroll_is_read_door_5_only_rattles_and_the_open_doors_stay_open()
+    {
+        using var host = StartPlay();
+        Enter(host, 110);
+        Tap(host, "t110_d1", "t110_d3");
+        var screen = host.Find("PanelWall/PanelWallCanvas/Screen110")!;
+        var rest = screen.LocalPosition;
+        int mark = host.Messages.Count;
+        Tap(host, "t110_d5");
+
+        Assert.Equal(1, Sent(host, "PlayLockKeySound", mark));
+        Assert.NotEqual(rest, screen.LocalPosition);
+        Assert.True(GrpTana9masu.onHiraki1Open && GrpTana9masu.onHiraki3Open);
+        Assert.False(GrpTana9masu.onHiraki5Open);
+        Assert.False(Saved(host, Const.Event.SHIKAKE53));
     }
 
     [Fact]

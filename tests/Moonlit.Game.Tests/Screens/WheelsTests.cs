@@ -178,4 +178,19 @@ public class WheelsTests
         host.Step(2f);
         Assert.Equal(110, host.NowScreen);
     }
+
+    [Fact]
+    public void Box_4s_skewer_icons_read_in_the_order_of_the_wheels_they_stand_for()
+    {
+        // The answer shows box 4 through the lock's own camera and names the wheels pink, white, green from the left.
+        using var host = StartPlay();
+        Enter(host, 125);
+        var camera = host.Find("MainCamera")!.GetBehaviour<Moonlit.Platform.Camera>()!;
+        int w = host.Engine.Platform.ScreenWidth, h = host.Engine.Platform.ScreenHeight;
+        float X(string path) => camera.WorldToScreen(host.Find(path)!.Position, w, h).X;
+        var icons = new[] { "pink", "white", "green" }.OrderBy(c => X("GrpTana9masu/shikake_hako4/skewer_" + c));
+        Assert.Equal(new[] { "pink", "white", "green" }, icons);
+        var wheels = Enumerable.Range(1, 3).Select(k => host.Find($"PanelWall/PanelWallCanvas/Screen125/ShikakeSuji/Wheel{k}")!.LocalPosition.X);
+        Assert.Equal(wheels.OrderBy(x => x), wheels);
+    }
 }
