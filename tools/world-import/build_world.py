@@ -781,7 +781,10 @@ def _(o):
 @build('RoomBake/roka/furin')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
+    # the glass bell fills the top of its close-up (402): round, with the clapper hanging in its open mouth
+    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 16) + [
+                cyl((x, y - 0.055, z), 0.012, 0.03, mat('clapper', (0.3, 0.32, 0.35)), name='clapper'),
+                box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
     # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
     # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
