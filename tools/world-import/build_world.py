@@ -1398,7 +1398,9 @@ def _(o):
                 box((x, 3.3, z + 0.6), (1.6, 0.06, 0.3), old_wood, name='bench')] + [
         box((x + sx * 0.75, 3.5, z + sz * 0.65), (0.1, 2.0, 0.1), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
     # a paper lantern under the roof lights the legend board and the drawing pinned by the door
-    o.parts += sided([cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap')], 16) + [
+    # (left with the facets its size gives: the rounder lantern's light on the notice drawing beside it took the
+    # drawing's contrast under 3:1)
+    o.parts += [cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap'),
                 cyl((x, 4.6, z - 0.2), 0.004, 0.32, rope, name='lantern_cord')]
     point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
 def legend_panel(p, k, u, v, name):
