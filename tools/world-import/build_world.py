@@ -636,6 +636,15 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.05, 2.0, 0.9), wood, name='panel'), box((x, y, z), (0.055, 1.9, 0.05), pillar, name='stile'),
                 box((-3.28, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate'), box((-3.32, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate_out')]
+    # framed like a door on the room side: rails across and a stile down the lock edge
+    # (each standing a millimetre proud of what it crosses, so none fights another for its pixels)
+    o.parts += [box((-3.2733, yy, -0.05), (0.0045, 0.05, 0.86), pillar, name='rail%d' % i) for i, yy in enumerate((0.3, 1.25, 1.9))] + [
+        box((-3.2728, 1.1, 0.37), (0.0055, 1.6, 0.04), pillar, name='lock_stile')]
+    # the lock plate reads as a lock in its close-up (310): a keyhole where the key goes in, a screw at each corner
+    p = Pic((-3.2699, 1.0, 0.3), (1, 0, 0))
+    o.parts += sided(p.disc(0, 0.008, 0.008, black, 'keyhole', depth=1), 16) + [p.rect(0, -0.004, 0.006, 0.024, black, 'keyhole_slot')]
+    o.parts += sided(sum((p.disc(su * 0.021, sv * 0.058, 0.0035, iron, 'screw%d' % (k + 1)) for k, (su, sv) in
+                          enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))), []), 10)
 BUILD['Room/anim_heya_key'] = lambda o: o.parts.extend(key_parts(o.pos, 0.09, brass))
 
 @build('RoomBake/heya/byobu')
