@@ -85,6 +85,9 @@ CAMERA_FIXES = {
     264: {"rot": [18.0, 6.1, 0], "fov": 46},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
+    # the watches lie face up on their cloth and, seen at a glance along the shelf floor, their hands were thin
+    # slanted lines: lean in over them and look down at the cloth, twelve at the top, so each hour reads at once
+    360: {"pos": [-2.896, 0.596, 1.2], "rot": [72.0, 270.0, 0], "fov": 66},
     # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
     # up close, so the row of four fills the view and the zoom reads as a move
     355: {"pos": [-1.85, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
