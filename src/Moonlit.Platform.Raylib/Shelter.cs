@@ -34,6 +34,14 @@ internal sealed class Shelter
     }
 
     private readonly List<Piece> _pieces = new();
+    /// <summary>Pieces by the cells of space they come within reach of, for the short rays of occlusion.</summary>
+    private readonly Dictionary<long, List<int>> _cells = new();
+    private const float CellSide = 2f;
+
+    /// <summary>How far the rays of occlusion look (metres): corners and what stands close, not the room across.</summary>
+    public const float OcclusionReach = 0.9f;
+    /// <summary>How much of the sky's and the fill's light a point closed in on every side still gets.</summary>
+    public const float DeepestOcclusion = 0.45f;
     private Vector3 _toMoon = Vector3.UnitY;
     // Pieces seen along each ray's direction, bucketed by where they fall across it: a ray then tries only
     // the few pieces in its own bucket, which keeps laying out the village's vertices to a few milliseconds.
@@ -52,6 +60,7 @@ internal sealed class Shelter
         Signature = _toMoon.GetHashCode();
         _up.Clear(Vector3.UnitY);
         _moon.Clear(_toMoon);
+        _cells.Clear();
     }
 
     /// <summary>Adds a piece placed by its world matrix (game space); only large flat-sided ones count.</summary>
@@ -75,7 +84,58 @@ internal sealed class Shelter
         Signature += HashCode.Combine(shape, world);
         _up.Add(_pieces.Count - 1, piece.Centre, piece.Radius);
         _moon.Add(_pieces.Count - 1, piece.Centre, piece.Radius);
+        // Filed by the box around it (not its sphere, which for the ground would fill a thousand cells of air).
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z) + new Vector3(OcclusionReach);
+        var lo = Cell(piece.Centre - extent);
+        var hi = Cell(piece.Centre + extent);
+        for (int x = lo.X; x <= hi.X; x++)
+            for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                {
+                    long key = CellKey(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+                    list.Add(_pieces.Count - 1);
+                }
     }
+
+    private static (int X, int Y, int Z) Cell(Vector3 p) =>
+        ((int)MathF.Floor(p.X / CellSide), (int)MathF.Floor(p.Y / CellSide), (int)MathF.Floor(p.Z / CellSide));
+
+    private static long CellKey(int x, int y, int z) => ((long)(x & 0x1fffff) << 42) | ((long)(y & 0x1fffff) << 21) | (long)(z & 0x1fffff);
+
+    /// <summary>
+    /// How much of the sky's and the fill's light reaches a point (game space) for what stands close around it:
+    /// 1 in the open, down to <see cref="DeepestOcclusion"/> deep in a corner or under a shelf. Four short rays,
+    /// one along the normal and three around it, against the pieces near the point.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public float Occlusion(Vector3 point, Vector3 normal)
+    {
+        var from = point + normal * 0.03f;
+        var c = Cell(from);
+        _cells.TryGetValue(CellKey(c.X, c.Y, c.Z), out var near);
+        if (near == null) return 1f;
+        var side = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var other = Vector3.Cross(normal, side);
+        var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
+        int blocked = 0;
+        for (int k = 0; k < Rays.Length; k++)
+        {
+            var r = Rays[k];
+            if (Blocked(pieces, near, from, normal * r.X + side * r.Y + other * r.Z, OcclusionReach, OcclusionReach)) blocked++;
+        }
+        return 1f - (1f - DeepestOcclusion) * blocked / Rays.Length;
+    }
+
+    /// <summary>The rays' directions about the normal (x along it): one straight out, three 55 degrees off it.</summary>
+    private static readonly Vector3[] Rays =
+    {
+        Vector3.UnitX,
+        new(0.574f, 0.819f, 0f), new(0.574f, -0.41f, 0.709f), new(0.574f, -0.41f, -0.709f),
+    };
 
     /// <summary>(sky, moon) for a point with its normal, game space: 1 open, down to IndoorSky and 0 sheltered.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -93,11 +153,15 @@ internal sealed class Shelter
         var dir = across.Direction;
         var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
         var (fine, coarse) = across.Near(from);
-        return fine != null && Blocked(pieces, fine, from, dir) || coarse != null && Blocked(pieces, coarse, from, dir);
+        return fine != null && Blocked(pieces, fine, from, dir, Reach, float.MaxValue) || coarse != null && Blocked(pieces, coarse, from, dir, Reach, float.MaxValue);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static bool Blocked(ReadOnlySpan<Piece> pieces, List<int> candidates, Vector3 from, Vector3 dir)
+    /// <summary>
+    /// Whether the ray enters one of the candidates before limit (metres); only those whose sphere comes within
+    /// reach of its start are tried.
+    /// </summary>
+    private static bool Blocked(ReadOnlySpan<Piece> pieces, List<int> candidates, Vector3 from, Vector3 dir, float reach, float limit)
     {
         foreach (int i in candidates)
         {
@@ -105,15 +169,17 @@ internal sealed class Shelter
             // Far from the ray's line, or behind its start: no need for the exact test.
             var c = p.Centre - from;
             float along = Vector3.Dot(c, dir);
-            if (along < -p.Radius || along > Reach + p.Radius) continue;
+            if (along < -p.Radius || along > reach + p.Radius) continue;
             if ((c - dir * along).LengthSquared() > p.Radius * p.Radius) continue;
-            if (Hits(p, from, dir)) return true;
+            float t = Entry(p, from, dir);
+            if (t > 0f && t < limit) return true;
         }
         return false;
     }
 
+    /// <summary>How far along the ray it enters the piece; 0 or less when it misses or starts inside.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static bool Hits(in Piece p, Vector3 from, Vector3 dir)
+    private static float Entry(in Piece p, Vector3 from, Vector3 dir)
     {
         var o = Vector3.Transform(from, p.Inverse);
         var d = Vector3.TransformNormal(dir, p.Inverse);
@@ -124,17 +190,17 @@ internal sealed class Shelter
             float h = a == 0 ? p.Half.X : a == 1 ? p.Half.Y : p.Half.Z;
             if (MathF.Abs(da) < 1e-9f)
             {
-                if (oa < -h || oa > h) return false;
+                if (oa < -h || oa > h) return 0f;
                 continue;
             }
             float t0 = (-h - oa) / da, t1 = (h - oa) / da;
             if (t0 > t1) (t0, t1) = (t1, t0);
             near = MathF.Max(near, t0);
             far = MathF.Min(far, t1);
-            if (near > far) return false;
+            if (near > far) return 0f;
         }
         // A start inside a piece (where two pieces meet) is no shelter: only what the ray passes into.
-        return near > 0f;
+        return near;
     }
 
     /// <summary>Pieces bucketed by where they lie across one direction (grids on the plane it crosses).</summary>

@@ -4,7 +4,8 @@ namespace Moonlit.Platform.Raylib;
 
 /// <summary>
 /// Lays the still world's large pieces out as shelter, and answers how open to the sky (x) and to the moon (y)
-/// each batched vertex and each thing drawn alone is.
+/// each batched vertex and each thing drawn alone is, and for batched vertices how much of the sky's and the
+/// fill's light what stands close lets reach it (z: corners, contacts, under furniture).
 /// </summary>
 internal sealed class ShelterLayout
 {
@@ -12,7 +13,7 @@ internal sealed class ShelterLayout
     private int _version;
     private long _keptSignature;
     /// <summary>Openness by vertex (place, normal), kept while the pieces stay the same: lights settling lay the batches out again often.</summary>
-    private readonly Dictionary<(Vector3, Vector3), Vector2> _openKept = new();
+    private readonly Dictionary<(Vector3, Vector3), Vector3> _openKept = new();
 
     /// <summary>The still world's large pieces, which shelter what is under and behind them from sky and moon.</summary>
     public void LayOut(Dictionary<MeshRenderer, TrackedRenderer> tracked, Vector3 moonForward)
@@ -28,20 +29,25 @@ internal sealed class ShelterLayout
     }
 
     /// <summary>Per vertex of what the builder holds (mirrored space); sheltered only when it is the world's.</summary>
-    public Vector2[] OfVertices(MeshBuilder builder, bool sheltered)
+    public Vector3[] OfVertices(MeshBuilder builder, bool sheltered)
     {
-        var open = new Vector2[builder.VertexCount];
+        var open = new Vector3[builder.VertexCount];
         if (sheltered)
             for (int i = 0; i < open.Length; i++)
             {
                 // Only the house's fabric (what wears a pattern) is sheltered: props and every clue face on them
                 // keep the light they were drawn to be read in.
-                if (builder.Colors[i].A == 255) { open[i] = Vector2.One; continue; }
+                if (builder.Colors[i].A == 255) { open[i] = Vector3.One; continue; }
                 var key = (builder.Positions[i], builder.Normals[i]);
                 if (!_openKept.TryGetValue(key, out open[i]))
-                    _openKept[key] = open[i] = _shelter.At(MeshBuilder.Mirror(key.Item1), MeshBuilder.Mirror(key.Item2));
+                {
+                    var at = MeshBuilder.Mirror(key.Item1);
+                    var normal = MeshBuilder.Mirror(key.Item2);
+                    var o = _shelter.At(at, normal);
+                    _openKept[key] = open[i] = new Vector3(o.X, o.Y, _shelter.Occlusion(at, normal));
+                }
             }
-        else open.AsSpan().Fill(Vector2.One);
+        else open.AsSpan().Fill(Vector3.One);
         return open;
     }
 

@@ -11,7 +11,7 @@ internal sealed class BatchChunk
     public Mesh Mesh;
     public Vector4[] Emission = Array.Empty<Vector4>();
     /// <summary>Per vertex: how open to the sky (x) and to the moon (y).</summary>
-    public Vector2[] Open = Array.Empty<Vector2>();
+    public Vector3[] Open = Array.Empty<Vector3>();
     /// <summary>A sphere around the chunk's vertices (mirrored space), for culling.</summary>
     public Vector3 Centre;
     public float Radius;

@@ -134,10 +134,12 @@ internal sealed unsafe class StillLights
             var emission = new Vector3(e.X, e.Y, e.Z);
             if (flags[i].Y > 0.5f) { outp[i] = new Vector4(NightTone.Map(albedo + emission), 1f); continue; }
             var n = nor[i];
-            var o = i < open.Length ? open[i] : Vector2.One;
-            var light = Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
-                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y)
-                        + Shelter.IndoorFill * (Shelter.FillOf(o.X) * (0.8f + 0.2f * n.Y));
+            var o = i < open.Length ? open[i] : Vector3.One;
+            // What stands close takes some of the light that comes from all round, and a little of the lamps'.
+            var light = (Vector3.Lerp(L.GroundAmbient, L.SkyAmbient, n.Y * 0.5f + 0.5f) * o.X
+                         + Shelter.IndoorFill * (Shelter.FillOf(o.X) * (0.8f + 0.2f * n.Y))) * o.Z
+                        + L.MoonColor * (MathF.Max(Vector3.Dot(n, -L.MoonDirection), 0f) * o.Y);
+            float lampShare = 0.8f + 0.2f * o.Z;
             var p = pos[i];
             float flameMost = 0f;
             int flameSlot = 0;
@@ -149,7 +151,7 @@ internal sealed unsafe class StillLights
                 if (dist2 >= r2) continue;
                 float fall = 1f - dist2 / r2;
                 float facing = MathF.Max(Vector3.Dot(n, d / MathF.Sqrt(dist2)), 0f) * 0.8f + 0.2f;
-                var add = colour * (fall * fall * facing);
+                var add = colour * (fall * fall * facing * lampShare);
                 light += add;
                 float amount = add.X + add.Y + add.Z;
                 if (slot >= 0 && amount > flameMost) { flameMost = amount; flameSlot = slot; }

@@ -27,7 +27,7 @@ if (mode == "bare")
     Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
     Raylib_cs.Raylib.EndDrawing();
     Console.WriteLine($"bare: first frame shown at {clock.Elapsed.TotalMilliseconds:0} ms");
-    if (args.Contains("--memory")) Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    if (args.Contains("--memory")) Memory();
     Raylib_cs.Raylib.CloseWindow();
     return 0;
 }
@@ -85,7 +85,7 @@ try
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"memory at the title: working set {Environment.WorkingSet / 1048576.0:0} MiB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB " +
                           $"({GC.GetTotalMemory(true) / 1048576.0:0} MiB live), committed {gc.TotalCommittedBytes / 1048576.0:0} MiB");
-        Console.WriteLine("resident by mapping: " + ResidentByMapping());
+        Memory();
     }
     if (mode == "title") return 0;
 
@@ -115,6 +115,17 @@ finally
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 }
 
+static void Memory()
+{
+    Console.WriteLine("resident by mapping: " + ResidentByMapping());
+    if (!OperatingSystem.IsLinux()) return;
+    // The C heap's own count (its main arena; large blocks are mapped apart and show as anonymous memory).
+    var m = MallInfo2();
+    Console.WriteLine($"C heap: {m.Arena / 1048576.0:0.0} MiB in its arena ({m.InUse / 1048576.0:0.0} in use), {m.Mapped / 1048576.0:0.0} MiB in {m.MappedBlocks} blocks mapped apart");
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] static extern MallocInfo MallInfo2();
+
 // Resident memory by what is mapped (a library, the native heap, anonymous memory), largest first, from /proc.
 static string ResidentByMapping()
 {
@@ -129,5 +140,13 @@ static string ResidentByMapping()
         else if (parts.Length >= 2 && parts[0] == "Rss:")
             sums[current] = sums.GetValueOrDefault(current) + long.Parse(parts[1]);
     }
-    return string.Join(", ", sums.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value / 1024.0:0.0} MiB"));
+    return string.Join(", ", sums.OrderByDescending(kv => kv.Value).Take(16).Select(kv => $"{kv.Key} {kv.Value / 1024.0:0.0} MiB"));
 }
+
+// glibc's struct mallinfo2, in its order; only the C library writes it.
+#pragma warning disable CS0649
+struct MallocInfo
+{
+    public nuint Arena, FreeChunks, FastBins, MappedBlocks, Mapped, MaxTotal, FastFree, InUse, Free, Releasable;
+}
+#pragma warning restore CS0649

@@ -99,6 +99,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
+    # the round button's near half sat under the back button, where a press meant for it stepped back: look a
+    # little further down, the square button still clear of the lock picture
+    435: {"rot": [40.6, 90.0, 0]},
     # the planisphere's lamps reached up under the Menu and Sound buttons and the outer ring's bottom sign sat
     # under the back button: step back and look a little down, lamps to ring between them
     461: {"pos": [-1.5, 3.9, 2.56], "rot": [2.7, 0.0, 0]},

@@ -85,7 +85,7 @@ public sealed partial class SetCameraPos
         [430] = new(new Vector3(-4.6f, 1.5f, 1.4f), new Vector3(-17f, 14f, 0f), 96f, 105.6f),
         [431] = new(new Vector3(-4.2f, 2f, 3.9f), new Vector3(-13.2f, 90f, 0f), 30f, 36f),
         [432] = new(new Vector3(-3.3f, 3.55f, 1.5f), new Vector3(10f, 90f, 0f), 90f, 99.7f),
-        [435] = new(new Vector3(-4.45f, 1.75f, 3.6f), new Vector3(38.7f, 90f, 0f), 30f, 36f),
+        [435] = new(new Vector3(-4.45f, 1.75f, 3.6f), new Vector3(40.6f, 90f, 0f), 30f, 36f),
         [436] = new(new Vector3(-4.4f, 1.4f, 2f), new Vector3(-51.3f, 0f, 0f), 90f, 99.7f),
         [450] = new(new Vector3(-3.9f, 0.95f, 0f), new Vector3(0f, 270f, 0f), 96f, 105.6f),
         [451] = new(new Vector3(-4.6f, 1.25f, 0f), new Vector3(6.7f, 270f, 0f), 30f, 36f),

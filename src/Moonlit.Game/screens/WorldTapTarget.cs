@@ -303,9 +303,10 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     public MeshRenderer? SceneryInFront(float screenX, float screenY, float depth)
     {
         var camera = MainCamera();
-        if (camera == null || !m_ShapesShow) return null;
+        var screen = ScreenRoot();
+        if (camera == null || screen == null || !m_ShapesShow) return null;
         var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
-        return SceneryBlocker.NearestAlong(ScreenRoot(), camera, Engine.Time.FrameCount, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
+        return SceneryBlocker.NearestAlong(screen, camera, Engine.Time.FrameCount, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
             ? wall.Shape : null;
     }
 

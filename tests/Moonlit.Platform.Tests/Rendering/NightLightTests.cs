@@ -46,6 +46,21 @@ public class NightLightTests
     }
 
     [Fact]
+    public void CornersAndWhatIsUnderABoardGetLessOfTheLightFromAllRound()
+    {
+        var room = Room();
+        room.Add(PrimitiveShape.Box, Place(new Vector3(1.2f, 0.05f, 1f), new Vector3(1f, 0.5f, 1f))); // a low shelf board
+        float middle = room.Occlusion(new Vector3(0.5f, 0f, -1f), Vector3.UnitY);
+        float byWall = room.Occlusion(new Vector3(-1.8f, 0f, 0f), Vector3.UnitY);
+        float underBoard = room.Occlusion(new Vector3(1f, 0f, 1f), Vector3.UnitY);
+        Assert.Equal(1f, middle);
+        Assert.InRange(byWall, Shelter.DeepestOcclusion, 0.95f);
+        Assert.InRange(underBoard, Shelter.DeepestOcclusion, byWall);
+        Assert.Equal(1f, room.Occlusion(new Vector3(10f, 0f, 0f), Vector3.UnitY)); // open ground
+        Assert.Equal(1f, room.Occlusion(new Vector3(-2.05f, 1.5f, 0f), -Vector3.UnitX)); // the wall's outer face, nothing near
+    }
+
+    [Fact]
     public void APieceAPointIsBuriedInDoesNotShelterIt()
     {
         // A shelf board's end let into a thick post: the post around it is no roof over it.
