@@ -267,6 +267,25 @@ def object_fields(tap):
     return fields
 
 
+# Shut things the design draws on a screen but gives no tap: a player taps them all the same, and a tap that
+# does nothing reads as a broken game. Each rattles (ShutButton); placed where its aim shows through the camera.
+SHUT_TAPS = {
+    264: [{"id": "t264_top", "covers": "top drawer (shut)", "aim": [1.9, 0.75, 2.825]},
+          {"id": "t264_middle", "covers": "middle drawer (shut)", "aim": [1.9, 0.45, 2.825]}],
+    352: [{"id": "t352_door", "covers": "low shelf door (locked)", "aim": [-2.83, 0.38, 1.2]}],
+}
+
+
+def add_shut_taps(screens):
+    """Adds the shut things' taps to their screens, after the camera fixes, so they are placed by the camera used."""
+    for no, taps in SHUT_TAPS.items():
+        screen = screens[no]
+        for tap in taps:
+            u, v = project(screen["camera"], tap["aim"])
+            screen.setdefault("taps", []).append({**tap, "cls": "ShutButton", "at": [round(u, 3), round(v, 3)]})
+    return screens
+
+
 def load_screens(path):
     """The design's screen rows by number, with the camera fixes applied and world taps bound to their objects."""
     with open(path, encoding="utf-8") as f:
@@ -274,4 +293,4 @@ def load_screens(path):
     screens = {int(s["no"]): s for s in data["screens"]}
     if len(screens) != len(data["screens"]):
         raise SystemExit("design: a screen number appears twice")
-    return bind_tap_objects(apply_camera_fixes(screens))
+    return bind_tap_objects(add_shut_taps(apply_camera_fixes(screens)))

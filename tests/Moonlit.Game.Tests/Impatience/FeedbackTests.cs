@@ -57,6 +57,20 @@ public class FeedbackTests
         Assert.True(Shown(host, "RoomController/Room/boat"));
     }
 
+    [Theory]
+    [InlineData(264, "t264_top")]
+    [InlineData(264, "t264_middle")]
+    [InlineData(352, "t352_door")]
+    public void A_shut_drawer_or_locked_door_rattles_where_the_player_taps_it(int screen, string shut)
+    {
+        using var host = StartOn(screen);
+        int heard = host.Sounds.Count;
+        Hit(host, shut);
+        host.Step(0.2f);
+        Assert.Equal("PlayLockKeySound", host.Sounds.Skip(heard).Single());
+        Assert.Equal(screen, host.NowScreen);
+    }
+
     public static TheoryData<int, string, string> PuzzleButtons => new()
     {
         { 125, "t125_w1", "ShikakeSuji/Wheel1/Face" },
