@@ -99,6 +99,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
+    # the fox picture filled the view from the Menu button down into the item bar, the yellow fox under the back
+    # button: step back across the room until the whole scroll shows between them
+    151: {"pos": [-0.22, 1.45, -1.9], "rot": [1.6, 90.0, 0]},
     # the round button's near half sat under the back button, where a press meant for it stepped back: look a
     # little further down, the square button still clear of the lock picture
     435: {"rot": [40.6, 90.0, 0]},

@@ -22,7 +22,7 @@ public sealed partial class SetCameraPos
         [135] = new(new Vector3(0.89f, 0.9f, -1.2f), new Vector3(10f, 180f, 0f), 30f, 36f),
         [136] = new(new Vector3(0.19f, 1.49f, -3.01f), new Vector3(65f, 180f, 0f), 30f, 36f),
         [150] = new(new Vector3(0f, 1.4f, 0f), new Vector3(0f, 110f, 0f), 90f, 99.7f),
-        [151] = new(new Vector3(1.5f, 1.45f, -1.9f), new Vector3(0f, 90f, 0f), 30f, 36f),
+        [151] = new(new Vector3(-0.22f, 1.45f, -1.9f), new Vector3(1.6f, 90f, 0f), 30f, 36f),
         [152] = new(new Vector3(1.9f, 1.35f, -0.2f), new Vector3(0f, 90f, 0f), 30f, 36f),
         [200] = new(new Vector3(0f, 1.4f, -1.5f), new Vector3(3.6f, 7.3f, 0f), 90f, 99.7f),
         [210] = new(new Vector3(-0.5f, 1.4f, 3.6f), new Vector3(6.7f, 353.3f, 0f), 90f, 99.7f),
