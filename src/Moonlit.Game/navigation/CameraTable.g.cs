@@ -57,7 +57,7 @@ public sealed partial class SetCameraPos
         [357] = new(new Vector3(-2f, 1f, 1.35f), new Vector3(7.1f, 270f, 0f), 30f, 36f),
         [358] = new(new Vector3(-2f, 1f, 1.7f), new Vector3(7.1f, 270f, 0f), 30f, 36f),
         [359] = new(new Vector3(-2f, 1f, 2.05f), new Vector3(7.1f, 270f, 0f), 30f, 36f),
-        [360] = new(new Vector3(-2.25f, 0.5f, 1.2f), new Vector3(24.8f, 270f, 0f), 30f, 36f),
+        [360] = new(new Vector3(-2.896f, 0.596f, 1.2f), new Vector3(72f, 270f, 0f), 66f, 76.4f),
         [361] = new(new Vector3(-1.85f, 0.45f, 2f), new Vector3(5f, 270f, 0f), 30f, 36f),
         [362] = new(new Vector3(-2.4f, 0.4f, 2f), new Vector3(5.7f, 270f, 0f), 30f, 36f),
         [363] = new(new Vector3(-2.6f, 0.6f, 2f), new Vector3(1.7f, 270f, 0f), 30f, 36f),
