@@ -17,7 +17,7 @@ internal static class SurfaceTextures
     public static (Vector4 Weights, float Metres) Of(SurfacePattern p) => p switch
     {
         SurfacePattern.Wood => (new Vector4(0.2f, 0f, 0.06f, 0f), 1.6f),
-        SurfacePattern.Tatami => (new Vector4(0f, 0.14f, 0.05f, 0f), 0.9f),
+        SurfacePattern.Tatami => (new Vector4(0f, 0.1f, 0.06f, 0f), 0.9f),
         SurfacePattern.Paper => (new Vector4(0f, 0f, 0.1f, 0f), 0.5f),
         SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.14f, 0f), 2f),
         SurfacePattern.Stone => (new Vector4(0f, 0f, 0.1f, 0.15f), 1.6f),
@@ -32,7 +32,10 @@ internal static class SurfaceTextures
 
     public static int PatternCount => Enum.GetValues<SurfacePattern>().Length;
 
-    /// <summary>The texture's pixels, row by row (the same every run: a fixed seed).</summary>
+    /// <summary>
+    /// The texture's pixels, row by row (the same every run: a fixed seed). It is read unfiltered, so nothing in
+    /// it is finer than about four texels a wave: finer detail would only shimmer as moiré a few metres off.
+    /// </summary>
     public static RlColor[] Paint()
     {
         var pixels = new RlColor[Size * Size];
@@ -48,10 +51,10 @@ internal static class SurfaceTextures
                 // Wood: rings across v, bent by a slow swell, and fine fibres along u.
                 float ring = Frac(v * 9f + 1.8f * Fbm(noise, u, v, 1, 2));
                 float late = MathF.Pow(MathF.Sin(ring * MathF.PI), 6f);
-                float fibre = Fbm(noise, u, v, 1, 32);
+                float fibre = Fbm(noise, u, v, 1, 16);
                 float wood = 0.62f - 0.45f * late + 0.3f * (fibre - 0.5f);
                 // Woven rows along u with a little unevenness from row to row.
-                float row = 0.5f + 0.4f * MathF.Cos(v * 48f * MathF.PI) + 0.3f * (Fbm(noise, u, v, 8, 24) - 0.5f);
+                float row = 0.5f + 0.4f * MathF.Cos(v * 24f * MathF.PI) + 0.3f * (Fbm(noise, u, v, 2, 12) - 0.5f);
                 // Blocks four a side, every other row shifted by half a block, with dark joints.
                 int by = (int)(v * 4f);
                 float bu = u * 4f + (by % 2) * 0.5f;

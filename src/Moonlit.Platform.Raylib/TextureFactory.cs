@@ -7,7 +7,8 @@ namespace Moonlit.Platform.Raylib;
 /// <summary>Textures the renderers make from pixels of their own.</summary>
 internal static class TextureFactory
 {
-    public static unsafe Texture2D FromPixels(RlColor[] pixels, int width, int height, bool mipmaps)
+    /// <param name="nearest">Sampled texel by texel, with no mipmaps: the cheapest read software drawing has.</param>
+    public static unsafe Texture2D FromPixels(RlColor[] pixels, int width, int height, bool mipmaps, bool nearest = false)
     {
         fixed (RlColor* p = pixels)
         {
@@ -19,7 +20,7 @@ internal static class TextureFactory
             }
             // With mipmaps this samples the nearer level only: half the texture reads of blending two, which
             // software drawing feels, for no difference anyone sees at these sizes.
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureFilter(tex, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
             return tex;
         }
     }

@@ -52,7 +52,7 @@ internal sealed class WorldRenderer : IDisposable
         _lights = new ViewLights(draw, _still, _shader);
         _meshes = new PrimitiveMeshes(Mirrored);
         var dot = TextureFactory.SoftDot(64);
-        _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: true);
+        _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: false, nearest: true);
         _shader.UsePatterns(_patterns);
         _burnShader.UsePatterns(_patterns);
         _bakedShader.UsePatterns(_patterns);

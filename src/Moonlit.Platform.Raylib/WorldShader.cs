@@ -18,7 +18,7 @@ public static class WorldDetail
     /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
     /// rasterizer pays for on every pixel of the house (about half as much again per frame), so it is asked for.
     /// </summary>
-    public static bool Grain { get; set; }
+    public static bool Grain { get; set; } = true;
 }
 
 internal sealed class WorldShader : IDisposable
@@ -57,6 +57,7 @@ internal sealed class WorldShader : IDisposable
         out vec2 vUv;
         out vec4 vGrain;
         FLAME_FUNCTION
+        GRAIN_FUNCTION
         // Lamp-lit surfaces roll off towards white instead of clipping flat.
         vec3 tone(vec3 c)
         {
@@ -92,7 +93,7 @@ internal sealed class WorldShader : IDisposable
             }
             vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
-            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0 : vec4(0.0);
+            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(world.xyz) : vec4(0.0);
             vUv = vertexTexCoord;
             // The sky's moon and stars lie beyond the haze, not in it.
             vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
@@ -123,10 +124,11 @@ internal sealed class WorldShader : IDisposable
         out vec2 vUv;
         out vec4 vGrain;
         FLAME_FUNCTION
+        GRAIN_FUNCTION
         void main()
         {
             vColor = vec4(vertexTangent.rgb * flame(vertexTangent.w), 1.0);
-            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * 2.0;
+            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(vertexPosition);
             vUv = vertexTexCoord;
             vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -193,6 +195,13 @@ internal sealed class WorldShader : IDisposable
     /// the share of its light that flame gave (below 1), so the vertex stage scales the baked colour by the flame's
     /// swell this frame without summing any light.
     /// </summary>
+    /// <summary>
+    /// The grain's strength (doubled, as the texture is centred on a half) by distance: whole up close, gone
+    /// where its texels shrink below a pixel and would only sparkle, since the texture is read unfiltered.
+    /// </summary>
+    private const string GrainFunction = "float grainFade(vec3 p) { return clamp((GRAIN_FAR - length(p - uCameraPos)) * (2.0 / GRAIN_SPAN), 0.0, 2.0); }";
+    private const float GrainNear = 4f, GrainFar = 8f;
+
     private const string FlameFunction = "float flame(float w) { if (w < 1.5) return 1.0; float k = w - 2.0; return 1.0 + fract(k) * uFlame[int(k)]; }";
 
     private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
@@ -206,7 +215,8 @@ internal sealed class WorldShader : IDisposable
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("FLAME_FUNCTION", FlameFunction).Replace("FLAME_CODE", "2 + slot + share")
+            .Replace("FLAME_FUNCTION", FlameFunction).Replace("GRAIN_FUNCTION", GrainFunction)
+            .Replace("GRAIN_SPAN", Float(GrainFar - GrainNear)).Replace("GRAIN_FAR", Float(GrainFar)).Replace("FLAME_CODE", "2 + slot + share")
             .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
@@ -235,6 +245,7 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValueV(Shader, Loc("uPattern"), patterns, ShaderUniformDataType.Vec4, patterns.Length);
     }
 
+    private static string Float(float f) => f.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
     private static string Vec3(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec3({v.X:0.0###}, {v.Y:0.0###}, {v.Z:0.0###})");
 
     private static string WithBurn(string source) => WithDefine(source, "BURN");
