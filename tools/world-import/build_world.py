@@ -848,6 +848,12 @@ def _(o):
     o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72)), name='panel'),
                 box((x + 0.005, y, z), (0.052, 2.0, 0.06), pillar, name='frame_mid'),
                 smooth([cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')])[0]]
+    # in its close-up (451) the socket reads as one: a riveted rim round it, the square hole the crank fits
+    rim_iron = mat('socket_rim', (0.3, 0.3, 0.32))
+    o.parts += smooth([cyl((-5.462, 1.15, 0.0), 0.097, 0.012, rim_iron, rot=(0, 0, 90), name='socket_rim')]) + [
+        box((-5.4395, 1.15, 0.0), (0.002, 0.034, 0.034), black, name='socket_hole')]
+    o.parts += sided([cyl((-5.455, 1.15 + 0.089 * math.sin(math.radians(a)), 0.089 * math.cos(math.radians(a))), 0.0045, 0.006, mat('rivet', (0.45, 0.45, 0.47)),
+                          rot=(0, 0, 90), name='socket_rivet%d' % k) for k, a in enumerate((45, 135, 225, 315))], 10)
 BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72))))
 @build('Room/crank_handle')
 def _(o):
