@@ -1185,9 +1185,12 @@ def toro_base(o, n):
     x, y, z = o.pos
     g = y - 0.55
     o.parts += [box((x, g + 0.125, z), (0.5, 0.25, 0.5), stone, name='base'), cyl((x, g + 0.55, z), 0.12, 0.6, stone, name='pillar'),
-                box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform'), cone((x, g + 1.35, z), 0.42, 0.3, stone, name='roof'),
-                sph((x, g + 1.53, z), 0.05, stone, name='jewel'),
-                ]
+                box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform')]
+    # the roof sits on the firebox (its top at g + 1.33) rather than cutting through it, so the firebox's
+    # close-up sees into the box under the eaves; round, as it and the jewel fill the lantern's close-ups
+    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 16) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 12)
+    # on the firebox's floor, the iron dish on its pricket that the candle is set on
+    o.parts += sided([cyl((x, g + 0.97, z), 0.008, 0.08, iron, name='pricket'), cyl((x, g + 1.007, z), 0.045, 0.006, iron, name='candle_dish')], 12)
     # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
     cx, cz = COLOUR_VIEW[n]
     d = math.hypot(cx - x, cz - z); nx, nz = (cx - x) / d, (cz - z) / d
