@@ -1196,7 +1196,10 @@ def toro_base(o, n):
     d = math.hypot(cx - x, cz - z); nx, nz = (cx - x) / d, (cz - z) / d
     # high on the pillar, above the close-up's back button
     p = Pic((x + 0.121 * nx, g + 0.7, z + 0.121 * nz), (nx, 0, nz))
-    o.parts += [p.rect(0, 0, 0.12, 0.2, dark_stone, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
+    # the hollow the figure stands in is darker than the plain dark stone, so the figure keeps its contrast as
+    # the flame in the firebox above breathes
+    hollow = mat('carving_hollow', (0.13, 0.13, 0.15))
+    o.parts += [p.rect(0, 0, 0.12, 0.2, hollow, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
 # where each lantern's colour screen stands (519, 533, 568)
 COLOUR_VIEW = {1: (-9.0, 4.86), 2: (-18.2, -1.0), 3: (-18.0, 2.8)}
 for n in (1, 2, 3):
