@@ -61,10 +61,19 @@ public sealed class FrameRenderer : IDisposable
         if (behind)
         {
             bool fresh = nextRoots != _nextRoots;
-            if (fresh) _next.CollectBuilt(nextRoots!);
+            // Laying out the world is the last big work of the start, and the largest: the heap gives back what
+            // the boot and the build left behind before it and what the layout leaves after it, behind the loading
+            // screen, so neither adds to the highest the game's memory reaches, nor stays through play, which
+            // allocates next to nothing and so seldom collects.
+            if (fresh)
+            {
+                _next.CollectBuilt(nextRoots!);
+                Compact();
+            }
             warm = !fresh && _warmed != nextRoots;
             _nextRoots = nextRoots;
             _world.Prepare(_next.Renderers, _next.Lights, fresh);
+            if (fresh) Compact();
         }
         else
         {
@@ -95,6 +104,8 @@ public sealed class FrameRenderer : IDisposable
         }
         while (next < overlays.Count) DrawCamera(overlays[next++], behind);
     }
+
+    private static void Compact() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     // The world prepared behind is not this scene's: its cameras only clear.
     private void DrawCamera(Camera camera, bool clearOnly)

@@ -45,8 +45,8 @@ internal sealed class SkyPass : IDisposable
             float t = pow(clamp(d.y / 0.6, 0.0, 1.0), 0.55);
             float m = max(dot(d, uMoon), 0.0);
             m *= m; m *= m;
-            // A little noise keeps the dark gradient from banding into steps.
-            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+            // A fine fixed dither keeps the dark gradient from banding into steps (cheaper than a noise per pixel).
+            float n = fract(dot(gl_FragCoord.xy, vec2(0.3125, 0.4375))) - 0.5;
             finalColor = vec4(mix(uHorizon, uZenith, t) + uGlow * m + n / 255.0, 1.0);
         }
         """;

@@ -11,6 +11,15 @@ using Xunit.Sdk;
 namespace Moonlit.Game.Tests;
 
 /// <summary>
+/// A test class whose cases take seconds each (they play the whole game): its cases start before every other
+/// class, each in whichever copy of the game is free, so no long class runs alone at the end of the run.
+/// Its cases must not rely on one another, only on what each sets up (statics are shared by the cases that
+/// happen to run in the same copy).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class RunsLongAttribute : Attribute { }
+
+/// <summary>
 /// xunit's own framework, except that a collection runs on copies of the game's assemblies that no other running
 /// collection uses. Contexts are reused, so the game is compiled once per context and not once per class;
 /// between classes the state is reset the way a new host resets it.
@@ -36,35 +45,56 @@ public sealed class GroupIsolation : XunitTestFramework
 
     private sealed class AssemblyRunner : XunitTestAssemblyRunner
     {
-        private readonly ConcurrentBag<GroupContext> _idle = new();
-        // Each copy of the game is compiled and warmed afresh, which costs more than a class's own tests: a few
-        // copies, each taking class after class, beat one per processor on a busy machine.
+        // Each copy of the game is compiled and warmed afresh, which costs more than a class's own tests: half as
+        // many copies as processors, each taking class after class, beat one per processor on a busy machine.
         private static readonly int Contexts = int.TryParse(Environment.GetEnvironmentVariable("MOONLIT_TEST_CONTEXTS"), out var n) && n > 0
-            ? n : Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
-        private readonly SemaphoreSlim _free = new(Contexts);
+            ? n : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
         public AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
             : base(assembly, testCases, diagnostics, execution, options) { }
 
-        protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
+        /// <summary>
+        /// What one context runs at a time: a whole class, or one case of a long class. Long work comes first,
+        /// then the classes with the most cases, so the run ends on short classes and no context waits long for the last.
+        /// </summary>
+        private List<List<IXunitTestCase>> Work()
         {
-            await _free.WaitAsync(cancellationTokenSource.Token);
-            if (!_idle.TryTake(out var context)) context = new GroupContext(TestAssembly.Assembly.AssemblyPath);
-            try
+            var classes = TestCases.GroupBy(c => c.TestMethod.TestClass.TestCollection.UniqueID).Select(g => g.ToList()).ToList();
+            var work = new List<(bool Long, List<IXunitTestCase> Cases)>();
+            foreach (var cases in classes)
             {
-                List<IXunitTestCase> moved;
-                // Reading the cases back inside the context binds their classes and methods to its copies.
-                using (context.EnterContextualReflection())
-                    moved = testCases.Select(c => SerializationHelper.Deserialize<IXunitTestCase>(SerializationHelper.Serialize(c))).ToList();
-                var collection = moved.Count > 0 ? moved[0].TestMethod.TestClass.TestCollection : testCollection;
-                return await new XunitTestCollectionRunner(collection, moved, DiagnosticMessageSink, messageBus, TestCaseOrderer,
-                    new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+                bool runsLong = cases[0].TestMethod.TestClass.Class.GetCustomAttributes(typeof(RunsLongAttribute).AssemblyQualifiedName).Any();
+                if (runsLong) work.AddRange(cases.Select(c => (true, new List<IXunitTestCase> { c })));
+                else work.Add((false, cases));
             }
-            finally
+            return work.OrderByDescending(w => w.Long).ThenByDescending(w => w.Cases.Count).Select(w => w.Cases).ToList();
+        }
+
+        protected override async Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        {
+            var queue = new ConcurrentQueue<List<IXunitTestCase>>(Work());
+            // One worker per context: each takes the next piece of work until none is left.
+            var workers = Enumerable.Range(0, Math.Min(Contexts, queue.Count)).Select(_ => Task.Run(async () =>
             {
-                _idle.Add(context);
-                _free.Release();
-            }
+                var summary = new RunSummary();
+                var context = new GroupContext(TestAssembly.Assembly.AssemblyPath);
+                while (!cancellationTokenSource.IsCancellationRequested && queue.TryDequeue(out var cases))
+                    summary.Aggregate(await RunIn(context, cases, messageBus, cancellationTokenSource));
+                return summary;
+            })).ToList();
+            var total = new RunSummary();
+            foreach (var summary in await Task.WhenAll(workers)) total.Aggregate(summary);
+            return total;
+        }
+
+        private Task<RunSummary> RunIn(GroupContext context, List<IXunitTestCase> testCases, IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        {
+            List<IXunitTestCase> moved;
+            // Reading the cases back inside the context binds their classes and methods to its copies.
+            using (context.EnterContextualReflection())
+                moved = testCases.Select(c => SerializationHelper.Deserialize<IXunitTestCase>(SerializationHelper.Serialize(c))).ToList();
+            return new XunitTestCollectionRunner(moved[0].TestMethod.TestClass.TestCollection, moved, DiagnosticMessageSink, messageBus, TestCaseOrderer,
+                new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
         }
     }
 

@@ -45,6 +45,7 @@ TAP_FIELDS = {
     "UseKeyButton": ["m_ItemKeyNo", "m_UnlockEventNo", "m_UnlockScreenNo"],
     "DispMemoButton": [],
     "DispBookButton": [],
+    "ShutButton": [],
 }
 
 

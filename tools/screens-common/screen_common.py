@@ -91,6 +91,9 @@ CAMERA_FIXES = {
     516: {"fov": 56}, 531: {"fov": 56}, 566: {"fov": 56},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
+    # the watches lie face up on their cloth and, seen at a glance along the shelf floor, their hands were thin
+    # slanted lines: lean in over them and look down at the cloth, twelve at the top, so each hour reads at once
+    360: {"pos": [-2.896, 0.596, 1.2], "rot": [72.0, 270.0, 0], "fov": 66},
     # seen from nearly where the low-shelf view stands, the step to the sandglasses changed almost nothing: step
     # up close, so the row of four fills the view and the zoom reads as a move
     355: {"pos": [-1.85, 0.98, 1.52], "rot": [4.0, 270.0, 0]},
@@ -102,6 +105,9 @@ CAMERA_FIXES = {
     # the telescope's view showed the star figures a few pixels wide: a telescope's narrow field, as narrow as
     # keeps the three figures inside the lens and the lowest clear of the back button
     456: {"fov": 36},
+    # the fox picture filled the view from the Menu button down into the item bar, the yellow fox under the back
+    # button: step back across the room until the whole scroll shows between them
+    151: {"pos": [-0.22, 1.45, -1.9], "rot": [1.6, 90.0, 0]},
     # the round button's near half sat under the back button, where a press meant for it stepped back: look a
     # little further down, the square button still clear of the lock picture
     435: {"rot": [40.6, 90.0, 0]},
@@ -270,6 +276,25 @@ def object_fields(tap):
     return fields
 
 
+# Shut things the design draws on a screen but gives no tap: a player taps them all the same, and a tap that
+# does nothing reads as a broken game. Each rattles (ShutButton); placed where its aim shows through the camera.
+SHUT_TAPS = {
+    264: [{"id": "t264_top", "covers": "top drawer (shut)", "aim": [1.9, 0.75, 2.825]},
+          {"id": "t264_middle", "covers": "middle drawer (shut)", "aim": [1.9, 0.45, 2.825]}],
+    352: [{"id": "t352_door", "covers": "low shelf door (locked)", "aim": [-2.83, 0.38, 1.2]}],
+}
+
+
+def add_shut_taps(screens):
+    """Adds the shut things' taps to their screens, after the camera fixes, so they are placed by the camera used."""
+    for no, taps in SHUT_TAPS.items():
+        screen = screens[no]
+        for tap in taps:
+            u, v = project(screen["camera"], tap["aim"])
+            screen.setdefault("taps", []).append({**tap, "cls": "ShutButton", "at": [round(u, 3), round(v, 3)]})
+    return screens
+
+
 def load_screens(path):
     """The design's screen rows by number, with the camera fixes applied and world taps bound to their objects."""
     with open(path, encoding="utf-8") as f:
@@ -277,4 +302,4 @@ def load_screens(path):
     screens = {int(s["no"]): s for s in data["screens"]}
     if len(screens) != len(data["screens"]):
         raise SystemExit("design: a screen number appears twice")
-    return bind_tap_objects(apply_camera_fixes(screens))
+    return bind_tap_objects(add_shut_taps(apply_camera_fixes(screens)))

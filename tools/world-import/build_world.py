@@ -356,7 +356,15 @@ BUILD['RoomBake/heya/walls'] = lambda o: o.parts.extend(walls_heya())
 # a thing to tap once the screens have slid away into the walls.
 BUILD['RoomBake/heya/shoji_track'] = lambda o: o.parts.extend([
     span(-1.4, 0.6, 0, 0.03, 3.22, 3.4, pillar, 'sill'), span(-1.4, 0.6, 1.86, 1.9, 3.22, 3.4, pillar, 'head')])
-UNLISTED = ['RoomBake/heya/shoji_track']
+# The same for the two hinged doors: once a door has swung away, its empty frame is what the player taps.
+BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
+    span(-3.42, -3.22, 0, 0.02, -0.5, 0.4, pillar, 'sill'), span(-3.42, -3.22, 1.96, 2.0, -0.5, 0.4, pillar, 'head')])
+# The barn door shuts against a head and two battens on the barn side; they stop short of the floor, which its
+# close-up leaves under the item bar.
+BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
+    span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
+    span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
@@ -419,11 +427,16 @@ def _(o):
 # the crank's axle is an empty pivot
 BUILD['Room/crank_handle_grid'] = lambda o: None
 
-BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([cyl(o.pos, 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
+# The sun and the moon are painted on the cells' back board, whose face stands at z -3.47: drawn at their own
+# place, 5 mm behind that face, the board hid them.
+PAINT_ON_BACK = 0.008
+BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([
+    cyl((o.pos[0], o.pos[1], o.pos[2] + PAINT_ON_BACK), 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
 @build('RoomBake/heya/moon_crescent')
 def _(o):
     x, y, z = o.pos
-    o.parts += smooth([cyl(o.pos, 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
+    z += PAINT_ON_BACK
+    o.parts += smooth([cyl((x, y, z), 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
                 cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')])
 
 @build('RoomBake/heya/marumado')
@@ -457,12 +470,19 @@ def _(o):
     # painted on dark indigo silk, so the white fox, the yellow fox and their sun and moon stand out
     silk = mat('picture_silk', (0.05, 0.06, 0.15))
     o.parts += [quad((3.275, y, z), 0.45, 0.9, silk, rot=(0, 90, 0), name='paper'), box((3.285, y, z), (0.01, 0.95, 0.5), dark_wood, name='frame')]
+    # hung as a scroll from the rail on a pale mount with a roller, under a lamp of its own: dark silk on a dark wall
+    # went unseen from the room, and it is the one picture there that ties the white mask to the sun and the
+    # yellow one to the moon
+    mount = mat('picture_mount', (0.86, 0.8, 0.66))
+    o.parts += [box((3.29, y - 0.02, z), (0.008, 1.02, 0.62), mount, name='mount'),
+                cyl((3.27, y - 0.545, z), 0.018, 0.7, dark_wood, rot=(90, 0, 0), name='roller')]
+    point_light(o, 'picture_light', (2.7, y + 0.75, z), '#ffe2b0ff', 0.8, 2.2)
     # a white fox lifting the red sun above, a yellow fox holding the silver moon below
     top, bottom = Pic((3.272, y + 0.2, z), (-1, 0, 0)), Pic((3.272, y - 0.24, z), (-1, 0, 0))
     # the paint has a little glow of its own: the picture hangs where the room's lamp hardly reaches
     fox_white, fox_yellow = mat('picture_white', (0.95, 0.95, 0.93), emis=(0.4, 0.4, 0.38)), mat('picture_yellow', (0.95, 0.8, 0.2), emis=(0.35, 0.28, 0.05))
-    o.parts += fox_drawing(top, fox_white, 'white_fox') + sided(top.disc(0, 0.17, 0.045, sun_red, 'sun', 1), 24)
-    o.parts += fox_drawing(bottom, fox_yellow, 'yellow_fox') + crescent(bottom, 0, 0.17, 0.045, silver, silk, 'moon')
+    o.parts += fox_drawing(top, fox_white, 'white_fox') + smooth(top.disc(0, 0.17, 0.045, sun_red, 'sun', 1))
+    o.parts += fox_drawing(bottom, fox_yellow, 'yellow_fox') + smooth(crescent(bottom, 0, 0.17, 0.045, silver, silk, 'moon'))
 
 @build('RoomBake/heya/tansu')
 def _(o):
@@ -1457,9 +1477,10 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts.append(box(o.pos, (0.3, 0.4, 0.005), white, rot=(0, 90, 0), name='paper'))
-    # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame
+    # a child's crayon drawing facing the hut (east): a fox licking a piece of fried tofu beside a little flame;
+    # the fox in a deep orange crayon, so it reads on the white paper at night
     p = Pic((x + 0.0026, y, z), (1, 0, 0))
-    fox_m, tongue = mat('crayon_fox', (0.8, 0.3, 0.02)), mat('crayon_pink', (0.95, 0.45, 0.55))
+    fox_m, tongue = mat('crayon_fox', (0.66, 0.2, 0.02)), mat('crayon_pink', (0.95, 0.45, 0.55))
     o.parts += fox_drawing(p, fox_m, 'fox', -0.04, 0.0, 1.0)
     o.parts += [p.rect(0.035, 0.045, 0.03, 0.008, tongue, 'tongue', depth=2)]
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')

@@ -136,19 +136,24 @@ public sealed class LocalizationData
     }
 
     /// <summary>A file's top mapping when it is data of this kind, else null; broken YAML throws, naming the file.</summary>
+    /// <remarks>The parsed file is shared by every game of the process while its text stays the same: readers only read it.</remarks>
     internal static YamlMappingNode? ReadRoot(string path, string shownName, string kind)
     {
-        var stream = new YamlStream();
-        try
+        var text = File.ReadAllText(path);
+        var top = ParsedContent.Once("yaml|" + Path.GetFullPath(path), text, () =>
         {
-            using var reader = new StreamReader(path);
-            stream.Load(reader);
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new ContentException(shownName, (int)e.Start.Line, null, e.Message, e);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root) return null;
+            var stream = new YamlStream();
+            try
+            {
+                stream.Load(new StringReader(text));
+            }
+            catch (YamlDotNet.Core.YamlException e)
+            {
+                throw new ContentException(shownName, (int)e.Start.Line, null, e.Message, e);
+            }
+            return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+        });
+        if (top is not YamlMappingNode root) return null;
         return Scalar(root, "kind") == kind ? root : null;
     }
 

@@ -55,6 +55,12 @@ public class ScreenButton : Behaviour, IPointerClickHandler
     }
 }
 
+/// <summary>Something shut that never opens in play (a drawer that stays closed, a locked door): a tap rattles it.</summary>
+public class ShutButton : Behaviour, IPointerClickHandler
+{
+    public void OnPointerClick() => Sound.Play(Scene, Clip.LockKey);
+}
+
 /// <summary>The padlock picture the UI shows over locked puzzles.</summary>
 public class LockImageObj : Behaviour
 {

@@ -136,9 +136,81 @@ public abstract class OrderEntryScreen : ScreenController
 
     public readonly AngoRegister m_AngoTBL;
 
-    public void ClearAngo() => m_AngoTBL.Clear();
-    public void SetAngo(int entry) => m_AngoTBL.Shift(entry);
+    /// <summary>The sign of each entry (entry 1 first) in the row of presses shown above the puzzle; none shows no row.</summary>
+    protected virtual string[] EntrySigns => Array.Empty<string>();
+    public static readonly Color EntryColor = Color.FromBytes(243, 237, 210, 255);
+    /// <summary>The row's middle, in canvas units: below the top buttons, above every puzzle's face.</summary>
+    public static readonly Vector2 EntryRowAt = new(0, 440);
+    public const float EntrySize = 64f;
+
+    private readonly List<Image> m_EntryImages = new();
+    private Sequence? m_ClearRow;
+
+    public void ClearAngo()
+    {
+        m_AngoTBL.Clear();
+        ShowEntries();
+    }
+
+    public void SetAngo(int entry)
+    {
+        m_AngoTBL.Shift(entry);
+        ShowEntries();
+    }
+
     public void MoveScreen() => StartSequence(Wall.GoToAfter(this, _revealScreen, 1f));
+
+    /// <summary>
+    /// A wrong order is refused with the lock's rattle and a shake; the row of presses shakes with the puzzle and
+    /// empties once the shake is over, so the player sees what was refused before starting again.
+    /// </summary>
+    protected void RefuseEntry()
+    {
+        WrongEntry.Show(this);
+        m_AngoTBL.Clear();
+        StopSequence(m_ClearRow);
+        m_ClearRow = StartSequence(ClearRowAfterShake());
+    }
+
+    private IEnumerator ClearRowAfterShake()
+    {
+        yield return Wait.Seconds(WrongEntry.ShakeSeconds);
+        m_ClearRow = null;
+        ShowEntries();
+    }
+
+    /// <summary>The presses the register holds, oldest on the left, as the signs of the puzzle's buttons.</summary>
+    public IReadOnlyList<string> ShownEntries() =>
+        m_EntryImages.Where(i => i.Enabled).Select(i => i.Sprite).ToList();
+
+    private void ShowEntries()
+    {
+        var signs = EntrySigns;
+        if (signs.Length == 0) return;
+        if (m_ClearRow != null) { StopSequence(m_ClearRow); m_ClearRow = null; }
+        var entries = m_AngoTBL.Entries.Where(e => e > 0 && e <= signs.Length).ToList();
+        while (m_EntryImages.Count < m_AngoTBL.Entries.Count)
+        {
+            var o = new SceneObject("Entered" + (m_EntryImages.Count + 1));
+            o.AddBehaviour<UiRect>().Size = new Vector2(EntrySize, EntrySize);
+            var image = o.AddBehaviour<Image>();
+            image.Color = EntryColor;
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            o.SetParent(SceneObject);
+            m_EntryImages.Add(image);
+        }
+        float step = EntrySize * 1.15f;
+        float left = EntryRowAt.X - (entries.Count - 1) * step / 2;
+        for (int i = 0; i < m_EntryImages.Count; i++)
+        {
+            var image = m_EntryImages[i];
+            image.Enabled = i < entries.Count;
+            if (i >= entries.Count) continue;
+            image.Sprite = signs[entries[i] - 1];
+            image.SceneObject.LocalPosition = new Vector3(left + i * step, EntryRowAt.Y, 0);
+        }
+    }
 }
 
 public class Screen130 : OrderEntryScreen
@@ -157,6 +229,7 @@ public class Screen130 : OrderEntryScreen
     public const float PressTime = 0.05f;
 
     private static readonly int[] Solution = { 1, 3, 2, 1, 1, 2 };
+    protected override string[] EntrySigns { get; } = { "triangle_left", "triangle_right", "triangle_up" };
     private readonly Dictionary<SceneObject, Vector3> m_RestPos = new();
     private readonly Dictionary<SceneObject, int> m_Pressing = new();
 
@@ -216,8 +289,7 @@ public class Screen130 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        WrongEntry.Show(this);
-        ClearAngo();
+        RefuseEntry();
     }
 
     public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);
@@ -249,6 +321,7 @@ public class Screen452 : OrderEntryScreen
     public bool m_OnTurn;
 
     private static readonly int[] Solution = { 2, 2, 1 };
+    protected override string[] EntrySigns { get; } = { "turn_ccw", "turn_cw" };
 
     protected override void Start()
     {
@@ -301,8 +374,7 @@ public class Screen452 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        WrongEntry.Show(this);
-        ClearAngo();
+        RefuseEntry();
     }
 
 }
@@ -335,6 +407,7 @@ public class Screen626 : OrderEntryScreen
     public SceneObject? m_ShikakeButtonObj;
 
     private static readonly int[] Solution = { 1, 1, 2, 2, 1 };
+    protected override string[] EntrySigns { get; } = { "figure_bow", "hands_clap" };
 
     protected override void Start()
     {
@@ -378,8 +451,7 @@ public class Screen626 : OrderEntryScreen
             MoveScreen();
             return;
         }
-        WrongEntry.Show(this);
-        ClearAngo();
+        RefuseEntry();
     }
 
     public void PlayShikakeButtonSound() => Sound.Play(Scene, Clip.ButtonTap);

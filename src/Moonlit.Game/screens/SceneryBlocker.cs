@@ -14,19 +14,20 @@ public static class SceneryBlocker
 {
     private sealed class Shapes
     {
-        public long Frame = -1;
+        public long Structure = -1, Pose = -1, Look = -1;
         public int Mask;
         public readonly List<(MeshRenderer Renderer, Vector3 Min, Vector3 Max)> List = new();
     }
 
-    // Kept per screen, as long as the screen lives, and gathered again once a frame: a door that swings or a
-    // panel that slides away blocks from where it stands now.
+    // Kept per screen, as long as the screen lives, and gathered again (a few milliseconds) only once something
+    // in a scene has moved, turned on or off or changed its look: a door that swings or a panel that slides away
+    // blocks from where it stands now, and a pointer held over a still view costs no gathering.
     private static readonly ConditionalWeakTable<SceneObject, Shapes> Kept = new();
 
     /// <summary>The nearest scenery of the screen along the ray (direction of unit length) and how far it is, or null.</summary>
-    public static (float Depth, MeshRenderer Shape)? NearestAlong(SceneObject screen, Camera camera, long frame, Vector3 origin, Vector3 direction)
+    public static (float Depth, MeshRenderer Shape)? NearestAlong(SceneObject screen, Camera camera, Vector3 origin, Vector3 direction)
     {
-        var shapes = ShapesOf(screen, camera, frame);
+        var shapes = ShapesOf(screen, camera);
         (float Depth, MeshRenderer Shape)? best = null;
         foreach (var (r, min, max) in shapes.List)
         {
@@ -37,11 +38,12 @@ public static class SceneryBlocker
         return best;
     }
 
-    private static Shapes ShapesOf(SceneObject screen, Camera camera, long frame)
+    private static Shapes ShapesOf(SceneObject screen, Camera camera)
     {
         var shapes = Kept.GetOrCreateValue(screen);
-        if (shapes.Frame == frame && shapes.Mask == camera.CullingMask) return shapes;
-        (shapes.Frame, shapes.Mask) = (frame, camera.CullingMask);
+        long structure = SceneStamps.Structure, pose = SceneStamps.Pose, look = SceneStamps.Look;
+        if (shapes.Structure == structure && shapes.Pose == pose && shapes.Look == look && shapes.Mask == camera.CullingMask) return shapes;
+        (shapes.Structure, shapes.Pose, shapes.Look, shapes.Mask) = (structure, pose, look, camera.CullingMask);
         shapes.List.Clear();
         var own = new HashSet<MeshRenderer>();
         foreach (var target in screen.GetBehavioursInChildren<WorldTapTarget>(includeInactive: true))

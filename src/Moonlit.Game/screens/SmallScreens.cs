@@ -23,7 +23,12 @@ public abstract class OmenScreen : Behaviour
 
     public void OnOmenButton()
     {
-        if (m_OnOmen) return;
+        // Once aside, a tap on the mask or the picture it uncovered is only heard: nothing more happens there.
+        if (m_OnOmen)
+        {
+            Sound.Play(Scene, Clip.Tap);
+            return;
+        }
         m_OnOmen = true;
         Swing(Scene);
     }

@@ -306,7 +306,7 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         var screen = ScreenRoot();
         if (camera == null || screen == null || !m_ShapesShow) return null;
         var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
-        return SceneryBlocker.NearestAlong(screen, camera, Engine.Time.FrameCount, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
+        return SceneryBlocker.NearestAlong(screen, camera, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
             ? wall.Shape : null;
     }
 

@@ -14,9 +14,8 @@ public sealed class TemplateLibrary
     private const string TemplatesFolder = "templates";
     private const string ScenesFolder = "scenes";
 
-    private readonly object _gate = new();
-    private readonly Dictionary<string, TemplateFile> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<TemplateFile>> _templates = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<SceneFile>> _scenes = new(StringComparer.Ordinal);
 
     public TemplateLibrary(string contentRoot, TypeRegistry types, Log log)
     {
@@ -130,11 +129,8 @@ public sealed class TemplateLibrary
     /// <summary>Forgets every parsed file, so edited content is read again.</summary>
     public void ClearCache()
     {
-        lock (_gate)
-        {
-            _templates.Clear();
-            _scenes.Clear();
-        }
+        _templates.Clear();
+        _scenes.Clear();
     }
 
     // ---- files ----
@@ -143,58 +139,46 @@ public sealed class TemplateLibrary
     internal TemplateFile GetTemplate(string name, Source? via)
     {
         name = name.Replace('\\', '/');
-        lock (_gate)
+        return Once(_templates, name, () =>
         {
-            if (_templates.TryGetValue(name, out var cached)) return cached;
             var file = $"{TemplatesFolder}/{name}.yaml";
             var text = Read(file) ?? throw (via is { } v
                 ? v.Error($"template '{name}' not found ({file})")
                 : new ContentException(file, 0, null, $"template '{name}' not found"));
-            var root = ParseOnce(file, text, () => new TemplateParser(Types, file).ParseTemplate(text));
-            var template = new TemplateFile(name, file, root);
-            _templates[name] = template;
-            return template;
-        }
+            return new TemplateFile(name, file, ParseOnce(file, text, () => new TemplateParser(Types, file).ParseTemplate(text)));
+        });
     }
 
     private SceneFile GetScene(string name)
     {
         name = name.Replace('\\', '/');
-        lock (_gate)
+        return Once(_scenes, name, () =>
         {
-            if (_scenes.TryGetValue(name, out var cached)) return cached;
             var file = $"{ScenesFolder}/{name}.yaml";
             var text = Read(file) ?? throw new ContentException(file, 0, null, $"scene '{name}' not found");
-            var scene = new SceneFile(file, ParseOnce(file, text, () => new TemplateParser(Types, file).ParseScene(text)));
-            _scenes[name] = scene;
-            return scene;
+            return new SceneFile(file, ParseOnce(file, text, () => new TemplateParser(Types, file).ParseScene(text)));
+        });
+    }
+
+    // One read per file, and a file being read by one thread (the loading worker) holds up only the threads that
+    // want that file. A file that fails is not kept: whoever asks next reads it again.
+    private static T Once<T>(ConcurrentDictionary<string, Lazy<T>> files, string name, Func<T> read)
+    {
+        var file = files.GetOrAdd(name, _ => new Lazy<T>(read));
+        try
+        {
+            return file.Value;
+        }
+        catch
+        {
+            files.TryRemove(KeyValuePair.Create(name, file));
+            throw;
         }
     }
 
-    // Parsed files are immutable, so every library of the process shares them (headless games boot many times
-    // over): a file is parsed again only when its text or the behaviour classes it is read against differ. The
-    // text is kept as its digest, not itself, so sharing costs the desktop's one game no memory.
-    private sealed record ParsedFile(string Digest, object Model);
-    private static readonly ConcurrentDictionary<string, ParsedFile> Parsed = new(StringComparer.Ordinal);
-
-    private T ParseOnce<T>(string relativeFile, string text, Func<T> parse) where T : class
-    {
-        var key = string.Join("|", Types.Assemblies.Select(a => a.FullName)) + "|" + Path.GetFullPath(Path.Combine(ContentRoot, relativeFile));
-        var digest = Digest(text);
-        if (Parsed.TryGetValue(key, out var known) && known.Digest == digest && known.Model is T model) return model;
-        var parsed = parse();
-        Parsed[key] = new ParsedFile(digest, parsed);
-        return parsed;
-    }
-
-    // A file's text as its length and a 64-bit FNV-1a hash: enough to tell an edited file within one process,
-    // without loading the system's cryptography library (some megabytes) into the game for it.
-    private static string Digest(string text)
-    {
-        ulong hash = 14695981039346656037UL;
-        foreach (char c in text) hash = (hash ^ c) * 1099511628211UL;
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{text.Length}:{hash:x16}");
-    }
+    // Parsed files are immutable, so every library of the process shares them, read against the same classes.
+    private T ParseOnce<T>(string relativeFile, string text, Func<T> parse) where T : class =>
+        ParsedContent.Once(string.Join("|", Types.Assemblies.Select(a => a.FullName)) + "|" + Path.GetFullPath(Path.Combine(ContentRoot, relativeFile)), text, parse);
 
     private string? Read(string relativeFile)
     {

@@ -11,6 +11,7 @@ namespace Moonlit.Game.Tests.Hints;
 /// Every hint and answer opened from the progress at which the game offers it: each page shows what the design's
 /// note for it says, and closing leaves the world as it was before opening.
 /// </summary>
+[RunsLong]
 public class HintPagesTests
 {
     // ---- what a page shows, as the design's notes say it ----

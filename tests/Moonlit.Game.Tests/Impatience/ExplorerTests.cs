@@ -6,6 +6,7 @@ namespace Moonlit.Game.Tests.Impatience;
 /// Random impatient play from states along the walkthrough strands nobody. A small fixed budget here;
 /// tools/Moonlit.Explorer plays the same explorer for as many taps as it is given.
 /// </summary>
+[RunsLong]
 public class ExplorerTests
 {
     private static readonly int[] Seeds = Enumerable.Range(101, 17).ToArray();

@@ -57,6 +57,45 @@ public class FeedbackTests
         Assert.True(Shown(host, "RoomController/Room/boat"));
     }
 
+    [Theory]
+    [InlineData(264, "t264_top")]
+    [InlineData(264, "t264_middle")]
+    [InlineData(352, "t352_door")]
+    public void A_shut_drawer_or_locked_door_rattles_where_the_player_taps_it(int screen, string shut)
+    {
+        using var host = StartOn(screen);
+        int heard = host.Sounds.Count;
+        Hit(host, shut);
+        host.Step(0.2f);
+        Assert.Equal("PlayLockKeySound", host.Sounds.Skip(heard).Single());
+        Assert.Equal(screen, host.NowScreen);
+    }
+
+    // With the mask aside the player taps what it uncovered, often with an item in hand: the tap is heard.
+    [Theory]
+    [InlineData(1, 111, "t111_mask", "sun_disc")]
+    [InlineData(8, 135, "t135_mask", "moon_crescent")]
+    public void The_picture_a_mask_uncovers_answers_a_tap(int door, int screen, string mask, string picture)
+    {
+        using var host = StartOn(100);
+        To(host, "GrpTana9masu", "OpenHiraki" + door);
+        host.Step(1f);
+        To(host, "PanelWall", "OnScreenButton", screen);
+        Settle(host);
+        Hit(host, mask);
+        host.Step(1.5f);
+        Hold(host, Const.Item.SEIZABAN_PARTS);
+        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
+        var at = camera.WorldToScreen(host.Find("RoomController/RoomBake/heya/" + picture)!.Position, 1080, 1920);
+        Assert.Equal(mask, host.Engine.Input.HitTest(at.X, at.Y)?.Name);
+        int heard = host.Sounds.Count;
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.Step(0.2f);
+        Assert.Equal("PlayTapSound", host.Sounds.Skip(heard).Single());
+        Assert.Equal(screen, host.NowScreen);
+    }
+
     public static TheoryData<int, string, string> PuzzleButtons => new()
     {
         { 125, "t125_w1", "ShikakeSuji/Wheel1/Face" },

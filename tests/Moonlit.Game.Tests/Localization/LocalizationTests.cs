@@ -163,6 +163,16 @@ public class LocalizationTests
         Assert.Equal("Escape the Moonlit Village", TextAt(host, "UIController/Canvas/TitleUI/TitleLogo/Image/TitleENG"));
     }
 
+    [Fact]
+    public void A_store_edited_between_two_games_is_read_as_it_now_stands()
+    {
+        using var content = new ContentWithStores(SmallStore);
+        using (var first = Start("ko", content.Root)) Assert.Equal("시작", TextAt(first, StartCaption));
+        File.WriteAllText(Path.Combine(content.Root, LocalizationData.Folder, "store0.yaml"), SmallStore.Replace("시작", "개시"));
+        using var second = Start("ko", content.Root);
+        Assert.Equal("개시", TextAt(second, StartCaption));
+    }
+
     [Theory]
     [InlineData("kind: LocalizationData\ntexts:\n  BtnPlayStart:\n    Klingon: Qapla\n", 4, "texts.BtnPlayStart")]
     [InlineData("kind: LocalizationData\ntexts:\n  NoSuchKey:\n    English: x\n", 3, "texts.NoSuchKey")]

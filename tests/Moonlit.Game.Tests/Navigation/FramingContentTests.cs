@@ -22,6 +22,7 @@ public class FramingContentTests
     private static readonly (int Screen, string Object)[] Clues =
     {
         (136, "GrpTana9masu/hako4_pawcard"),
+        (151, "RoomController/RoomBake/heya/fox_picture/paper"),
         (262, "GrpWagashiIre/dango_skewers"),
         (321, "RoomController/RoomBake/heya/matchbox_card"),
         (360, "HeyaLowTana/watches"),

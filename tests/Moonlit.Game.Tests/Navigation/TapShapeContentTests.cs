@@ -9,6 +9,7 @@ namespace Moonlit.Game.Tests.Navigation;
 /// A tap on a world thing lands on the target that stands for it wherever the thing shows, and a tap on bare
 /// scenery lands on no target: on every screen, at the phone, tall phone and tablet shapes.
 /// </summary>
+[RunsLong]
 public class TapShapeContentTests
 {
     // Points this far from every object's outline are "well outside" it.

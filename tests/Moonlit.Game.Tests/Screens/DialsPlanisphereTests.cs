@@ -64,6 +64,27 @@ public class DialsPlanisphereTests
         return data;
     }
 
+    // Where a person puts the disk: a click in the middle of the empty centre, with the disk selected in the bar.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1536, 2048)]
+    public void A_click_in_the_empty_centre_with_the_disk_selected_fits_it(int width, int height)
+    {
+        using var host = StartPlay(width, height);
+        Enter(host, 461);
+        ToTag(host, "ItemController", "GetAgainItem", Const.Item.SEIZABAN_PARTS);
+        host.Step(0.1f);
+        Assert.True(host.Tap("ItemSlot1"));
+        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
+        var centre = camera.WorldToScreen(host.Find("GrpSeizaban/set_item_seizaban_parts")!.Position, width, height);
+        var input = host.Engine.Input;
+        Assert.Equal("t461_b3", input.HitTest(centre.X, centre.Y)?.Name);
+        input.PointerDown(centre.X, centre.Y);
+        input.PointerUp(centre.X, centre.Y);
+        host.Step(0.1f);
+        Assert.True(Saved(host, Const.Event.SHIKAKE15));
+    }
+
     [Theory]
     [MemberData(nameof(Bands))]
     public void A_tap_anywhere_on_a_ring_turns_that_ring(string disk, string button, float inner, float outer, int width, int height)

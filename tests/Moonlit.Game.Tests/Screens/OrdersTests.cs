@@ -184,12 +184,24 @@ public class OrdersPanelTests
         using var host = StartPlay();
         if (needMet) Events(Const.Event.SHIKAKE5);
         Enter(host, 130);
+        var box = host.Find("PanelWall/PanelWallCanvas/Screen130")!.GetBehaviour<Screen130>()!;
+        Tap(host, presses[..2]);
+        Assert.Equal(new[] { "triangle_left", "triangle_up" }, box.ShownEntries());
+        Tap(host, "t130_l", "t130_l", "t130_r");
         Tap(host, presses);
+        // The row shows what the check will read: the last six presses, oldest on the left.
+        Assert.Equal(presses.Select(p => p switch { "t130_l" => "triangle_left", "t130_u" => "triangle_up", _ => "triangle_right" }),
+            box.ShownEntries());
+        var rest = box.SceneObject.LocalPosition;
         Tap(host, "t130_ok");
         Assert.Equal(1, Sent(host, "PlayLockKeySound"));
+        Assert.NotEqual(rest, box.SceneObject.LocalPosition); // the refusal is seen too, the row shaking with it
+        Assert.Equal(6, box.ShownEntries().Count);
         Assert.False(Saved(host, Const.Event.SHIKAKE6));
         host.Step(2f);
         Assert.Equal(130, host.NowScreen);
+        Assert.Empty(box.ShownEntries());
+        Assert.Equal(rest, box.SceneObject.LocalPosition);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using static Moonlit.Game.ApplicationController;
 namespace Moonlit.Game.Tests.Walkthrough;
 
 /// <summary>A new game played by taps alone, step by step, to the clear screen.</summary>
+[RunsLong]
 public class WalkthroughTests
 {
     /// <summary>A new game played through; the hooks run around every step, atEnd on the clear screen.</summary>

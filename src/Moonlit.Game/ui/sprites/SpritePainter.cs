@@ -29,6 +29,7 @@ public sealed partial class SpritePainter : ISpriteSource
         "icon_menu", "icon_sound", "icon_mute", "icon_hint", "icon_close", "icon_chat", "lock_closed", "lock_open",
         "check_off", "check_on", "hand", "tap_on", "tap_off", "studio_banner", "icon_swap", "fan",
         "sign_drop", "sign_flame", "sign_snow", "sign_bolt", "turn_cw", "turn_ccw", "figure_bow", "hands_clap",
+        "triangle_left", "triangle_right", "triangle_up",
     };
 
     /// <summary>RGBA bytes (row-major, top row first) and size, or null for a name that is not painted here.</summary>
@@ -72,6 +73,10 @@ public sealed partial class SpritePainter : ISpriteSource
             case "turn_ccw": return Icon((x, y) => TurnArrow(128 - x, y));
             case "figure_bow": return Icon(BowingFigure);
             case "hands_clap": return Icon(ClappingHands);
+            // The solid arrows of the button box, for the row of presses it shows.
+            case "triangle_right": return Icon(TriangleRight);
+            case "triangle_left": return Icon((x, y) => TriangleRight(128 - x, y));
+            case "triangle_up": return Icon((x, y) => TriangleRight(128 - y, x));
             case "tap_off": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0);
             case "tap_on": return Icon((x, y) => Circle(x, y, 64, 64, 16) < 0 || MathF.Abs(Circle(x, y, 64, 64, 40)) < 5f);
             default: return null;
@@ -233,6 +238,8 @@ public sealed partial class SpritePainter : ISpriteSource
     private static float RoundedBox(float x, float y, float w, float h, float r) => Box(x, y, w / 2, h / 2, w / 2 - 1, h / 2 - 1, r);
 
     /// <summary>A right-pointing chevron of thick stroke with round ends, in a 128 px square.</summary>
+    private static bool TriangleRight(float x, float y) => x >= 30 && x <= 102 && MathF.Abs(y - 64) <= (102 - x) * 0.62f;
+
     private static float Chevron(float x, float y)
     {
         var p = new Vector2(x, y);

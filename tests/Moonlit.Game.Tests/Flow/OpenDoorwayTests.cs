@@ -1,0 +1,38 @@
+using System.Numerics;
+using Moonlit.Game.Tests.Screens;
+using Moonlit.Platform;
+
+namespace Moonlit.Game.Tests.Flow;
+
+/// <summary>
+/// Once a door has swung away, a person taps the opening it leaves, not the door standing aside: the tap there
+/// leads on as the door's own tap does.
+/// </summary>
+public class OpenDoorwayTests
+{
+    public static TheoryData<int, string, int, float, float, float, int> Doorways => new()
+    {
+        // event, door's tag, screen, a point in the opening (world), where the tap leads
+        { Const.Event.SHIKAKE9, "HeyaDoor", 300, -3.3f, 1.0f, -0.05f, 400 },
+        { Const.Event.SHIKAKE24, "NayaDoor", 405, -4.4f, 1.4f, -5.0f, 417 },
+        { Const.Event.SHIKAKE2, "HeyaLowTanaTobira", 350, -3.05f, 0.12f, 1.2f, 365 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Doorways))]
+    public void A_tap_in_an_open_doorway_leads_through_it(int eventNo, string door, int screen, float x, float y, float z, int next)
+    {
+        using var host = CutScenePlay.Start();
+        CutScenePlay.SetEvent(eventNo, true);
+        host.Engine.Messages.SendToTag(host.Engine.Scene, door, "SetInitProc");
+        host.GoTo(screen);
+        host.Step(1.5f);
+
+        var camera = host.Tagged("MainCamera").GetBehaviour<Camera>()!;
+        var at = camera.WorldToScreen(new Vector3(x, y, z), 1080, 1920);
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.Step(2f);
+        Assert.Equal(next, host.NowScreen);
+    }
+}
