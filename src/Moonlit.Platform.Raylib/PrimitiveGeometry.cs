@@ -27,9 +27,13 @@ public static class PrimitiveGeometry
     public const float TinySize = 0.2f;
 
     /// <summary>Facets for a round thing this many metres across: fewer as it shrinks, where nobody counts them.</summary>
-    public static (int Slices, int Rings) FacetsFor(float metres, bool smooth = false) =>
+    public static (int Slices, int Rings) FacetsFor(float metres, bool smooth = false, int sides = 0) =>
+        sides > 0 ? (sides, RingsFor(sides)) :
         smooth ? (FineSlices, FineRings) :
         metres >= SmallSize ? (RoundSlices, SphereRings) : metres >= TinySize ? (CoarseSlices, CoarseRings) : (TinySlices, TinyRings);
+
+    /// <summary>A sphere of this many sides around gets about half as many rings, so its facets stay square.</summary>
+    public static int RingsFor(int sides) => System.Math.Clamp(sides / 2, TinyRings, FineRings);
 
     /// <summary>Appends the shape's triangles. Flat faces are split into cells so per-vertex lights fall off smoothly.</summary>
     public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false) =>

@@ -12,9 +12,15 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>The same with the fine facets, for renderers marked smooth.</summary>
     private readonly Mesh[] _fine = new Mesh[6];
 
+    /// <summary>Shapes with a set number of sides, made the first time one is drawn and kept.</summary>
+    private readonly Dictionary<(PrimitiveShape, int), Mesh> _sided = new();
+    private readonly Matrix4x4 _mirrored;
+    private readonly MeshBuilder _builder = new();
+
     public PrimitiveMeshes(Matrix4x4 mirrored)
     {
-        var builder = new MeshBuilder();
+        _mirrored = mirrored;
+        var builder = _builder;
         foreach (PrimitiveShape s in Enum.GetValues<PrimitiveShape>())
         {
             builder.Clear();
@@ -31,13 +37,25 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>The mesh to draw a shape with, for its largest side and whether it is marked smooth.</summary>
-    public Mesh For(PrimitiveShape shape, bool smooth, float largest) =>
-        (smooth ? _fine : largest < PrimitiveGeometry.SmallSize ? _small : _base)[(int)shape];
+    public Mesh For(PrimitiveShape shape, bool smooth, float largest, int sides = 0)
+    {
+        if (sides <= 0 || shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad)
+            return (smooth ? _fine : largest < PrimitiveGeometry.SmallSize ? _small : _base)[(int)shape];
+        if (_sided.TryGetValue((shape, sides), out var mesh)) return mesh;
+        _builder.Clear();
+        _builder.AppendPrimitive(shape, _mirrored, SurfaceColors.White, 1, sides, PrimitiveGeometry.RingsFor(sides));
+        mesh = _builder.Upload(dynamic: false);
+        _builder.Clear();
+        _sided[(shape, sides)] = mesh;
+        return mesh;
+    }
 
     public void Dispose()
     {
         foreach (var m in _base) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _small) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _fine) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _sided.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        _sided.Clear();
     }
 }

@@ -130,7 +130,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             t.Start = _builder.VertexCount;
             var scale = t.Scale;
             float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            var (slices, rings) = PrimitiveGeometry.FacetsFor(largest, t.Renderer.Smooth);
+            var (slices, rings) = PrimitiveGeometry.FacetsFor(largest, t.Renderer.Smooth, t.Renderer.Sides);
             // Flat faces are split only where a point light falls on them: elsewhere the moon and the sky
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(t.MirroredCentre, 0.5f * scale.Length())

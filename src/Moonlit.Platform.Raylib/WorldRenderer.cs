@@ -228,7 +228,7 @@ internal sealed class WorldRenderer : IDisposable
         _draw.Surface(shader, emission, remaining, m.Unlit, open, colour);
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
-        _draw.Mesh(_meshes.For(t.Shape, t.Renderer.Smooth, largest), shader.Material, transform);
+        _draw.Mesh(_meshes.For(t.Shape, t.Renderer.Smooth, largest, t.Renderer.Sides), shader.Material, transform);
     }
 
     public void Dispose()

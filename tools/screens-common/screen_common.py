@@ -83,6 +83,9 @@ CAMERA_FIXES = {
     # the half-open bottom drawer sat under the back button and the item bar, and the sweets box's lid under the
     # Sound button: wider, so the box and the drawer both show between them
     264: {"rot": [18.0, 6.1, 0], "fov": 46},
+    # the straw raincoat filled its close-up edge to edge and read as stripes: wider and a little up, so the
+    # coat's outline and the hat above it show whole between the top buttons and the item bar
+    212: {"rot": [1.0, 90.0, 0], "fov": 52},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
     # the watches lie face up on their cloth and, seen at a glance along the shelf floor, their hands were thin

@@ -272,7 +272,7 @@ def fire_path_drawing(p, u, v, size, m, flame, name, vertical=False):
 
 def sun_face(p, u, v, r, m, face, name, rays=8):
     """A smiling sun: a disc with rays, two eyes and a smile."""
-    P = p.disc(u, v, r, m, name + '_disc')
+    P = smooth(p.disc(u, v, r, m, name + '_disc'))
     for k in range(rays):
         a = math.radians(k * 360 / rays)
         P.append(p.line((u + r * 1.2 * math.cos(a), v + r * 1.2 * math.sin(a)), (u + r * 1.6 * math.cos(a), v + r * 1.6 * math.sin(a)), r * 0.18, m,
@@ -284,7 +284,7 @@ def weather_doll_drawing(p, u, v, h, cloth, line, name):
     """A weather doll hanging on its string: a round head with a face and a flared robe, outlined so it shows on pale paper."""
     r = h * 0.22
     P = [p.line((u, v + h * 0.5), (u, v + h * 0.22), h * 0.04, line, name + '_string')]
-    P += p.disc(u, v + r * 0.1 + h * 0.0, r * 1.15, line, name + '_outline') + p.disc(u, v + h * 0.0 + r * 0.1, r, cloth, name + '_head', depth=2)
+    P += sided(p.disc(u, v + r * 0.1, r * 1.15, line, name + '_outline') + p.disc(u, v + r * 0.1, r, cloth, name + '_head', depth=2), 20)
     P += p.path([(u - r * 0.9, v - r * 0.7), (u - r * 1.5, v - h * 0.5), (u + r * 1.5, v - h * 0.5), (u + r * 0.9, v - r * 0.7)], h * 0.05, line, name + '_robe_line')
     P += [p.rect(u, v - h * 0.3, r * 2.2, h * 0.3, cloth, name + '_robe')]
     P += p.disc(u - r * 0.4, v + r * 0.25, r * 0.13, line, name + '_eye_l', depth=3) + p.disc(u + r * 0.4, v + r * 0.25, r * 0.13, line, name + '_eye_r', depth=3)
@@ -636,8 +636,8 @@ def _(o):
 @build('RoomBake/heya/candle')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 0.61, z), 0.05, 0.02, brass, name='dish'), cyl((x, 0.64, z), 0.012, 0.06, brass, name='stem'),
-                cyl((x, 0.74, z), 0.022, 0.2, candle_wax, name='candle'), cyl((x, 0.845, z), 0.002, 0.01, black, name='wick')]
+    o.parts += sided([cyl((x, 0.61, z), 0.05, 0.02, brass, name='dish'), cyl((x, 0.64, z), 0.012, 0.06, brass, name='stem'),
+                      cyl((x, 0.74, z), 0.022, 0.2, candle_wax, name='candle')], 16) + [cyl((x, 0.845, z), 0.002, 0.01, black, name='wick')]
 
 @build('RoomBake/heya/matchbox_card')
 def _(o):
@@ -656,6 +656,15 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.05, 2.0, 0.9), wood, name='panel'), box((x, y, z), (0.055, 1.9, 0.05), pillar, name='stile'),
                 box((-3.28, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate'), box((-3.32, 1.0, 0.3), (0.02, 0.14, 0.06), brass, name='lock_plate_out')]
+    # framed like a door on the room side: rails across and a stile down the lock edge
+    # (each standing a millimetre proud of what it crosses, so none fights another for its pixels)
+    o.parts += [box((-3.2733, yy, -0.05), (0.0045, 0.05, 0.86), pillar, name='rail%d' % i) for i, yy in enumerate((0.3, 1.25, 1.9))] + [
+        box((-3.2728, 1.1, 0.37), (0.0055, 1.6, 0.04), pillar, name='lock_stile')]
+    # the lock plate reads as a lock in its close-up (310): a keyhole where the key goes in, a screw at each corner
+    p = Pic((-3.2699, 1.0, 0.3), (1, 0, 0))
+    o.parts += sided(p.disc(0, 0.008, 0.008, black, 'keyhole', depth=1), 16) + [p.rect(0, -0.004, 0.006, 0.024, black, 'keyhole_slot')]
+    o.parts += sided(sum((p.disc(su * 0.021, sv * 0.058, 0.0035, iron, 'screw%d' % (k + 1)) for k, (su, sv) in
+                          enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))), []), 10)
 BUILD['Room/anim_heya_key'] = lambda o: o.parts.extend(key_parts(o.pos, 0.09, brass))
 
 @build('RoomBake/heya/byobu')
@@ -708,20 +717,35 @@ def _(o):
         cyl((x, 1.695, z), 0.002, 0.05, rope, name='string')]
 @build('RoomBake/wasitu/mino')
 def _(o):
-    # a cape of straw hung from a rope collar: rows of strands, each row wider and longer than the one above,
-    # lighter and darker straw in turn; a few drops still falling from the hem onto a wet patch below
+    # a cape of straw hung over a bamboo pole on two pegs: a short shoulder cape, then rows of strands each wider
+    # and longer than the one above, lighter and darker straw in turn, the hem ragged; its tie cords hang from
+    # the collar, the wide straw hat that goes with it hangs on a peg above, and a few drops still fall from the
+    # hem onto a wet patch below
     x, y, z = o.pos
     dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2)), mat('wet_floor', (0.08, 0.09, 0.1))
+    rnd = random.Random(7)
     o.parts += [box((x + 0.03, y - 0.05, z), (0.02, 0.8, 0.42), dark_straw, name='body'),
                 cyl((x - 0.01, y + 0.4, z), 0.018, 0.36, rope, rot=(90, 0, 0), name='collar')]
+    o.parts += [cyl((x - 0.02, y + 0.45, z), 0.014, 0.8, bamboo, rot=(90, 0, 0), name='pole')] + [
+        box((x + 0.0, y + 0.45, z + s * 0.34), (0.06, 0.025, 0.025), dark_wood, name='peg%d' % i) for i, s in enumerate((-1, 1))]
     for row in range(4):
-        top, length, half = y + 0.4 - row * 0.2, 0.3 + row * 0.04, 0.16 + row * 0.07
+        top, length, half = y + 0.42 - row * 0.2, 0.3 + row * 0.04, 0.15 + row * 0.075
         n = 9 + row * 3
         for k in range(n):
             t = k / (n - 1) - 0.5
-            lean = t * (10 + row * 6)
-            o.parts.append(box((x - 0.005 * row, top - length / 2, z + t * 2 * half), (0.02, length, 2 * half / n * 1.3),
+            lean = t * (10 + row * 6) + rnd.uniform(-3, 3)
+            # the lowest row's strands end unevenly, as straw does
+            L = length + (rnd.uniform(-0.06, 0.05) if row == 3 else rnd.uniform(-0.02, 0.02))
+            o.parts.append(box((x - 0.005 * row, top - L / 2, z + t * 2 * half), (0.02, L, 2 * half / n * 1.3),
                                straw if (k + row) % 2 == 0 else dark_straw, rot=(lean, 0, 0), name='strand%d_%d' % (row + 1, k + 1)))
+    for i, s in enumerate((-1, 1)):
+        o.parts += [bar((x - 0.03, y + 0.4, z + s * 0.12), (x - 0.04, y + 0.16, z + s * 0.09), 0.006, rope, name='tie%d' % (i + 1)),
+                    sph((x - 0.04, y + 0.155, z + s * 0.09), 0.012, rope, name='tie%d_knot' % (i + 1))]
+    # the hat: a wide shallow cone of woven sedge, its point to the room, on its own peg over the pole
+    o.parts += [box((x + 0.0, y + 0.66, z), (0.06, 0.025, 0.025), dark_wood, name='hat_peg')] + sided([
+        cone((x - 0.05, y + 0.66, z), 0.19, 0.09, straw, rot=(0, 0, 90), name='hat'),
+        cyl((x - 0.02, y + 0.66, z), 0.192, 0.012, dark_straw, rot=(0, 0, 90), name='hat_rim')], 20) + [
+        bar((x - 0.06, y + 0.66, z + 0.05), (x - 0.07, y + 0.5, z + 0.04), 0.004, rope, name='hat_cord')]
     drop = mat('drip', (0.7, 0.8, 0.95), emis=(0.15, 0.18, 0.22))
     for k, (dz, dy) in enumerate(((-0.2, 0.25), (0.05, 0.45), (0.22, 0.15))):
         o.parts.append(sph((x - 0.03, y - 0.52 - dy, z + dz), 0.009, drop, name='drip%d' % (k + 1), scale=(0.014, 0.024, 0.014)))
@@ -786,7 +810,10 @@ def _(o):
 @build('RoomBake/roka/furin')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph((x, y, z), 0.06, glass_blue, name='bell'), box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
+    # the glass bell fills the top of its close-up (402): round, with the clapper hanging in its open mouth
+    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 16) + [
+                cyl((x, y - 0.055, z), 0.012, 0.03, mat('clapper', (0.3, 0.32, 0.35)), name='clapper'),
+                box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
     # printed on the strip's hallway side: a crank handle three times, turning clockwise, clockwise, counter-clockwise;
     # the arrows in a deep red, so they hold their contrast on the paper while the hall lamp's flame breathes
@@ -806,7 +833,7 @@ def _(o):
     x, y, z = o.pos
     # round as its console button is round: both are matched by shape
     o.parts += smooth([cyl(o.pos, 0.12, 0.02, light_wood, rot=(90, 0, 0), name='plaque')])
-    o.parts += smooth([sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))])
+    o.parts += sided([sph((x + dx, y + dy, z - 0.012), 0.015, black, name='dot%d' % i) for i, (dx, dy) in enumerate(((-0.05, -0.03), (0.05, -0.03), (0, 0.05)))], 12)
 @build('RoomBake/roka/kitchen_door')
 def _(o):
     x, y, z = o.pos
@@ -816,7 +843,7 @@ def _(o):
 @build('RoomBake/roka/plaque_sankaku')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl(o.pos, 0.15, 0.02, light_wood, rot=(90, 0, 0), name='plaque'), sph((x, y, z - 0.012), 0.015, black, name='dot')]
+    o.parts += [cyl(o.pos, 0.15, 0.02, light_wood, rot=(90, 0, 0), name='plaque')] + sided([sph((x, y, z - 0.012), 0.015, black, name='dot')], 12)
     o.parts[0].shape = 'Cone'; o.parts[0].size = (0.26, 0.23, 0.02); o.parts[0].rot = None
 @build('RoomBake/roka/plaque_sikaku')
 def _(o):
@@ -824,7 +851,7 @@ def _(o):
     # on the west face of the pillar (x -3.39), where the hallway sees it
     x = -3.4
     o.parts += [box((x, y, z), (0.02, 0.22, 0.22), light_wood, name='plaque'),
-                sph((x - 0.012, y, z - 0.05), 0.015, black, name='dot1'), sph((x - 0.012, y, z + 0.05), 0.015, black, name='dot2')]
+                ] + sided([sph((x - 0.012, y, z - 0.05), 0.015, black, name='dot1'), sph((x - 0.012, y, z + 0.05), 0.015, black, name='dot2')], 12)
 @build('Room/GrpSikake13')
 def _(o):
     x, y, z = o.pos
@@ -907,8 +934,8 @@ def _(o):
 @build('RoomBake/genkan/porch_lamp')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
-                cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot'), cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
+    o.parts += sided([sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
+                      cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot')], 16) + [cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
     o.behaviours.append(flame('#ffb266ff', 1.2, 5))
 
 # ---- R4 barn ----
@@ -1048,7 +1075,7 @@ def _(o):
 @build('RoomBake/yaneura/oil_lamp')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')]
+    o.parts += sided([cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')], 16)
     o.behaviours.append(flame('#ffb260ff', 0.9, 5))
 
 # ---- outdoors ----
@@ -1165,8 +1192,8 @@ def _(o):
     o.parts += p.disc(0.04 * k, 0.07 * k, 0.007 * k, gold, 'keyhole', depth=2) + [p.rect(0.04 * k, 0.06 * k, 0.006 * k, 0.014 * k, gold, 'keyhole_slot', depth=2)]
     # a small lantern hangs from the post's top over the sign, so the sign reads at night
     lx, lz = x + n[0] * 0.16, z + n[2] * 0.16
-    o.parts += [bar((x, 1.15, z), (lx, 1.15, lz), 0.008, old_wood, name='lantern_arm'), cyl((lx, 1.06, lz), 0.045, 0.11, porch_paper, name='lantern'),
-                cyl((lx, 1.125, lz), 0.03, 0.02, black, name='lantern_cap')]
+    o.parts += [bar((x, 1.15, z), (lx, 1.15, lz), 0.008, old_wood, name='lantern_arm')] + sided([cyl((lx, 1.06, lz), 0.045, 0.11, porch_paper, name='lantern'),
+                cyl((lx, 1.125, lz), 0.03, 0.02, black, name='lantern_cap')], 16)
     point_light(o, 'lantern_light', (lx + n[0] * 0.1, 1.02, lz + n[2] * 0.1), '#ffc080ff', 0.6, 1.8)
 def toro_base(o, n):
     x, y, z = o.pos
@@ -1354,10 +1381,28 @@ def _(o):
             o.parts += p.disc((d - (dots - 1) / 2) * 0.0028, v, 0.0011, engraved, 'dot%d_%d' % (g + 1, d + 1), depth=3)
 @build('RoomBake/suimon/gate_lamps')
 def _(o):
+    beam_wood = mat('gate_timber', (0.2, 0.14, 0.1))
     for i, x in enumerate((-18.7, -13.3)):
-        o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), mat('gate_timber', (0.2, 0.14, 0.1)), name='post%d' % (i + 1)),
-                    sph((x, 2.6, 38.4), 0.15, gate_paper, name='lamp%d' % (i + 1))]
-    o.parts.append(span(-19.0, -13.0, 2.85, 3.0, 38.55, 38.85, mat('gate_timber', (0.2, 0.14, 0.1)), 'beam'))
+        # stone posts, capped, the lamps on iron brackets off their fronts
+        o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), stone, name='post%d' % (i + 1)),
+                    box((x, 2.45, 38.7), (0.38, 0.1, 0.38), stone, name='post%d_cap' % (i + 1)),
+                    box((x, 2.75, 38.49), (0.03, 0.03, 0.2), iron, name='lamp%d_bracket' % (i + 1))]
+        o.parts += sided([sph((x, 2.6, 38.4), 0.15, gate_paper, name='lamp%d' % (i + 1))], 16)
+    o.parts.append(span(-19.0, -13.0, 2.85, 3.0, 38.55, 38.85, beam_wood, 'beam'))
+    # the winding wheel over the middle of the beam, its axle in a block: from afar the gate reads as a gate
+    # that works
+    wx, wy, wz = -16.0, 3.38, 38.52
+    o.parts += [box((wx, 3.08, 38.7), (0.3, 0.16, 0.3), beam_wood, name='wheel_block'),
+                sided([cyl((wx, wy, wz + 0.1), 0.05, 0.3, iron, rot=(90, 0, 0), name='wheel_axle')], 12)[0]]
+    rim = 8
+    for k in range(rim):
+        a = math.radians(k * 360 / rim)
+        seg = 2 * 0.32 * math.sin(math.pi / rim) * 1.08
+        o.parts.append(box((wx + 0.3 * math.cos(a + math.pi / rim), wy + 0.3 * math.sin(a + math.pi / rim), wz), (seg, 0.045, 0.04), beam_wood,
+                           rot=(0, 0, math.degrees(a + math.pi / rim) + 90), name='wheel_rim%d' % k))
+    for k in range(4):
+        o.parts.append(box((wx, wy, wz + 0.005), (0.6, 0.03, 0.03), beam_wood, rot=(0, 0, 45 * k), name='wheel_spoke%d' % k))
+    o.parts += sided([cyl((wx, wy, wz - 0.03), 0.06, 0.04, iron, rot=(90, 0, 0), name='wheel_hub')], 12)
     for i, x in enumerate((-18.7, -13.3)):
         point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.9, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
@@ -1382,6 +1427,8 @@ def _(o):
                 box((x, 3.3, z + 0.6), (1.6, 0.06, 0.3), old_wood, name='bench')] + [
         box((x + sx * 0.75, 3.5, z + sz * 0.65), (0.1, 2.0, 0.1), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
     # a paper lantern under the roof lights the legend board and the drawing pinned by the door
+    # (left with the facets its size gives: the rounder lantern's light on the notice drawing beside it took the
+    # drawing's contrast under 3:1)
     o.parts += [cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap'),
                 cyl((x, 4.6, z - 0.2), 0.004, 0.32, rope, name='lantern_cord')]
     point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
@@ -1513,8 +1560,9 @@ def precinct_lights(o):
         point_light(o, 'lantern%d_light' % (i + 1), (x, g + 1.3, z + (0.4 if z < 11.3 else -0.4)), '#ffc080ff', 0.6, 4.5)
     # two paper lanterns hang from the hall's eaves either side of the bell; one lamp lights the hall front
     for i, z in enumerate((9.6, 13.0)):
-        o.parts += [cyl((-77.3, 13.25, z), 0.16, 0.42, porch_paper, name='hall_lantern%d' % (i + 1)),
-                    cyl((-77.3, 13.48, z), 0.1, 0.05, black, name='hall_lantern%d_cap' % (i + 1)), cyl((-77.3, 13.02, z), 0.1, 0.05, black, name='hall_lantern%d_foot' % (i + 1))]
+        o.parts += sided([cyl((-77.3, 13.25, z), 0.16, 0.42, porch_paper, name='hall_lantern%d' % (i + 1)),
+                          cyl((-77.3, 13.48, z), 0.1, 0.05, black, name='hall_lantern%d_cap' % (i + 1)),
+                          cyl((-77.3, 13.02, z), 0.1, 0.05, black, name='hall_lantern%d_foot' % (i + 1))], 16)
     point_light(o, 'hall_light', (-75.4, 12.4, 11.29), '#ffc890ff', 0.45, 3.5)
 
 def fox_statue(o, facing):
@@ -1583,8 +1631,9 @@ def _(o):
 @build('RoomBake/jinjya/suzu')
 def _(o):
     x, y, z = o.pos
-    o.parts += [sph(o.pos, 0.12, gold, name='bell'), cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
-                cyl((x, y - 0.5, z), 0.032, 0.12, red, name='rope_red')]
+    # the bell fills its close-up (611): round, hung from a loop, with the rope round as well
+    o.parts += sided([sph(o.pos, 0.12, gold, name='bell')], 16) + sided([cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
+                cyl((x, y - 0.5, z), 0.032, 0.12, red, name='rope_red'), cyl((x, y + 0.125, z), 0.03, 0.03, brass, name='loop')], 12)
 @build('RoomBake/jinjya/saisenbako')
 def _(o):
     x, y, z = o.pos
@@ -1755,6 +1804,7 @@ def emit_renderer(p, lines, ind):
     lines.append(ind + '  Material: %s' % p.mat.yaml())
     if not p.static: lines.append(ind + '  Static: false')
     if p.smooth: lines.append(ind + '  Smooth: true')
+    if p.sides: lines.append(ind + '  Sides: %d' % p.sides)
 
 def emit(o, parent_pos, lines, ind, root=False):
     local = tuple(o.pos[i] - parent_pos[i] for i in range(3))

@@ -22,6 +22,7 @@ class Part:
     """One primitive: `at` is its centre in world space, `size` its full extent (scale of the unit shape).
     `smooth` asks for many facets: a round thing that a close-up shows large."""
     smooth = False
+    sides = 0  # round parts: this many sides around (0: by size, or many when smooth)
 
     def __init__(self, shape, at, size, mat, rot=None, name=None, static=True):
         self.shape, self.at, self.size, self.mat, self.rot, self.name, self.static = shape, at, size, mat, rot, name, static
@@ -36,6 +37,12 @@ def quad(at, sx, sy, mat, rot=None, name=None): return Part('Quad', at, (sx, sy,
 def smooth(parts):
     """Marks round parts seen close, so they are drawn round and not as polygons."""
     for p in parts: p.smooth = True
+    return parts
+
+def sided(parts, n):
+    """Round parts drawn with n sides around: rounder than their size gives, for less than smooth costs
+    (or 3, a triangle)."""
+    for p in parts: p.sides = n
     return parts
 
 def span(x0, x1, y0, y1, z0, z1, mat, name=None):

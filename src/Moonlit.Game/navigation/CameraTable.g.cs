@@ -27,7 +27,7 @@ public sealed partial class SetCameraPos
         [200] = new(new Vector3(0f, 1.4f, -1.5f), new Vector3(3.6f, 7.3f, 0f), 90f, 99.7f),
         [210] = new(new Vector3(-0.5f, 1.4f, 3.6f), new Vector3(6.7f, 353.3f, 0f), 90f, 99.7f),
         [211] = new(new Vector3(-1f, 1.4f, 6.4f), new Vector3(4f, 129.3f, 0f), 90f, 99.7f),
-        [212] = new(new Vector3(-0.6f, 1.35f, 5.2f), new Vector3(0f, 90f, 0f), 30f, 36f),
+        [212] = new(new Vector3(-0.6f, 1.35f, 5.2f), new Vector3(1f, 90f, 0f), 52f, 61.2f),
         [215] = new(new Vector3(-1.1f, 0.75f, 6.3f), new Vector3(22.4f, 270f, 0f), 30f, 36f),
         [216] = new(new Vector3(-1.25f, 1.1f, 6.3f), new Vector3(46.3f, 270f, 0f), 30f, 36f),
         [217] = new(new Vector3(-1.4f, 1.25f, 6.3f), new Vector3(60.1f, 270f, 0f), 30f, 36f),

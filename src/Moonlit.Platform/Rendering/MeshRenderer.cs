@@ -95,6 +95,22 @@ public sealed class MeshRenderer : Behaviour
     /// its size in metres would get. Facets cost vertices, so this is for what is seen close.
     /// </summary>
     public bool Smooth { get => _smooth; set { if (_smooth == value) return; _smooth = value; SceneStamps.LookChanged(); } }
+    private int _sides;
+    /// <summary>
+    /// Round shapes drawn with exactly this many sides around (3 makes a cylinder a triangular prism; up to 32),
+    /// for a round thing that needs more facets than its size gives but not all of Smooth's; 0 leaves it to the
+    /// size and Smooth.
+    /// </summary>
+    public int Sides
+    {
+        get => _sides;
+        set
+        {
+            int sides = value <= 0 ? 0 : System.Math.Clamp(value, MinSides, MaxSides);
+            if (_sides == sides) return; _sides = sides; SceneStamps.LookChanged();
+        }
+    }
+    public const int MinSides = 3, MaxSides = 32;
     public bool CastsLight { get; set; }
     /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
     public object? BackendState { get; set; }

@@ -25,6 +25,9 @@ public class SceneStampsTests
         { "shape", false, true },
         { "static flag", false, true },
         { "layer", false, true },
+        { "smooth", false, true },
+        { "sides", false, true },
+        { "sides past the most, which is what they are", false, false },
         { "same position again", false, false },
         { "same rotation again", false, false },
         { "same material again", false, false },
@@ -61,6 +64,10 @@ public class SceneStampsTests
             case "shape": r.Shape = PrimitiveShape.Cylinder; break;
             case "static flag": r.Static = false; break;
             case "layer": sign.Layer = 3; break;
+            case "smooth": r.Smooth = true; break;
+            case "sides": r.Sides = 12; break;
+            case "sides past the most, which is what they are":
+                r.Sides = MeshRenderer.MaxSides; poseBefore = SceneStamps.Pose; lookBefore = SceneStamps.Look; r.Sides = 500; break;
             case "same position again": post.LocalPosition = post.LocalPosition; break;
             case "same rotation again": post.LocalRotation = post.LocalRotation; break;
             case "same material again": r.Material = r.Material; break;
@@ -72,5 +79,19 @@ public class SceneStampsTests
         bool worldChanged = sign.WorldMatrix != worldBefore;
         Assert.Equal(worldChanged, sign.WorldStamp != world);
         if (!pose && !look) Assert.Equal(worldBefore, sign.WorldMatrix);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-4, 0)]
+    [InlineData(1, 3)]
+    [InlineData(3, 3)]
+    [InlineData(16, 16)]
+    [InlineData(500, 32)]
+    public void Sides_from_content_stay_within_what_the_meshes_are_built_for(int given, int kept)
+    {
+        var r = TestEngine.Create().Scenes.Active!.CreateObject("Disc").AddBehaviour<MeshRenderer>();
+        r.Sides = given;
+        Assert.Equal(kept, r.Sides);
     }
 }
