@@ -16,9 +16,10 @@ public static class WorldDetail
 {
     /// <summary>
     /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
-    /// rasterizer pays for on every pixel of the house (about half as much again per frame), so it is asked for.
+    /// rasterizer pays for on every pixel of the house (read unfiltered, still about a quarter more per frame at
+    /// 1080x1920), so it is asked for.
     /// </summary>
-    public static bool Grain { get; set; } = true;
+    public static bool Grain { get; set; }
 }
 
 internal sealed class WorldShader : IDisposable

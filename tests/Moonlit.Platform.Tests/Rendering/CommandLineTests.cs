@@ -22,12 +22,11 @@ public class CommandLineTests
         var c = CommandLine.Parse(new[]
         {
             "--size", "1080x1920", "--fullscreen", "--language", "zh_Hant", "--data-dir", "/tmp/d", "--dev", "--no-ads",
-            "--screenshot", "s.png", "--after=2.5", "--no-grain",
+            "--screenshot", "s.png", "--after=2.5", "--grain",
         });
         Assert.Equal((1080, 1920), (c.Width, c.Height));
-        Assert.True(c.Fullscreen && c.Dev && c.NoAds);
-        Assert.False(c.Grain);
-        Assert.True(CommandLine.Parse(Array.Empty<string>()).Grain);
+        Assert.True(c.Fullscreen && c.Dev && c.NoAds && c.Grain);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Grain);
         Assert.Equal("zh-Hant", c.Language);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.Equal("s.png", c.ScreenshotPath);
