@@ -86,6 +86,9 @@ CAMERA_FIXES = {
     # the straw raincoat filled its close-up edge to edge and read as stripes: wider and a little up, so the
     # coat's outline and the hat above it show whole between the top buttons and the item bar
     212: {"rot": [1.0, 90.0, 0], "fov": 52},
+    # the lanterns' firebox views stood so close that the box's back wall filled them: wider, so the opening
+    # reads with its posts, the eaves over it and the dish the candle goes on
+    516: {"fov": 56}, 531: {"fov": 56}, 566: {"fov": 56},
     # the pocket watches sat under the back button: look down and a little wider, the disk stays in view
     365: {"rot": [23.5, 270.0, 0], "fov": 38},
     # the watches lie face up on their cloth and, seen at a glance along the shelf floor, their hands were thin

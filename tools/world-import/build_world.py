@@ -427,17 +427,16 @@ def _(o):
 # the crank's axle is an empty pivot
 BUILD['Room/crank_handle_grid'] = lambda o: None
 
-# The sun and the moon are painted on the cells' back board, whose face stands at z -3.47: drawn at their own
-# place, 5 mm behind that face, the board hid them.
-PAINT_ON_BACK = 0.008
-BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([
-    cyl((o.pos[0], o.pos[1], o.pos[2] + PAINT_ON_BACK), 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
+# The sun and the moon are painted on the face of the shelf's back panel (z -3.47) behind the masks; at the
+# listed depth they lay inside the panel, and a mask swung aside showed bare wood.
+PAINTED_Z = -3.466
+BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([cyl((o.pos[0], o.pos[1], PAINTED_Z), 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
 @build('RoomBake/heya/moon_crescent')
 def _(o):
-    x, y, z = o.pos
-    z += PAINT_ON_BACK
-    o.parts += smooth([cyl((x, y, z), 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
-                cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')])
+    x, y, _ = o.pos
+    o.parts += smooth([cyl((x, y, PAINTED_Z), 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
+                # the bite is the panel's own wood, so what is left reads as a crescent
+                cyl((x + 0.035, y + 0.02, PAINTED_Z + 0.003), 0.062, 0.005, mat('tana9masu_wood', (0.349, 0.22, 0.122)), rot=(90, 0, 0), name='shadow')])
 
 @build('RoomBake/heya/marumado')
 def _(o):
@@ -868,6 +867,12 @@ def _(o):
     o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72)), name='panel'),
                 box((x + 0.005, y, z), (0.052, 2.0, 0.06), pillar, name='frame_mid'),
                 smooth([cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')])[0]]
+    # in its close-up (451) the socket reads as one: a riveted rim round it, the square hole the crank fits
+    rim_iron = mat('socket_rim', (0.3, 0.3, 0.32))
+    o.parts += smooth([cyl((-5.462, 1.15, 0.0), 0.097, 0.012, rim_iron, rot=(0, 0, 90), name='socket_rim')]) + [
+        box((-5.4395, 1.15, 0.0), (0.002, 0.034, 0.034), black, name='socket_hole')]
+    o.parts += sided([cyl((-5.455, 1.15 + 0.089 * math.sin(math.radians(a)), 0.089 * math.cos(math.radians(a))), 0.0045, 0.006, mat('rivet', (0.45, 0.45, 0.47)),
+                          rot=(0, 0, 90), name='socket_rivet%d' % k) for k, a in enumerate((45, 135, 225, 315))], 10)
 BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72))))
 @build('Room/crank_handle')
 def _(o):
@@ -1199,15 +1204,21 @@ def toro_base(o, n):
     x, y, z = o.pos
     g = y - 0.55
     o.parts += [box((x, g + 0.125, z), (0.5, 0.25, 0.5), stone, name='base'), cyl((x, g + 0.55, z), 0.12, 0.6, stone, name='pillar'),
-                box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform'), cone((x, g + 1.35, z), 0.42, 0.3, stone, name='roof'),
-                sph((x, g + 1.53, z), 0.05, stone, name='jewel'),
-                ]
+                box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform')]
+    # the roof sits on the firebox (its top at g + 1.33) rather than cutting through it, so the firebox's
+    # close-up sees into the box under the eaves; round, as it and the jewel fill the lantern's close-ups
+    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 16) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 12)
+    # on the firebox's floor, the iron dish on its pricket that the candle is set on
+    o.parts += sided([cyl((x, g + 0.97, z), 0.008, 0.08, iron, name='pricket'), cyl((x, g + 1.007, z), 0.045, 0.006, iron, name='candle_dish')], 12)
     # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
     cx, cz = COLOUR_VIEW[n]
     d = math.hypot(cx - x, cz - z); nx, nz = (cx - x) / d, (cz - z) / d
     # high on the pillar, above the close-up's back button
     p = Pic((x + 0.121 * nx, g + 0.7, z + 0.121 * nz), (nx, 0, nz))
-    o.parts += [p.rect(0, 0, 0.12, 0.2, dark_stone, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
+    # the hollow the figure stands in is darker than the plain dark stone, so the figure keeps its contrast as
+    # the flame in the firebox above breathes
+    hollow = mat('carving_hollow', (0.13, 0.13, 0.15))
+    o.parts += [p.rect(0, 0, 0.12, 0.2, hollow, 'carving', depth=0)] + carving_drawing(p, ('fish', 'crane', 'deer')[n - 1], pale_stone, 'figure')
 # where each lantern's colour screen stands (519, 533, 568)
 COLOUR_VIEW = {1: (-9.0, 4.86), 2: (-18.2, -1.0), 3: (-18.0, 2.8)}
 for n in (1, 2, 3):

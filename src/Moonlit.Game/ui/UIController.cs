@@ -210,6 +210,8 @@ public sealed class UIController : Behaviour
     public void DispGameClear()
     {
         ShowTitleShot(false);
+        // Whatever screen led here, nothing leads on from the clear screen.
+        Wall.HideMoveButtons(Scene);
         m_TitleUIObj?.SetActive(false);
         m_GameObj?.SetActive(false);
         m_ClearObj?.SetActive(true);

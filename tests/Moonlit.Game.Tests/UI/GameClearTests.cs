@@ -22,6 +22,19 @@ public class GameClearTests
     private static string Face(GameHost host) => host.Find("UIController")!.GetBehaviour<UIController>()!.Face;
     private static int Reviews(GameHost host) => host.Find("ReviewManager")!.GetBehaviour<ReviewManager>()!.Requests;
 
+    [Fact]
+    public void The_clear_screen_shows_no_move_buttons_whatever_screen_led_to_it()
+    {
+        using var host = Moonlit.Game.Tests.Screens.CutScenePlay.Start();
+        Moonlit.Game.Tests.Screens.CutScenePlay.GoTo(host, 100);
+        host.Step(1f);
+        Assert.True(host.WhereTapLands("MoveLeftButton").Hit);
+        host.Engine.Messages.SendToTag(host.Engine.Scene, "UIController", "DispGameClear");
+        host.Step(0.5f);
+        foreach (var button in new[] { "MoveLeftButton", "MoveRightButton", "MoveBackButton" })
+            Assert.False(host.WhereTapLands(button).Hit, button);
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0.5f)]
