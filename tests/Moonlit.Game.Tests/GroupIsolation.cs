@@ -57,29 +57,29 @@ public sealed class GroupIsolation : XunitTestFramework
         /// What one context runs at a time: a whole class, or one case of a long class. Long work comes first,
         /// then the classes with the most cases, so the run ends on short classes and no context waits long for the last.
         /// </summary>
-        private List<List<IXunitTestCase>> Work()
+        private List<(bool Apart, List<IXunitTestCase> Cases)> Work()
         {
             var classes = TestCases.GroupBy(c => c.TestMethod.TestClass.TestCollection.UniqueID).Select(g => g.ToList()).ToList();
-            var work = new List<(bool Long, List<IXunitTestCase> Cases)>();
+            var work = new List<(bool Apart, List<IXunitTestCase> Cases)>();
             foreach (var cases in classes)
             {
                 bool runsLong = cases[0].TestMethod.TestClass.Class.GetCustomAttributes(typeof(RunsLongAttribute).AssemblyQualifiedName).Any();
                 if (runsLong) work.AddRange(cases.Select(c => (true, new List<IXunitTestCase> { c })));
                 else work.Add((false, cases));
             }
-            return work.OrderByDescending(w => w.Long).ThenByDescending(w => w.Cases.Count).Select(w => w.Cases).ToList();
+            return work.OrderByDescending(w => w.Apart).ThenByDescending(w => w.Cases.Count).ToList();
         }
 
         protected override async Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
         {
-            var queue = new ConcurrentQueue<List<IXunitTestCase>>(Work());
+            var queue = new ConcurrentQueue<(bool Apart, List<IXunitTestCase> Cases)>(Work());
             // One worker per context: each takes the next piece of work until none is left.
             var workers = Enumerable.Range(0, Math.Min(Contexts, queue.Count)).Select(_ => Task.Run(async () =>
             {
                 var summary = new RunSummary();
                 var context = new GroupContext(TestAssembly.Assembly.AssemblyPath);
-                while (!cancellationTokenSource.IsCancellationRequested && queue.TryDequeue(out var cases))
-                    summary.Aggregate(await RunIn(context, cases, messageBus, cancellationTokenSource));
+                while (!cancellationTokenSource.IsCancellationRequested && queue.TryDequeue(out var piece))
+                    summary.Aggregate(await RunIn(context, piece.Cases, piece.Apart, messageBus, cancellationTokenSource));
                 return summary;
             })).ToList();
             var total = new RunSummary();
@@ -87,14 +87,27 @@ public sealed class GroupIsolation : XunitTestFramework
             return total;
         }
 
-        private Task<RunSummary> RunIn(GroupContext context, List<IXunitTestCase> testCases, IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        private Task<RunSummary> RunIn(GroupContext context, List<IXunitTestCase> testCases, bool apart, IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
         {
             List<IXunitTestCase> moved;
             // Reading the cases back inside the context binds their classes and methods to its copies.
             using (context.EnterContextualReflection())
                 moved = testCases.Select(c => SerializationHelper.Deserialize<IXunitTestCase>(SerializationHelper.Serialize(c))).ToList();
+            // A case of a long class runs as a collection of its own: the runner hears of each collection starting once.
+            if (apart) foreach (var c in moved) RunApart(c);
             return new XunitTestCollectionRunner(moved[0].TestMethod.TestClass.TestCollection, moved, DiagnosticMessageSink, messageBus, TestCaseOrderer,
                 new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+        }
+
+        private static readonly PropertyInfo CaseMethod = typeof(TestMethodTestCase).GetProperty(nameof(TestMethodTestCase.TestMethod))!;
+
+        /// <summary>Moves the case into a collection named for it alone; its own identity (and result) is unchanged.</summary>
+        private static void RunApart(IXunitTestCase testCase)
+        {
+            var method = testCase.TestMethod;
+            var collection = method.TestClass.TestCollection;
+            var own = new TestCollection(collection.TestAssembly, collection.CollectionDefinition, $"{collection.DisplayName}: {testCase.DisplayName}");
+            CaseMethod.SetValue(testCase, new TestMethod(new TestClass(own, method.TestClass.Class), method.Method));
         }
     }
 

@@ -364,7 +364,11 @@ BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
 BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
     span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
     span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame']
+# Stepping stones from the porch out to the yard's path: seen through the open front door they are the way
+# out, and the way out is what the player taps.
+BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
+    box((x, 0.02, z), (0.5, 0.04, 0.42), stone, name='stone%d' % i) for i, (x, z) in enumerate(((-8.0, 0.05), (-8.8, -0.1), (-9.6, 0.08), (-10.4, -0.05)))])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
@@ -427,17 +431,16 @@ def _(o):
 # the crank's axle is an empty pivot
 BUILD['Room/crank_handle_grid'] = lambda o: None
 
-# The sun and the moon are painted on the cells' back board, whose face stands at z -3.47: drawn at their own
-# place, 5 mm behind that face, the board hid them.
-PAINT_ON_BACK = 0.008
-BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([
-    cyl((o.pos[0], o.pos[1], o.pos[2] + PAINT_ON_BACK), 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
+# The sun and the moon are painted on the face of the shelf's back panel (z -3.47) behind the masks; at the
+# listed depth they lay inside the panel, and a mask swung aside showed bare wood.
+PAINTED_Z = -3.466
+BUILD['RoomBake/heya/sun_disc'] = lambda o: o.parts.extend(smooth([cyl((o.pos[0], o.pos[1], PAINTED_Z), 0.07, 0.005, sun_red, rot=(90, 0, 0))]))
 @build('RoomBake/heya/moon_crescent')
 def _(o):
-    x, y, z = o.pos
-    z += PAINT_ON_BACK
-    o.parts += smooth([cyl((x, y, z), 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
-                cyl((x + 0.035, y + 0.02, z + 0.003), 0.062, 0.005, walnut, rot=(90, 0, 0), name='shadow')])
+    x, y, _ = o.pos
+    o.parts += smooth([cyl((x, y, PAINTED_Z), 0.07, 0.005, silver, rot=(90, 0, 0), name='disc'),
+                # the bite is the panel's own wood, so what is left reads as a crescent
+                cyl((x + 0.035, y + 0.02, PAINTED_Z + 0.003), 0.062, 0.005, mat('tana9masu_wood', (0.349, 0.22, 0.122)), rot=(90, 0, 0), name='shadow')])
 
 @build('RoomBake/heya/marumado')
 def _(o):

@@ -22,13 +22,27 @@ public abstract class ZoomBoardBase : Behaviour, ITapGate
 
     public bool RefusesTaps => m_OpenFor < OpeningPause;
 
+    private int m_OpenedOn;
+
     protected override void Start()
     {
+        m_OpenedOn = Progress.Screen;
         Ui.HideMenuButtonOverZoom(Scene);
         Opened();
     }
 
-    protected override void Update(float deltaTime) => m_OpenFor += deltaTime;
+    protected override void Update(float deltaTime)
+    {
+        m_OpenFor += deltaTime;
+        // A move button reached through the dim has moved the player on: the board goes with the view it stood over.
+        if (Progress.Screen != m_OpenedOn && !m_OnButton)
+        {
+            m_OnButton = true;
+            Closed();
+            Ui.ShowMenuButtonOverZoom(Scene);
+            SceneObject.Destroy();
+        }
+    }
 
     protected virtual void Opened() { }
 
@@ -58,15 +72,32 @@ public abstract class ZoomBoardBase : Behaviour, ITapGate
 public sealed class ZoomBoardCover : Behaviour, ITapShape
 {
     private SceneObject? m_Band;
+    private Navigation.PanelWall? m_Wall;
 
     public bool Covers(float screenX, float screenY)
     {
+        // The move buttons show through the dim and always move: a tap on one is theirs, not the cover's.
+        if (OnMoveButton(screenX, screenY)) return false;
         if (m_Band == null || m_Band.IsDestroyed) m_Band = FindWithTag("ItemController")?.Find("ItemBarCanvas/ItemBar/Band");
         if (m_Band is not { ActiveInHierarchy: true } band || band.GetBehaviourInParent<Canvas>() is not { } canvas) return true;
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
         if (CanvasLayout.RectOf(band, w, h) is not { } r) return true;
         var p = CanvasLayout.FromScreen(new System.Numerics.Vector2(screenX, screenY), canvas, w, h);
         return p.Y > r.Center.Y + r.Size.Y / 2;
+    }
+
+    private bool OnMoveButton(float screenX, float screenY)
+    {
+        if (m_Wall == null || m_Wall.IsDestroyed) m_Wall = FindWithTag(Wall.Tag)?.GetBehaviour<Navigation.PanelWall>();
+        if (m_Wall == null) return false;
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        foreach (var button in new[] { m_Wall.m_LeftButtonObj, m_Wall.m_RightButtonObj, m_Wall.m_BackButtonObj })
+        {
+            if (button is not { ActiveInHierarchy: true } || button.GetBehaviourInParent<Canvas>() is not { } canvas) continue;
+            if (CanvasLayout.RectOf(button, w, h) is { } r && r.Contains(CanvasLayout.FromScreen(new System.Numerics.Vector2(screenX, screenY), canvas, w, h)))
+                return true;
+        }
+        return false;
     }
 }
 

@@ -139,11 +139,14 @@ public abstract class OrderEntryScreen : ScreenController
     /// <summary>The sign of each entry (entry 1 first) in the row of presses shown above the puzzle; none shows no row.</summary>
     protected virtual string[] EntrySigns => Array.Empty<string>();
     public static readonly Color EntryColor = Color.FromBytes(243, 237, 210, 255);
+    /// <summary>The row stands on a plate in the colour of the puzzle buttons, so it reads on a pale wall as on a dark one.</summary>
+    public static readonly Color EntryPlateColor = Color.FromBytes(38, 53, 82, 230);
     /// <summary>The row's middle, in canvas units: below the top buttons, above every puzzle's face.</summary>
     public static readonly Vector2 EntryRowAt = new(0, 440);
     public const float EntrySize = 64f;
 
     private readonly List<Image> m_EntryImages = new();
+    private Image? m_EntryPlate;
     private Sequence? m_ClearRow;
 
     public void ClearAngo()
@@ -189,6 +192,21 @@ public abstract class OrderEntryScreen : ScreenController
         if (signs.Length == 0) return;
         if (m_ClearRow != null) { StopSequence(m_ClearRow); m_ClearRow = null; }
         var entries = m_AngoTBL.Entries.Where(e => e > 0 && e <= signs.Length).ToList();
+        float step = EntrySize * 1.15f;
+        if (m_EntryPlate == null)
+        {
+            // Made before the signs, so it is drawn under them.
+            var plate = new SceneObject("EnteredPlate");
+            plate.AddBehaviour<UiRect>();
+            m_EntryPlate = plate.AddBehaviour<Image>();
+            m_EntryPlate.Sprite = "rounded";
+            m_EntryPlate.Color = EntryPlateColor;
+            m_EntryPlate.RaycastTarget = false;
+            plate.SetParent(SceneObject);
+        }
+        m_EntryPlate.Enabled = entries.Count > 0;
+        m_EntryPlate.SceneObject.LocalPosition = new Vector3(EntryRowAt, 0);
+        m_EntryPlate.GetBehaviour<UiRect>()!.Size = new Vector2(entries.Count * step + 24, EntrySize + 24);
         while (m_EntryImages.Count < m_AngoTBL.Entries.Count)
         {
             var o = new SceneObject("Entered" + (m_EntryImages.Count + 1));
@@ -200,7 +218,6 @@ public abstract class OrderEntryScreen : ScreenController
             o.SetParent(SceneObject);
             m_EntryImages.Add(image);
         }
-        float step = EntrySize * 1.15f;
         float left = EntryRowAt.X - (entries.Count - 1) * step / 2;
         for (int i = 0; i < m_EntryImages.Count; i++)
         {

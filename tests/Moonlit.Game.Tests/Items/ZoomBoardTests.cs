@@ -33,6 +33,34 @@ public class ZoomBoardTests
 
     private static string ZoomedModel(GameHost host) => host.Find("ItemController/ItemCamera/ZoomItemSlot")!.Children.Single().Name;
 
+    // A second tap on a selected item zooms it; the move buttons still show through the dim, and a tap on one moves
+    // (it used to close the board only, so the first tap on the down arrow seemed lost), taking the board away.
+    [Fact]
+    public void A_move_button_seen_through_a_zoomed_item_moves_and_puts_the_item_away()
+    {
+        using var host = Moonlit.Game.Tests.Impatience.ImpatientPlay.StartOn(110);
+        Hold(host, Const.Item.SEIZABAN_PARTS);
+        host.Step(0.1f);
+        Zoom(host, 0);
+        var back = host.WhereTapLands("MoveBackButton");
+        Assert.True(back.Hit, back.Reason);
+        host.Engine.Input.PointerDown(back.X, back.Y);
+        host.Engine.Input.PointerUp(back.X, back.Y);
+        host.Step(0.1f);
+        Assert.Equal(100, host.NowScreen);
+        Assert.Null(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+        Assert.Equal(GET, itemInfo[Const.Item.SEIZABAN_PARTS]);
+        Assert.Empty(host.Find("ItemController/ItemCamera/ZoomItemSlot")!.Children);
+
+        // Elsewhere the dim still puts the item away without moving.
+        host.Step(1.5f);
+        Zoom(host, 0);
+        host.TapAt(200, -250);
+        host.Step(0.5f);
+        Assert.Null(host.Engine.Scene.FindWithTag("ZoomItemBoard"));
+        Assert.Equal(100, host.NowScreen);
+    }
+
     [Fact]
     public void Scratching_needs_the_coin_selected_and_keeps_the_coin()
     {

@@ -111,6 +111,31 @@ public class SmallScreenTests
         Assert.Empty(host.Exceptions);
     }
 
+    [Theory]
+    [InlineData(111, "t111_mask", "RoomController/RoomBake/heya/sun_disc", "RoomController/Room/omen_siro")]
+    [InlineData(135, "t135_mask", "RoomController/RoomBake/heya/moon_crescent", "RoomController/Room/omen_kiro")]
+    public void A_mask_swung_aside_shows_what_is_painted_behind_it(int screen, string tap, string painting, string mask)
+    {
+        using var host = Start();
+        host.GoTo(110);
+        host.Step(Arrive + 0.1f);
+        host.GoTo(screen);
+        host.Step(Arrive + 0.1f);
+        Assert.True(host.Tap(tap));
+        host.Step(2f);
+        // The ray from the eye to the painting meets it first: not the shelf's back panel, not the mask.
+        var eye = host.Find("MainCamera")!.Position;
+        var paint = host.Find(painting)!.GetBehavioursInChildren<Moonlit.Platform.MeshRenderer>().First();
+        var to = System.Numerics.Vector3.Normalize(paint.SceneObject.Position - eye);
+        float seen = Moonlit.Platform.MeshBounds.Raycast(paint, eye, to) ?? float.NaN;
+        Assert.False(float.IsNaN(seen), "the ray misses the painting");
+        foreach (var path in new[] { "GrpTana9masu/tana9masu_frame/back", mask })
+            foreach (var r in host.Find(path)!.GetBehavioursInChildren<Moonlit.Platform.MeshRenderer>())
+                if (Moonlit.Platform.MeshBounds.Raycast(r, eye, to) is { } d)
+                    Assert.True(d > seen, $"{r.SceneObject.Path} hides the painting ({d:0.000} m, the painting {seen:0.000} m)");
+        Assert.Empty(host.Exceptions);
+    }
+
     [Fact]
     public void The_kitchen_door_only_rattles_and_not_while_the_view_moves()
     {
