@@ -12,8 +12,9 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>The same with the fine facets, for renderers marked smooth.</summary>
     private readonly Mesh[] _fine = new Mesh[6];
 
-    /// <summary>Shapes with a set number of sides, made the first time one is drawn and kept.</summary>
-    private readonly Dictionary<(PrimitiveShape, int), Mesh> _sided = new();
+    /// <summary>Shapes with a set number of sides (by shape and sides), made the first time one is drawn and kept.</summary>
+    private readonly Mesh[,] _sided = new Mesh[6, MeshRenderer.MaxSides + 1];
+    private readonly bool[,] _hasSided = new bool[6, MeshRenderer.MaxSides + 1];
     private readonly Matrix4x4 _mirrored;
     private readonly MeshBuilder _builder = new();
 
@@ -41,12 +42,14 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         if (sides <= 0 || shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad)
             return (smooth ? _fine : largest < PrimitiveGeometry.SmallSize ? _small : _base)[(int)shape];
-        if (_sided.TryGetValue((shape, sides), out var mesh)) return mesh;
+        sides = System.Math.Clamp(sides, MeshRenderer.MinSides, MeshRenderer.MaxSides);
+        if (_hasSided[(int)shape, sides]) return _sided[(int)shape, sides];
         _builder.Clear();
         _builder.AppendPrimitive(shape, _mirrored, SurfaceColors.White, 1, sides, PrimitiveGeometry.RingsFor(sides));
-        mesh = _builder.Upload(dynamic: false);
+        var mesh = _builder.Upload(dynamic: false);
         _builder.Clear();
-        _sided[(shape, sides)] = mesh;
+        _sided[(int)shape, sides] = mesh;
+        _hasSided[(int)shape, sides] = true;
         return mesh;
     }
 
@@ -55,7 +58,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         foreach (var m in _base) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _small) Raylib_cs.Raylib.UnloadMesh(m);
         foreach (var m in _fine) Raylib_cs.Raylib.UnloadMesh(m);
-        foreach (var m in _sided.Values) Raylib_cs.Raylib.UnloadMesh(m);
-        _sided.Clear();
+        for (int shape = 0; shape < _sided.GetLength(0); shape++)
+            for (int sides = 0; sides < _sided.GetLength(1); sides++)
+                if (_hasSided[shape, sides]) { Raylib_cs.Raylib.UnloadMesh(_sided[shape, sides]); _hasSided[shape, sides] = false; }
     }
 }

@@ -364,7 +364,11 @@ BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
 BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
     span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
     span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame']
+# Stepping stones from the porch out to the yard's path: seen through the open front door they are the way
+# out, and the way out is what the player taps.
+BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
+    box((x, 0.02, z), (0.5, 0.04, 0.42), stone, name='stone%d' % i) for i, (x, z) in enumerate(((-8.0, 0.05), (-8.8, -0.1), (-9.6, 0.08), (-10.4, -0.05)))])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):

@@ -38,6 +38,7 @@ public class ScreenController : Behaviour
     {
         Wall.HideMoveButtons(Scene);
         MoveStartProc();
+        Gimmicks.ShowShelfDoorBefore(Scene, Progress.Screen);
         if (m_OnSaveEvent && Progress.IsOff(m_SaveEventNo))
             Progress.Record(m_SaveEventNo);
         Wall.SetMoveButtons(Scene, new MoveButtonInfo(m_LeftScreenNo, m_RightScreenNo, m_BackScreenNo,

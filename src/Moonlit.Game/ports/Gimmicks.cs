@@ -27,6 +27,7 @@ public static class Gimmicks
 
     private static readonly int[] HingedShelfDoors = { 1, 3, 5, 6, 7, 8 };
     private static readonly Message[] CloseHiraki = HingedShelfDoors.Select(d => new Message(Shelf, "CloseHiraki" + d)).ToArray();
+    private static readonly Message<int> ShowDoorBefore = new(Shelf, nameof(GrpTana9masu.ShowDoorBefore));
     private static readonly Message OpenShikakeHako2Futa = new(Shelf, nameof(GrpTana9masu.OpenShikakeHako2Futa));
     private static readonly Message OpenShikakeHako4Futa = new(Shelf, nameof(GrpTana9masu.OpenShikakeHako4Futa));
     private static readonly Message OpenShikakeHako5Futa = new(Shelf, nameof(GrpTana9masu.OpenShikakeHako5Futa));
@@ -53,6 +54,8 @@ public static class Gimmicks
 
     /// <summary>Every hinged shelf door shut again, in door order.</summary>
     public static void CloseShelfDoors(Scene s) { foreach (var m in CloseHiraki) m.Send(s); }
+    /// <summary>The shelf door a cell's screen looks in through stands open.</summary>
+    public static void ShowShelfDoorBefore(Scene s, int screen) => ShowDoorBefore.Send(s, screen);
     public static void OpenShelfBox2Lid(Scene s) => OpenShikakeHako2Futa.Send(s);
     public static void OpenShelfBox4Lid(Scene s) => OpenShikakeHako4Futa.Send(s);
     public static void OpenShelfBox5Lid(Scene s) => OpenShikakeHako5Futa.Send(s);

@@ -16,6 +16,8 @@ public class OpenDoorwayTests
         { Const.Event.SHIKAKE9, "HeyaDoor", 300, -3.3f, 1.0f, -0.05f, 400 },
         { Const.Event.SHIKAKE24, "NayaDoor", 405, -4.4f, 1.4f, -5.0f, 417 },
         { Const.Event.SHIKAKE2, "HeyaLowTanaTobira", 350, -3.05f, 0.12f, 1.2f, 365 },
+        // through the open front door, the stones out to the yard
+        { Const.Event.SHIKAKE32, "RoomController", 454, -9.6f, 0.04f, 0.08f, 500 },
     };
 
     [Theory]
@@ -24,7 +26,7 @@ public class OpenDoorwayTests
     {
         using var host = CutScenePlay.Start();
         CutScenePlay.SetEvent(eventNo, true);
-        host.Engine.Messages.SendToTag(host.Engine.Scene, door, "SetInitProc");
+        host.Engine.Messages.SendToTag(host.Engine.Scene, door, door == "RoomController" ? "SetRoom" : "SetInitProc");
         host.GoTo(screen);
         host.Step(1.5f);
 

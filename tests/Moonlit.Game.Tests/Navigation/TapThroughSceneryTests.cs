@@ -12,9 +12,11 @@ public class TapThroughSceneryTests
     {
         using var host = GameHost.CreateHeadless(new HostOptions { NoAds = true });
         host.RunUntilTitle();
-        // The mask's cell in a new game: shelf door 1 is shut in front of the mask.
+        // The mask's cell, with shelf door 1 shut again in front of the mask (the cell's screen opens it).
         TourScreens.Show(host.Engine, 111);
         host.Step(ScreenController.DispMoveButtonDelay + 0.1f);
+        host.Find("GrpTana9masu/tana9masu_hiraki1")!.GetBehaviour<Moonlit.Game.Room.HirakiController>()!.CloseStateTobira();
+        host.Step(1f / 60f);
         var input = host.Engine.Input;
         var mask = input.FindTappable("t111_mask")!;
         var target = mask.GetBehaviour<WorldTapTarget>()!;

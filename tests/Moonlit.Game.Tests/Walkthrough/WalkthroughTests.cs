@@ -44,14 +44,20 @@ public class WalkthroughTests
             var items = itemInfo.Select(i => i == Const.ItemInfo.SELECT_ITEM || i == Const.ItemInfo.ZOOM_ITEM ? Const.ItemInfo.GET_ITEM : i).ToArray();
             var bar = itemTBL.ToArray();
             var prefs = (MemoryPreferences)player.Host.Preferences;
-            // Back where a continue starts: what the step changed must look the same there as the restore makes it.
+            // Where the step ended, and back where a continue starts: what the step changed must look the same
+            // in both places as the restore makes it.
+            int here = player.Host.NowScreen;
+            player.Host.Step(2f);
+            var inPlayHere = WorldPoses(player.Host);
             var inPlay = WorldPoses(BackAtTheStart(player.Host));
             player.Host.Dispose();
             player.Host = Player.Boot(prefs, "LoadGameButton");
             var restored = WorldPoses(BackAtTheStart(player.Host));
-            var differ = inPlay.Keys.Where(k => !Journeys.Contains(k) && (!restored.TryGetValue(k, out var r) || !Same(inPlay[k], r))).Take(8)
-                .Select(k => $"{k}: in play {inPlay[k]}, restored {(restored.TryGetValue(k, out var r) ? r.ToString() : "missing")}").ToList();
-            if (differ.Count > 0) player.Fail("the world should look as the restore makes it:\n  " + string.Join("\n  ", differ));
+            var differ = Differences(inPlay, restored, 100);
+            var restoredHere = WorldPoses(Visit(player.Host, here));
+            differ.AddRange(Differences(inPlayHere, restoredHere, here));
+            BackAtTheStart(player.Host);
+            if (differ.Count > 0) player.Fail("the world should look as the restore makes it:\n  " + string.Join("\n  ", differ.Take(8)));
             if (!eventInfo.SequenceEqual(events)) player.Fail("the continued game should have the saved events");
             if (!itemInfo.SequenceEqual(items))
                 player.Fail($"the continued game should have the saved item states [{string.Join("", items)}], has [{string.Join("", itemInfo)}]");
@@ -70,6 +76,14 @@ public class WalkthroughTests
     // where the boat waits at the jetty; in play it stays where the player rode it.
     private static readonly HashSet<string> Journeys = new() { "RoomController/Room/boat" };
 
+    // On the shelf's own screen the doors stand as the player opened them this visit, an order being entered;
+    // standing back shuts them, so a continue (and any other way in) finds them shut.
+    private static readonly string[] OpenedThisVisit =
+        new[] { 1, 3, 6, 7, 8 }.Select(d => $"GrpTana9masu/tana9masu_hiraki{d}").ToArray();
+
+    private static bool VisitOnly(string path, int screen) =>
+        screen == 110 && OpenedThisVisit.Any(d => path == d || path.StartsWith(d + "/", StringComparison.Ordinal));
+
     private readonly record struct WorldPose(bool Active, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation);
 
     // Hidden things may rest anywhere; what shows must stand where the restore puts it.
@@ -78,12 +92,19 @@ public class WalkthroughTests
         && MathF.Abs(System.Numerics.Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-5f;
 
     /// <summary>Goes to screen 100 and lets every swing and glide come to rest.</summary>
-    private static GameHost BackAtTheStart(GameHost host)
+    private static GameHost BackAtTheStart(GameHost host) => Visit(host, 100);
+
+    /// <summary>Goes to a screen and lets every swing and glide come to rest.</summary>
+    private static GameHost Visit(GameHost host, int screen)
     {
-        Moonlit.Game.Navigation.TourScreens.Show(host.Engine, 100);
+        Moonlit.Game.Navigation.TourScreens.Show(host.Engine, screen);
         host.Step(2f);
         return host;
     }
+
+    private static List<string> Differences(Dictionary<string, WorldPose> inPlay, Dictionary<string, WorldPose> restored, int screen) =>
+        inPlay.Keys.Where(k => !Journeys.Contains(k) && !VisitOnly(k, screen) && (!restored.TryGetValue(k, out var r) || !Same(inPlay[k], r)))
+            .Select(k => $"on {screen}, {k}: in play {inPlay[k]}, restored {(restored.TryGetValue(k, out var r) ? r.ToString() : "missing")}").ToList();
 
     // A stone burnt away is gone from view as surely as a hidden one.
     private static bool Shows(SceneObject o)

@@ -71,6 +71,40 @@ public class GrpTana9masu : Behaviour
         Send(door, "CloseTobira");
     }
 
+    // The cells' screens look in through their door: however the player got there, that door stands open.
+    private static readonly Dictionary<int, int> DoorBeforeScreen = new()
+    {
+        [111] = 1, [115] = 3, [116] = 3, [121] = 5, [125] = 6, [126] = 6, [136] = 6, [130] = 7, [131] = 7, [135] = 8,
+    };
+
+    /// <summary>Stands open the door the screen looks in through, at once and silently; a door already open or opening is left be.</summary>
+    public void ShowDoorBefore(int screen)
+    {
+        if (!DoorBeforeScreen.TryGetValue(screen, out int door)) return;
+        ref bool flag = ref DoorFlag(door);
+        if (flag) return;
+        flag = true;
+        Send(DoorObj(door), "OpenStateTobira");
+    }
+
+    private static ref bool DoorFlag(int door)
+    {
+        switch (door)
+        {
+            case 1: return ref onHiraki1Open;
+            case 3: return ref onHiraki3Open;
+            case 5: return ref onHiraki5Open;
+            case 6: return ref onHiraki6Open;
+            case 7: return ref onHiraki7Open;
+            default: return ref onHiraki8Open;
+        }
+    }
+
+    private SceneObject? DoorObj(int door) => door switch
+    {
+        1 => m_Hiraki1Obj, 3 => m_Hiraki3Obj, 5 => m_Hiraki5Obj, 6 => m_Hiraki6Obj, 7 => m_Hiraki7Obj, _ => m_Hiraki8Obj,
+    };
+
     public void OpenHiraki1() => Open(ref onHiraki1Open, m_Hiraki1Obj);
     public void OpenHiraki3() => Open(ref onHiraki3Open, m_Hiraki3Obj);
     public void OpenHiraki5() => Open(ref onHiraki5Open, m_Hiraki5Obj);
