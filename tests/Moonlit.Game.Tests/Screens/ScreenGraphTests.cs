@@ -5,7 +5,7 @@ using Moonlit.Platform;
 namespace Moonlit.Game.Tests.Screens;
 
 /// <summary>The screen templates as a whole: every screen can be reached from 100 and left back to it.</summary>
-public class FrameworkContentTests
+public class ScreenGraphTests
 {
     private const int ClearScreen = 597;
 
@@ -27,7 +27,7 @@ public class FrameworkContentTests
             screen.Destroy();
         }
         // Solves, reveals and routing move in code, which no template field shows.
-        foreach (var (from, toNo) in FrameworkCodeMoves.All) moves[from].Add(toNo);
+        foreach (var (from, toNo) in ScreenCodeMoves.All) moves[from].Add(toNo);
         return moves;
     }
 
