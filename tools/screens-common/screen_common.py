@@ -176,9 +176,10 @@ CAMERA_FIXES = {
     # the near ends of the skewers ran on under the item bar: look further down and a little wider, the three
     # skewers whole between the top buttons and the bar with the dials below them
     262: {"rot": [60.0, 0.0, 0], "fov": 36},
-    # looking up from standing height, the window's head hid both the hook under it and the gutter beyond: from
-    # a crouch at the sill, looking steeply up, the hook shows against the head's underside and the gutter past it
-    272: {"pos": [-0.3, 1.1, 6.7], "rot": [-60.0, 0.0, 0], "fov": 36},
+    # looking up from standing height, the window's head hid both the hook under it and the gutter beyond: a step
+    # back from the sill and a little up, the hook under the head, the gutter's spout past the glass and the key
+    # caught at its mouth stand together between the top buttons and the back button
+    272: {"pos": [-0.3, 1.52, 6.2], "rot": [-5.0, 358.4, 0], "fov": 30},
 }
 
 

@@ -702,7 +702,11 @@ def window_hook(o):
     # dark frame, and one object, so a finger inside its curve is on it
     o.parts += [cyl((-0.35, 1.73, 6.98), 0.007, 0.04, brass, name='shank'), box((-0.3375, 1.71, 6.98), (0.035, 0.01, 0.01), brass, name='bend'),
                 cyl((-0.323, 1.72, 6.98), 0.006, 0.025, brass, name='tip')]
-BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.append(cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)))
+# The gutter runs above the window head, out of sight from the room: a short spout hangs from it in front of
+# the window, and the key is caught at the spout's mouth (PLACED), where the player sees it through the glass.
+BUILD['RoomBake/wasitu/eaves_gutter'] = lambda o: o.parts.extend([cyl(o.pos, 0.06, 4.0, copper, rot=(0, 0, 90)),
+    cyl((-0.3, 1.93, 7.45), 0.03, 0.5, copper, name='spout'), cyl((-0.3, 1.675, 7.45), 0.04, 0.03, copper, name='spout_mouth')])
+PLACED = {'Room/get_item_heya_key': (-0.3, 1.62, 7.45)}
 BUILD['RoomBake/wasitu/outer_ledge'] = lambda o: o.parts.append(box(o.pos, (1.4, 0.03, 0.35), old_wood))
 @build('Room/get_item_heya_key')
 def _(o):
@@ -1858,13 +1862,13 @@ def main():
     entries = [w for w in design['world'] if w['name'].split('/')[0] in ROOTS]
     for r in ROOTS: node(r)
     for w in entries:
-        pos = (0, 0, 0) if w['name'] in AT_ORIGIN else w['pos']
+        pos = (0, 0, 0) if w['name'] in AT_ORIGIN else PLACED.get(w['name'], w['pos'])
         o = node(w['name'], pos)
         o.pos = tuple(float(v) for v in pos)
     missing = []
     for w in entries:
         o = OBJ[w['name']]
-        o.pos = tuple(float(v) for v in ((0, 0, 0) if w['name'] in AT_ORIGIN else w['pos']))
+        o.pos = tuple(float(v) for v in ((0, 0, 0) if w['name'] in AT_ORIGIN else PLACED.get(w['name'], w['pos'])))
         f = BUILD.get(w['name'])
         if f is None: missing.append(w['name']); fallback(o, w)
         else: f(o)

@@ -40,7 +40,7 @@ public sealed partial class SetCameraPos
         [265] = new(new Vector3(1.9f, 1f, 2f), new Vector3(45f, 0f, 0f), 30f, 36f),
         [270] = new(new Vector3(-0.4f, 1.35f, 5.6f), new Vector3(-8.9f, 0f, 0f), 90f, 99.7f),
         [271] = new(new Vector3(-0.3f, 1.5f, 6.7f), new Vector3(28.4f, 0f, 0f), 30f, 36f),
-        [272] = new(new Vector3(-0.3f, 1.1f, 6.7f), new Vector3(-60f, 0f, 0f), 36f, 43f),
+        [272] = new(new Vector3(-0.3f, 1.52f, 6.2f), new Vector3(-5f, 358.4f, 0f), 30f, 36f),
         [273] = new(new Vector3(-0.35f, 1.5f, 6.3f), new Vector3(-7.4f, 7.4f, 0f), 90f, 99.7f),
         [300] = new(new Vector3(0.5f, 1.4f, 0.2f), new Vector3(6.4f, 281.3f, 0f), 90f, 99.7f),
         [310] = new(new Vector3(-2.2f, 1.1f, 0.3f), new Vector3(5.3f, 270f, 0f), 30f, 36f),

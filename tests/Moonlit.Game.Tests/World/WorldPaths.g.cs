@@ -40,7 +40,7 @@ internal static class WorldPaths
         ("RoomBake/wasitu/window", -0.4f, 1.3f, 7f, true),
         ("RoomBake/wasitu/eaves_gutter", -0.4f, 2.2f, 7.45f, true),
         ("RoomBake/wasitu/outer_ledge", -0.4f, 1.07f, 7.37f, true),
-        ("Room/get_item_heya_key", -0.3f, 2.2f, 7.45f, true),
+        ("Room/get_item_heya_key", -0.3f, 1.62f, 7.45f, true),
         ("Room/set_item_teruteru", -0.35f, 1.62f, 6.98f, false),
         ("RoomBake/wasitu/mino", 1.58f, 1.4f, 5.2f, true),
         ("RoomBake/wasitu/ougi_stand", -1.9f, 0.15f, 6.3f, true),
