@@ -274,7 +274,13 @@ def object_fields(tap):
     fields = [("m_Objects", "[" + ", ".join(tap["objects"]) + "]")]
     if tap["aim_while_hidden"]:
         fields.append(("m_AimWhileHidden", "true"))
+    if tap["id"] in MISS_REACH:
+        fields.append(("m_MissReach", str(MISS_REACH[tap["id"]])))
     return fields
+
+
+# The room door's lock close-up is all locked door round a small plate: a tap anywhere on the leaf is heard.
+MISS_REACH = {"t310_lock": 1200}
 
 
 # Shut things the design draws on a screen but gives no tap: a player taps them all the same, and a tap that

@@ -32,9 +32,10 @@ public sealed class MissedTapFeedback : Behaviour
         var canvas = SceneObject.GetBehaviourInChildren<Canvas>();
         if (canvas == null) return;
         float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
-        float reach = m_Reach * canvas.ScaleFactor(w, h);
+        float scale = canvas.ScaleFactor(w, h);
         foreach (var target in canvas.SceneObject.GetBehavioursInChildren<WorldTapTarget>())
         {
+            float reach = (target.m_MissReach >= 0 ? target.m_MissReach : m_Reach) * scale;
             var rect = CanvasLayout.RectOf(target.SceneObject, w, h);
             if (rect == null || target.SceneObject.GetBehaviour<Image>() is not { RaycastTarget: true }) continue;
             var min = CanvasLayout.ToScreen(rect.Value.Center - rect.Value.Size / 2, canvas, w, h);

@@ -20,6 +20,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     public string[] m_Objects = Array.Empty<string>();
     /// <summary>A place where a thing is yet to be put: until one of its objects shows, the aim's square stands in.</summary>
     public bool m_AimWhileHidden;
+    /// <summary>How far round it a tap that misses still counts as aimed at it, in canvas units; below zero, the
+    /// screen's own reach. A close-up filled by a locked thing around a small target answers every tap on it.</summary>
+    public float m_MissReach = -1f;
 
     private Camera? m_Camera;
     private MeshRenderer[]? m_Renderers;

@@ -71,6 +71,22 @@ public class FeedbackTests
         Assert.Equal(screen, host.NowScreen);
     }
 
+    // The lock's close-up is all door round a small plate: a tap on the leaf, well away from the plate, is heard.
+    [Fact]
+    public void A_tap_on_the_locked_room_door_away_from_its_plate_is_heard()
+    {
+        using var host = StartOn(310);
+        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
+        var at = camera.WorldToScreen(new System.Numerics.Vector3(-3.27f, 1.3f, 0.18f), 1080, 1920);
+        Assert.Null(host.Engine.Input.HitTest(at.X, at.Y));
+        int heard = host.Sounds.Count;
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.Step(0.2f);
+        Assert.Equal("PlayTapSound", host.Sounds.Skip(heard).Single());
+        Assert.Equal(310, host.NowScreen);
+    }
+
     // With the mask aside the player taps what it uncovered, often with an item in hand: the tap is heard.
     [Theory]
     [InlineData(1, 111, "t111_mask", "sun_disc")]
