@@ -1,3 +1,4 @@
+using Moonlit.Game.Tests.Screens;
 using Moonlit.Game;
 using Moonlit.Platform;
 
@@ -44,11 +45,9 @@ public class GuestRoomTests
         Assert.Equal(200, host.NowScreen);
 
         // The middle of the empty doorway, where neither screen stands any more.
-        var camera = host.Engine.Scene.FindWithTag("MainCamera")!.GetBehaviour<Camera>()!;
-        var at = camera.WorldToScreen(new System.Numerics.Vector3(-0.4f, 1.0f, 3.3f), 1080, 1920);
+        var at = host.OnScreen(new System.Numerics.Vector3(-0.4f, 1.0f, 3.3f));
         Assert.Equal("t200_shoji", host.Engine.Input.HitTest(at.X, at.Y)?.Name);
-        host.Engine.Input.PointerDown(at.X, at.Y);
-        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.PressAt(at);
         host.Step(1.5f);
         Assert.Equal(210, host.NowScreen);
     }

@@ -30,10 +30,7 @@ public class OpenDoorwayTests
         host.GoTo(screen);
         host.Step(1.5f);
 
-        var camera = host.Tagged("MainCamera").GetBehaviour<Camera>()!;
-        var at = camera.WorldToScreen(new Vector3(x, y, z), 1080, 1920);
-        host.Engine.Input.PointerDown(at.X, at.Y);
-        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.PressAt(host.OnScreen(new Vector3(x, y, z)));
         host.Step(2f);
         Assert.Equal(next, host.NowScreen);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonlit.Game.Screens;
 using Moonlit.Platform;
+using Moonlit.Game.Tests.Screens;
 using static Moonlit.Game.ApplicationController;
 using static Moonlit.Game.Tests.Impatience.ImpatientPlay;
 
@@ -76,12 +77,10 @@ public class FeedbackTests
     public void A_tap_on_the_locked_room_door_away_from_its_plate_is_heard()
     {
         using var host = StartOn(310);
-        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
-        var at = camera.WorldToScreen(new System.Numerics.Vector3(-3.27f, 1.3f, 0.18f), 1080, 1920);
+        var at = host.OnScreen(new Vector3(-3.27f, 1.3f, 0.18f));
         Assert.Null(host.Engine.Input.HitTest(at.X, at.Y));
         int heard = host.Sounds.Count;
-        host.Engine.Input.PointerDown(at.X, at.Y);
-        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.PressAt(at);
         host.Step(0.2f);
         Assert.Equal("PlayTapSound", host.Sounds.Skip(heard).Single());
         Assert.Equal(310, host.NowScreen);
@@ -101,12 +100,10 @@ public class FeedbackTests
         Hit(host, mask);
         host.Step(1.5f);
         Hold(host, Const.Item.SEIZABAN_PARTS);
-        var camera = host.Find("MainCamera")!.GetBehaviour<Camera>()!;
-        var at = camera.WorldToScreen(host.Find("RoomController/RoomBake/heya/" + picture)!.Position, 1080, 1920);
+        var at = host.OnScreen(host.Find("RoomController/RoomBake/heya/" + picture)!.Position);
         Assert.Equal(mask, host.Engine.Input.HitTest(at.X, at.Y)?.Name);
         int heard = host.Sounds.Count;
-        host.Engine.Input.PointerDown(at.X, at.Y);
-        host.Engine.Input.PointerUp(at.X, at.Y);
+        host.PressAt(at);
         host.Step(0.2f);
         Assert.Equal("PlayTapSound", host.Sounds.Skip(heard).Single());
         Assert.Equal(screen, host.NowScreen);

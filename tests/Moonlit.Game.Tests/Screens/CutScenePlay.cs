@@ -30,6 +30,20 @@ internal static class CutScenePlay
 
     public static SceneObject Tagged(this GameHost host, string tag) => host.Engine.Scene.FindWithTag(tag)!;
 
+    /// <summary>Where a world point shows on the headless screen, through the main camera.</summary>
+    public static Vector2 OnScreen(this GameHost host, Vector3 world)
+    {
+        var at = host.Tagged("MainCamera").GetBehaviour<Camera>()!.WorldToScreen(world, 1080, 1920);
+        return new Vector2(at.X, at.Y);
+    }
+
+    /// <summary>A finger's press and release at a screen point, as a person taps what they see.</summary>
+    public static void PressAt(this GameHost host, Vector2 at)
+    {
+        host.Engine.Input.PointerDown(at.X, at.Y);
+        host.Engine.Input.PointerUp(at.X, at.Y);
+    }
+
     /// <summary>How often a message reached the object carrying the tag.</summary>
     public static int Sent(this GameHost host, string tag, string message)
     {
