@@ -972,7 +972,9 @@ def _(o):
 @build('Room/get_item_barl')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.7, 0.03, 0.03), iron, name='bar'), box((x + 0.33, y, z), (0.06, 0.032, 0.032), red, name='end')]
+    # thicker and paler than a real bar's dark iron: from the barn door it must read as more than a line
+    steel = mat('crowbar_steel', (0.3, 0.31, 0.34))
+    o.parts += [box(o.pos, (0.8, 0.045, 0.045), steel, name='bar'), box((x + 0.36, y, z), (0.1, 0.05, 0.05), red, name='end')]
 BUILD['Room/naya_oku_wall'] = lambda o: o.parts.extend([box(o.pos, (1.8, 2.0, 0.04), pale_wood, name='planks')] + [
     box((o.pos[0] + dx, o.pos[1], o.pos[2] + 0.025), (0.02, 2.0, 0.01), old_wood, name='seam%d' % i) for i, dx in enumerate((-0.6, 0, 0.6))])
 @build('Room/naya_oku_wall_break')
