@@ -368,7 +368,12 @@ BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
 # out, and the way out is what the player taps.
 BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
     box((x, 0.02, z), (0.5, 0.04, 0.42), stone, name='stone%d' % i) for i, (x, z) in enumerate(((-8.0, 0.05), (-8.8, -0.1), (-9.6, 0.08), (-10.4, -0.05)))])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path']
+# The front doorway's sill and head: once the wall panel has slid aside and the door swung out, the hallway
+# sees the yard through an empty opening, and the opening is what the player taps to go out.
+BUILD['RoomBake/genkan/front_door_frame'] = lambda o: o.parts.extend([
+    span(-5.6, -5.5, 0, 0.02, -0.5, 0.5, pillar, 'sill'), span(-5.6, -5.5, 1.98, 2.04, -0.5, 0.5, pillar, 'head')])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path',
+            'RoomBake/genkan/front_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
