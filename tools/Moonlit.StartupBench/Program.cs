@@ -11,6 +11,9 @@ using Moonlit.Walkthrough;
 //   StartupBench bare              a bare raylib window: open it, draw its first frame, exit
 //   StartupBench title             the game booted as the executable boots it, exits once the title takes taps;
 //                                  prints when the first frame was shown and the longest frame before the title
+//                --null-device     (Linux) sound goes to ALSA's null device, which takes samples as a sound card
+//                                  does: on a machine without one the game otherwise plays silently and makes no
+//                                  clips, so its memory to the title would leave out all that a player's sound holds
 //   StartupBench play [SECONDS]    then plays the walkthrough in the window for SECONDS (30) of game time with
 //                                  a virtual sound device (every clip handed over as to a device) and prints
 //                                  the frame times of play
@@ -41,6 +44,7 @@ try
     log.OpenFile(Path.Combine(data, "moonlit.log"));
     // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
+    if (args.Contains("--null-device")) UseNullSoundDevice(data);
     var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
     using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
@@ -125,6 +129,18 @@ static void Memory()
 }
 
 [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] static extern MallocInfo MallInfo2();
+
+// ALSA reads its configuration from the C environment, which Environment.SetEnvironmentVariable does not reach.
+static void UseNullSoundDevice(string folder)
+{
+    const string system = "/usr/share/alsa/alsa.conf";
+    if (!OperatingSystem.IsLinux() || !File.Exists(system)) { Console.Error.WriteLine("--null-device: no ALSA configuration here"); return; }
+    var conf = Path.Combine(folder, "alsa-null.conf");
+    File.WriteAllText(conf, $"<{system}>\npcm.!default {{ type null }}\n");
+    SetEnv("ALSA_CONFIG_PATH", conf, 1);
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")] static extern int SetEnv(string name, string value, int overwrite);
 
 // Resident memory by what is mapped (a library, the native heap, anonymous memory), largest first, from /proc.
 static string ResidentByMapping()
