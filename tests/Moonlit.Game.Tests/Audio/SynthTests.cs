@@ -57,8 +57,8 @@ public class SynthTests
     public void The_real_clips_come_out_as_the_synthesizer_makes_them()
     {
         var clip = new ClipBank(SynthClips.Source).Get("LockKey")!;
-        Assert.Equal(SynthClips.Render("LockKey"), clip.Pcm);
-        Assert.Equal(WavFile.Encode(clip.Pcm, SynthBuffer.SampleRate), clip.Wav);
+        Assert.Equal(SynthClips.Render("LockKey"), clip.Samples.ToArray());
+        Assert.Equal(WavFile.Encode(clip.Samples, SynthBuffer.SampleRate), clip.Wav);
     }
 
     [Theory]
