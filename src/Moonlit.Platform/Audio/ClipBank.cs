@@ -24,8 +24,8 @@ public sealed class ClipBank
         {
             Name = name;
             IsLoop = isLoop;
-            // Made on the worker, like the samples.
-            if (isLoop) _wav = WavFile.Encode(pcm, SynthBuffer.SampleRate);
+            // Made on the worker, like the samples, where an output can hold it still for as long as it streams.
+            if (isLoop) _wav = WavFile.Encode(pcm, SynthBuffer.SampleRate, pinned: true);
             else _pcm = pcm;
         }
 
@@ -97,10 +97,11 @@ public static class WavFile
 {
     public const int HeaderBytes = 44;
 
-    public static byte[] Encode(ReadOnlySpan<short> pcm, int sampleRate)
+    /// <param name="pinned">On the heap of objects that never move: for a file streamed from where it lies.</param>
+    public static byte[] Encode(ReadOnlySpan<short> pcm, int sampleRate, bool pinned = false)
     {
         int dataBytes = pcm.Length * 2;
-        var b = new byte[HeaderBytes + dataBytes];
+        var b = GC.AllocateUninitializedArray<byte>(HeaderBytes + dataBytes, pinned);
         var w = new BinaryWriter(new MemoryStream(b));
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
