@@ -14,6 +14,9 @@ using Moonlit.Walkthrough;
 //                --null-device     (Linux) sound goes to ALSA's null device, which takes samples as a sound card
 //                                  does: on a machine without one the game otherwise plays silently and makes no
 //                                  clips, so its memory to the title would leave out all that a player's sound holds
+//                --settle SECONDS  goes on drawing the title (bare: its empty frames) that long before exiting: the
+//                                  title's first frames still add to the memory (its shaders and texts made ready),
+//                                  so a peak taken from outside should include them
 //   StartupBench play [SECONDS]    then plays the walkthrough in the window for SECONDS (30) of game time with
 //                                  a virtual sound device (every clip handed over as to a device) and prints
 //                                  the frame times of play
@@ -30,6 +33,12 @@ if (mode == "bare")
     Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
     Raylib_cs.Raylib.EndDrawing();
     Console.WriteLine($"bare: first frame shown at {clock.Elapsed.TotalMilliseconds:0} ms");
+    for (var until = clock.Elapsed.TotalSeconds + Settle(); clock.Elapsed.TotalSeconds < until;)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+    }
     if (args.Contains("--memory")) Memory();
     Raylib_cs.Raylib.CloseWindow();
     return 0;
@@ -83,6 +92,7 @@ try
     Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {titleAt:0} ms ({titleAt - 4000:0} ms beyond the loading screen's 4 s), " +
                       $"game time {engine.Time.Time:0.00} s, {frames.Count} frames, longest {frames.Max():0} ms; ms at: {string.Join(", ", stages)}; " +
                       $"frames over 50 ms: {string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}");
+    for (var until = clock.Elapsed.TotalSeconds + Settle(); clock.Elapsed.TotalSeconds < until && !window.ShouldClose;) Frame(loop.NextStep());
     // Only when asked: the count of live memory collects the whole heap, which would add to the time taken.
     if (args.Contains("--memory"))
     {
@@ -117,6 +127,12 @@ try
 finally
 {
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+double Settle()
+{
+    int at = Array.IndexOf(args, "--settle");
+    return at >= 0 && at + 1 < args.Length ? double.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
 }
 
 static void Memory()
