@@ -103,6 +103,13 @@ internal sealed unsafe class TextRenderer : IDisposable
             string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
             atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(type, atlas.Data, AtlasSize, codepoints, codepoints.Length);
             atlas.HasFont = atlas.Font.GlyphCount > 0 && atlas.Font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            if (atlas.HasFont)
+            {
+                // Texts are drawn on the CPU from each glyph's own image: the atlas texture raylib uploads is never
+                // sampled, and for a CJK face it is the largest texture the game would hold.
+                Raylib_cs.Raylib.UnloadTexture(atlas.Font.Texture);
+                atlas.Font.Texture = default;
+            }
         }
         return atlas.HasFont ? atlas.Font : Raylib_cs.Raylib.GetFontDefault();
     }
@@ -189,7 +196,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 sb.Clear();
                 float runWidth = 0f;
                 int j = k;
-                for (; j < drawn.Count && fonts[drawn[j].Index].Texture.Id == font.Texture.Id; j++)
+                for (; j < drawn.Count && fonts[drawn[j].Index].Glyphs == font.Glyphs; j++)
                 {
                     sb.Append(char.ConvertFromUtf32(Drawn(drawn[j].Char)));
                     runWidth += Advance(font, drawn[j].Char, scaleOf(drawn[j].Index));
@@ -211,6 +218,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws one run at a fractional size (the string overload takes whole pixels only).</summary>
     private static void DrawRun(ref RlImage image, Font font, string text, Vector2 at, float size)
     {
+        // raylib measures (and so draws) only a font that has a texture; ours was let go after loading and the
+        // CPU drawing never reads it, so the copy handed over says it has one.
+        if (font.Texture.Id == 0) font.Texture.Id = uint.MaxValue;
         var utf8 = Encoding.UTF8.GetBytes(text + "\0");
         fixed (RlImage* target = &image)
         fixed (byte* chars = utf8)
