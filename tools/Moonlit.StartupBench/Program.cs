@@ -9,8 +9,9 @@ using Moonlit.Walkthrough;
 
 // Whole-process start-up, to be timed from outside (each mode exits when done), under a display:
 //   StartupBench bare              a bare raylib window: open it, draw its first frame, exit
-//   StartupBench title             the game booted as the executable boots it, exits once the title takes taps;
-//                                  prints when the first frame was shown and the longest frame before the title
+//   StartupBench title             the game booted as the executable boots it, exits once the title takes taps
+//                                  and its picture is shown; prints when the first frame was shown, how long the
+//                                  loading screen showed and the longest frame before the title
 //   StartupBench play [SECONDS]    then plays the walkthrough in the window for SECONDS (30) of game time with
 //                                  a virtual sound device (every clip handed over as to a device) and prints
 //                                  the frame times of play
@@ -39,11 +40,10 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
+    // As the executable starts: the save opened, the sound device opened and the game booted on a worker while the window opens.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
     var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
-    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     var boot = Task.Run(() =>
     {
         var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
@@ -54,6 +54,7 @@ try
             ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
         }));
     });
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     lock (stages) stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
     var booted = boot.GetAwaiter().GetResult();
     using var sound = booted.Audio as IDisposable;
@@ -75,8 +76,12 @@ try
     }
     bool Title() => engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face == "title";
     while (!Title() && !window.ShouldClose) Frame(loop.NextStep());
+    double tapsAt = clock.Elapsed.TotalMilliseconds;
+    // The frame after the title's start draws it: only then does the player see what takes the taps.
+    Frame(loop.NextStep());
     double titleAt = clock.Elapsed.TotalMilliseconds;
-    Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {titleAt:0} ms ({titleAt - 4000:0} ms beyond the loading screen's 4 s), " +
+    Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {tapsAt:0} ms, shown at {titleAt:0} ms " +
+                      $"({titleAt - 4000:0} ms beyond the loading screen's 4 s; the loading screen showed {titleAt - firstShown:0} ms), " +
                       $"game time {engine.Time.Time:0.00} s, {frames.Count} frames, longest {frames.Max():0} ms; ms at: {string.Join(", ", stages)}; " +
                       $"frames over 50 ms: {string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}");
     // Only when asked: the count of live memory collects the whole heap, which would add to the time taken.
