@@ -221,9 +221,8 @@ internal sealed class CanvasRenderer : IDisposable
         var painted = _painter.Paint(name);
         if (painted is { } p)
         {
-            var pixels = new RlColor[p.Width * p.Height];
-            for (int i = 0; i < pixels.Length; i++)
-                pixels[i] = new RlColor(p.Rgba[i * 4], p.Rgba[i * 4 + 1], p.Rgba[i * 4 + 2], p.Rgba[i * 4 + 3]);
+            // The same bytes in the same order: one copy, not a loop over every pixel.
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, RlColor>(p.Rgba.AsSpan(0, p.Width * p.Height * 4)).ToArray();
             int border = _painter.SliceBorder(name);
             made = (TextureFactory.FromPixels(pixels, p.Width, p.Height, mipmaps: border == 0), border);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
@@ -29,6 +30,7 @@ internal static class TextureFactory
     /// The picture followed by each smaller level down to one texel, as one upload takes them: each level sampled
     /// from the one above as a linear blit to its size does (a plain 2 x 2 average where a side halves evenly).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // made in the first frames, before the runtime optimises it
     public static RlColor[] WithMipmaps(RlColor[] pixels, int width, int height, out int levels)
     {
         levels = 1;
@@ -71,6 +73,7 @@ internal static class TextureFactory
     }
 
     // Across, then down, in 256ths rounded at each step as software drawing filters: the same pictures to the bit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static RlColor Blend(RlColor a, RlColor b, RlColor c, RlColor d, float fx, float fy)
     {
         int wx = (int)(fx * 256f), wy = (int)(fy * 256f);
