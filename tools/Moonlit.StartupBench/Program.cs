@@ -77,8 +77,9 @@ try
     bool Title() => engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face == "title";
     while (!Title() && !window.ShouldClose) Frame(loop.NextStep());
     double tapsAt = clock.Elapsed.TotalMilliseconds;
-    // The frame after the title's start draws it: only then does the player see what takes the taps.
-    Frame(loop.NextStep());
+    // The player sees what takes the taps once a picture of that state is shown.
+    long started = engine.Time.FrameCount;
+    while (loop.ShownFrame < started && !window.ShouldClose) Frame(loop.NextStep());
     double titleAt = clock.Elapsed.TotalMilliseconds;
     Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {tapsAt:0} ms, shown at {titleAt:0} ms " +
                       $"({titleAt - 4000:0} ms beyond the loading screen's 4 s; the loading screen showed {titleAt - firstShown:0} ms), " +
