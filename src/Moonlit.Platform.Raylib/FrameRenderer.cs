@@ -38,6 +38,8 @@ public sealed class FrameRenderer : IDisposable
         _gather = new SceneGather(engine.Canvases);
         _worldPictures = Task.Run(WorldPictures.Paint);
         _canvas = new CanvasRenderer(_draw, engine.Sprites, engine.Templates.ContentRoot, () => engine.Platform.DeviceLanguage, engine.Log);
+        // The first picture's sprites (the loading screen's) are painted meanwhile.
+        if (engine.Scenes.Active is { } scene) _canvas.PaintAhead(scene.Roots);
     }
 
     /// <summary>The texts of the last frame drawn larger than their boxes.</summary>
