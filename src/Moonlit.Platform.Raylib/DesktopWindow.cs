@@ -79,10 +79,16 @@ public sealed class DesktopWindow : IDisposable
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
 
     /// <summary>Seconds the last frame took, clamped so that a stall does not jump the game ahead.</summary>
-    public float FrameSeconds => System.Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.1f);
+    public float FrameSeconds => System.Math.Clamp(WholeFrameSeconds, 0f, 0.1f);
 
-    /// <summary>The last frame's whole time, however long it took.</summary>
-    public float WholeFrameSeconds => System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+    /// <summary>
+    /// The last frame's whole time, however long it took; nothing until a second picture is shown, as the time
+    /// raylib gives for the first counts from the window's opening: the loading screen's wait counts from the
+    /// first picture the player sees.
+    /// </summary>
+    public float WholeFrameSeconds => _shown < 2 ? 0f : System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+
+    private int _shown;
 
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
@@ -128,6 +134,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Ends the logical frame and shows it letterboxed in the window.</summary>
     public void Present()
     {
+        if (_shown < 2) _shown++;
         if (_direct)
         {
             Raylib_cs.Raylib.EndDrawing();

@@ -39,7 +39,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         public long LastUsed;
     }
 
-    private readonly FontChoice _fonts;
+    // The committed fonts are read and their character maps parsed on a worker: the first text drawn waits for
+    // them, not the window's making of its renderer.
+    private readonly Task<FontChoice> _reading;
+    private FontChoice Fonts => _reading.GetAwaiter().GetResult();
     private readonly Dictionary<string, Atlas> _atlases = new();
     private readonly Dictionary<Text, Entry> _entries = new();
     private readonly List<Text> _evict = new();
@@ -48,9 +51,13 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public TextRenderer(string fontFolder, Func<string> language, Log log)
     {
-        _fonts = new FontChoice(fontFolder);
+        _reading = Task.Run(() =>
+        {
+            var fonts = new FontChoice(fontFolder);
+            if (fonts.Faces.Count == 0) log.Warning($"no fonts under {fontFolder}: texts use raylib's built-in font");
+            return fonts;
+        });
         _language = language;
-        if (_fonts.Faces.Count == 0) log.Warning($"no fonts under {fontFolder}: texts use raylib's built-in font");
     }
 
     public void BeginFrame()
@@ -125,14 +132,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         var runes = new List<Rune>();
         var fonts = new List<Font>();
         var faces = new List<FontChoice.Face?>();
-        var own = _fonts.Pick(value, requested, _language());
+        var own = Fonts.Pick(value, requested, _language());
         if (own == null)
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
             foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); faces.Add(null); }
             return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
         }
-        var runs = _fonts.Runs(value, own, _language());
+        var runs = Fonts.Runs(value, own, _language());
         // Each face's atlas is grown once with all its characters, so no font taken earlier gets reloaded.
         var perFace = new Dictionary<FontChoice.Face, StringBuilder>();
         foreach (var (part, face) in runs)
@@ -152,11 +159,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// each face is drawn larger or smaller so its em matches the Latin face's at the text's size.
     /// </summary>
     private float SizeFactor(FontChoice.Face? face) =>
-        face != null && _fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
+        face != null && Fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
 
     /// <summary>How far (in ems, down positive) a face's glyphs move so its baseline meets the Latin face's.</summary>
     private float BaselineShiftEm(FontChoice.Face? face) =>
-        face != null && _fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
+        face != null && Fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
 
     private void Render(Text text, Entry e)
     {
@@ -164,7 +171,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var chars = Array.ConvertAll(runes, r => r.Value);
         float drawSize(int i) => e.PixelSize * SizeFactor(faces[i]);
         float scaleOf(int i) => drawSize(i) / fonts[i].BaseSize;
-        float em = e.PixelSize / (_fonts.Reference?.LineBoxEm ?? 1f);
+        float em = e.PixelSize / (Fonts.Reference?.LineBoxEm ?? 1f);
         Func<int, float> advance = i => Advance(fonts[i], chars[i], scaleOf(i));
         float maxWidth = text.Wrap ? e.BoxWidth : int.MaxValue;
         var lines = text.Balance ? LineBreaking.Balanced(chars, advance, maxWidth) : LineBreaking.Lines(chars, advance, maxWidth);
