@@ -5,7 +5,8 @@ namespace Moonlit.Game.Tests.Flow;
 
 /// <summary>
 /// A thing is tapped where the player sees it: a thin thing seen from across a room is a line of a few pixels,
-/// and a tap a fingertip off that line takes it while one well clear does not; a box is as much its lid as its body.
+/// and a tap a fingertip off that line takes it while one well clear does not; a box is as much its lid as its body, and
+/// a drawer as much the drawing lying in it.
 /// </summary>
 public class TapWhereSeenTests
 {
@@ -45,5 +46,17 @@ public class TapWhereSeenTests
         host.PressAt(host.OnScreen(new Vector3(-1.9f + dx, 0.36f + dy, 6.3f + dz)));
         host.Step(2f);
         Assert.Equal(215, host.NowScreen);
+    }
+
+    [Fact]
+    public void A_tap_on_the_drawing_in_the_open_drawer_opens_its_close_up()
+    {
+        using var host = CutScenePlay.Start();
+        host.GoTo(264);
+        host.Step(1.5f);
+
+        host.PressAt(host.OnScreen(new Vector3(1.9f, 0.232f, 2.68f)));
+        host.Step(2f);
+        Assert.Equal(265, host.NowScreen);
     }
 }
