@@ -15,11 +15,9 @@ namespace Moonlit.Platform.Raylib;
 public static class WorldDetail
 {
     /// <summary>
-    /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
-    /// rasterizer pays for on every pixel of the house (read unfiltered, still about a quarter more per frame at
-    /// 1080x1920), so it is asked for.
+    /// Whether surfaces show their painted grain; read every frame, so it may change while the window is open.
     /// </summary>
-    public static bool Grain { get; set; }
+    public static bool Grain { get; set; } = true;
 }
 
 internal sealed class WorldShader : IDisposable
@@ -55,8 +53,8 @@ internal sealed class WorldShader : IDisposable
         uniform float uFlame[FLAMES];    // each baked flame's swell this frame, as a share of its light
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
-        out vec2 vUv;
-        out vec4 vGrain;
+        out vec3 vUv;            // xy: where on the pattern, z: how much of the grain is left at this distance
+        flat out vec4 vGrain;    // the pattern's weights: one material a triangle
         FLAME_FUNCTION
         GRAIN_FUNCTION
         // Lamp-lit surfaces roll off towards white instead of clipping flat.
@@ -94,8 +92,8 @@ internal sealed class WorldShader : IDisposable
             }
             vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
-            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(world.xyz) : vec4(0.0);
-            vUv = vertexTexCoord;
+            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] : vec4(0.0);
+            vUv = vec3(vertexTexCoord, grainFade(world.xyz));
             // The sky's moon and stars lie beyond the haze, not in it.
             vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
@@ -122,15 +120,15 @@ internal sealed class WorldShader : IDisposable
         uniform float uFlame[FLAMES];
         out vec4 vColor;
         out float vFog;
-        out vec2 vUv;
-        out vec4 vGrain;
+        out vec3 vUv;
+        flat out vec4 vGrain;
         FLAME_FUNCTION
         GRAIN_FUNCTION
         void main()
         {
             vColor = vec4(vertexTangent.rgb * flame(vertexTangent.w), 1.0);
-            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(vertexPosition);
-            vUv = vertexTexCoord;
+            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)];
+            vUv = vec3(vertexTexCoord, grainFade(vertexPosition));
             vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -140,8 +138,8 @@ internal sealed class WorldShader : IDisposable
         #version 330
         in vec4 vColor;
         in float vFog;
-        in vec2 vUv;
-        in vec4 vGrain;
+        in vec3 vUv;
+        flat in vec4 vGrain;
         #ifdef BURN
         in vec3 vWorld;
         in float vProgress;
@@ -171,7 +169,7 @@ internal sealed class WorldShader : IDisposable
         {
         #ifdef GRAIN
             // The grain darkens and lightens about the lit colour: one texture read for every kind of surface.
-            vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv) - 0.5, vGrain));
+            vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv.xy) - 0.5, vGrain) * vUv.z);
         #else
             vec3 c = vColor.rgb;
         #endif
@@ -201,7 +199,8 @@ internal sealed class WorldShader : IDisposable
     /// where its texels shrink below a pixel and would only sparkle, since the texture is read unfiltered.
     /// </summary>
     private const string GrainFunction = "float grainFade(vec3 p) { return clamp((GRAIN_FAR - length(p - uCameraPos)) * (2.0 / GRAIN_SPAN), 0.0, 2.0); }";
-    private const float GrainNear = 4f, GrainFar = 8f;
+    /// <summary>Metres from the eye where the grain starts to fade, and where it is gone.</summary>
+    public const float GrainNear = 4f, GrainFar = 8f;
 
     private const string FlameFunction = "float flame(float w) { if (w < 1.5) return 1.0; float k = w - 2.0; return 1.0 + fract(k) * uFlame[int(k)]; }";
 
@@ -212,7 +211,8 @@ internal sealed class WorldShader : IDisposable
 
     /// <param name="burn">With the burn-away dissolve.</param>
     /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
-    public WorldShader(bool burn = false, bool bakedOnly = false)
+    /// <param name="grain">With the painted grain read per pixel (only batched geometry wears one).</param>
+    public WorldShader(bool burn = false, bool bakedOnly = false, bool grain = false)
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -221,7 +221,7 @@ internal sealed class WorldShader : IDisposable
             .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
-        if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
+        if (grain) fragment = WithDefine(fragment, "GRAIN");
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
