@@ -44,7 +44,7 @@ internal sealed class WorldRenderer : IDisposable
     private Frustum _frustum;
     private long _frame;
     private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
-    private bool _burnReady;
+    private bool _burnReady, _grainReady;
 
     public WorldRenderer(RaylibDraw draw)
     {
@@ -150,12 +150,14 @@ internal sealed class WorldRenderer : IDisposable
                 _draw.View(_grainShader, position, fogColour, fogStart, fogEnd);
                 _draw.Flames(_grainShader, swell);
                 _draw.Surface(_grainShader, Vector3.Zero, 1f, false, Vector2.One, RlColor.White);
+                _draw.ThingGrain(_grainShader, Vector4.Zero, Vector3.One, 1f, Vector2.Zero);
                 _draw.View(_bakedGrainShader, position, fogColour, fogStart, fogEnd);
                 _draw.Flames(_bakedGrainShader, swell);
             }
             if (_burnShader.Ok) _draw.Flames(_burnShader, swell);
             _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             _burnReady = false;
+            _grainReady = grain;
         }
         _draw.ResetCounts();
         Culled = 0;
@@ -238,12 +240,20 @@ internal sealed class WorldRenderer : IDisposable
         var scale = t.Scale;
         float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var all = _lights.Set;
+        // A thing near enough wears its pattern, with the grained program; the rest draw flat.
+        var shader = _grainReady && m.Pattern != SurfacePattern.None && !m.Unlit
+            && Vector3.Distance(centre, _view.Eye) - 0.5f * scale.Length() < WorldShader.GrainFar ? _grainShader : _shader;
+        _lights.HandTo(shader);
         _lights.UseReaching(centre, 0.5f * scale.Length(), all.PointPositions, all.PointColors, all.PointCount);
         var e = m.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
         float remaining = m.Remaining;
         var colour = RaylibDraw.ToRl(m.Color);
-        var shader = _shader;
+        if (shader == _grainShader)
+        {
+            var (weights, metres) = SurfaceTextures.Of(m.Pattern);
+            _draw.ThingGrain(shader, weights, scale, metres, SurfaceTextures.Drift(m.Pattern, Time));
+        }
         if (remaining < 1f && _burnShader.Ok)
         {
             shader = _burnShader;

@@ -51,12 +51,28 @@ internal sealed class WorldShader : IDisposable
         uniform vec2 uFog; // start, end; end <= start switches fog off
         uniform vec4 uPattern[PATTERNS]; // how strongly each channel of the pattern texture shows, by pattern
         uniform float uFlame[FLAMES];    // each baked flame's swell this frame, as a share of its light
+        uniform vec4 uThingGrain;        // a single thing's pattern weights (0: none)
+        uniform vec4 uThingUv;           // xyz: its size, w: repeats a metre
+        uniform vec2 uThingDrift;        // how far its pattern has slid, in repeats
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
         out vec3 vUv;            // xy: where on the pattern, z: how much of the grain is left at this distance
         flat out vec4 vGrain;    // the pattern's weights: one material a triangle
         FLAME_FUNCTION
         GRAIN_FUNCTION
+        // A single thing's unit mesh is shared, so its pattern is laid on here as batches lay theirs when built:
+        // along the face's main axis, scaled by its size, u along the longer side.
+        vec2 thingUv(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            vec3 q = p * uThingUv.xyz;
+            vec2 uv, size;
+            if (a.x >= a.y && a.x >= a.z) { uv = q.zy; size = uThingUv.zy; }
+            else if (a.y >= a.z) { uv = q.xz; size = uThingUv.xz; }
+            else { uv = q.xy; size = uThingUv.xy; }
+            if (size.y > size.x) uv = uv.yx;
+            return uv * uThingUv.w + uThingDrift;
+        }
         // Lamp-lit surfaces roll off towards white instead of clipping flat.
         vec3 tone(vec3 c)
         {
@@ -92,8 +108,8 @@ internal sealed class WorldShader : IDisposable
             }
             vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
-            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] : vec4(0.0);
-            vUv = vec3(vertexTexCoord, grainFade(world.xyz));
+            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] : uThingGrain;
+            vUv = vec3(baked ? vertexTexCoord : thingUv(vertexPosition, vertexNormal), grainFade(world.xyz));
             // The sky's moon and stars lie beyond the haze, not in it.
             vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
@@ -205,7 +221,7 @@ internal sealed class WorldShader : IDisposable
     private const string FlameFunction = "float flame(float w) { if (w < 1.5) return 1.0; float k = w - 2.0; return 1.0 + fract(k) * uFlame[int(k)]; }";
 
     private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
-        _cameraPos, _fogColor, _fog, _flames;
+        _cameraPos, _fogColor, _fog, _flames, _thingGrain, _thingUv, _thingDrift;
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
 
@@ -239,6 +255,9 @@ internal sealed class WorldShader : IDisposable
         _fogColor = Loc("uFogColor");
         _fog = Loc("uFog");
         _flames = Loc("uFlame");
+        _thingGrain = Loc("uThingGrain");
+        _thingUv = Loc("uThingUv");
+        _thingDrift = Loc("uThingDrift");
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         var patterns = new Vector4[SurfaceTextures.PatternCount];
@@ -307,6 +326,14 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(Shader, _progress, progress, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The pattern the next single thing wears (zero weights for none), its size, and how far it has slid.</summary>
+    public void SetThingGrain(Vector4 weights, Vector3 size, float metres, Vector2 drift)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingGrain, weights, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingUv, new Vector4(size, 1f / metres), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingDrift, drift, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()

@@ -63,11 +63,11 @@ leather = mat('leather', (0.4, 0.22, 0.12)); rope = mat('rope', (0.85, 0.8, 0.65
 # clues are carved or drawn in) stays flat.
 PATTERNS = {
     'Wood': ('pillar_wood', 'hall_boards', 'dark_wood', 'walnut', 'chestnut', 'dark_brown', 'wood', 'pale_wood', 'old_wood',
-             'weathered_plank', 'boat_wood'),
+             'weathered_plank', 'boat_wood', 'bamboo'),
     'Tatami': ('tatami',), 'Plaster': ('plaster',), 'Bark': ('bark',), 'RoofTile': ('roof_tile',),
-    'Stone': ('stone', 'mossy_granite'),
+    'Stone': ('mossy_granite',), 'Rock': ('stone', 'granite', 'ravine_rock'),
     'Gravel': ('gravel', 'path_gravel', 'river_bed'), 'Grass': ('night_grass', 'forest'), 'Earth': ('earth',),
-    'Cloth': ('straw', 'thatch'),
+    'Cloth': ('straw', 'thatch', 'tatami_edge', 'rope'), 'Water': ('river_water', 'murky_water'),
 }
 for _pattern, _names in PATTERNS.items():
     for _n in _names: M[_n].pattern = _pattern
@@ -729,7 +729,7 @@ def _(o):
     # the collar, the wide straw hat that goes with it hangs on a peg above, and a few drops still fall from the
     # hem onto a wet patch below
     x, y, z = o.pos
-    dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2)), mat('wet_floor', (0.08, 0.09, 0.1))
+    dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2), pattern='Cloth'), mat('wet_floor', (0.08, 0.09, 0.1))
     rnd = random.Random(7)
     o.parts += [box((x + 0.03, y - 0.05, z), (0.02, 0.8, 0.42), dark_straw, name='body'),
                 cyl((x - 0.01, y + 0.4, z), 0.018, 0.36, rope, rot=(90, 0, 0), name='collar')]
@@ -1353,7 +1353,7 @@ def _(o):
         cyl((x + sx * 0.2, y + 0.012, z + sz * 0.15), 0.01, 0.005, iron, name='nail%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
 def gate_leaf(o, x0, x1):
     # planked timber, the seams dark between the planks, a diagonal brace and iron straps with rivets
-    timber, seam = mat('gate_timber', (0.42, 0.29, 0.17)), mat('gate_seam', (0.07, 0.05, 0.04))
+    timber, seam = mat('gate_timber', (0.42, 0.29, 0.17), pattern='Wood'), mat('gate_seam', (0.07, 0.05, 0.04))
     o.parts += [span(x0, x1, -1.1, 2.2, 38.6, 38.9, timber, 'leaf')] + [
         span(x0, x1, y - 0.04, y + 0.04, 38.58, 38.6, iron, 'strap%d' % i) for i, y in enumerate((-0.2, 0.4, 1.9))]
     planks = 8
@@ -1400,7 +1400,7 @@ def _(o):
             o.parts += p.disc((d - (dots - 1) / 2) * 0.0028, v, 0.0011, engraved, 'dot%d_%d' % (g + 1, d + 1), depth=3)
 @build('RoomBake/suimon/gate_lamps')
 def _(o):
-    beam_wood = mat('gate_timber', (0.2, 0.14, 0.1))
+    beam_wood = mat('gate_timber', (0.2, 0.14, 0.1), pattern='Wood')
     for i, x in enumerate((-18.7, -13.3)):
         # stone posts, capped, the lamps on iron brackets off their fronts
         o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), stone, name='post%d' % (i + 1)),
