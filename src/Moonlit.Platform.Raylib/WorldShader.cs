@@ -5,13 +5,7 @@ using RlImage = Raylib_cs.Image;
 
 namespace Moonlit.Platform.Raylib;
 
-/// <summary>
-/// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
-/// split into cells), which keeps the fragment work to fog and the burn-away dissolve: the machines this
-/// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
-/// program that may discard pixels loses the early depth test, so everything else draws without it.
-/// </summary>
-/// <summary>How much detail the world is drawn with; set before the window opens.</summary>
+/// <summary>How much detail the world is drawn with.</summary>
 public static class WorldDetail
 {
     /// <summary>
@@ -20,6 +14,12 @@ public static class WorldDetail
     public static bool Grain { get; set; } = true;
 }
 
+/// <summary>
+/// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
+/// split into cells), which keeps the fragment work to the grain, fog and the burn-away dissolve: the machines this
+/// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
+/// program that may discard pixels loses the early depth test, so everything else draws without it.
+/// </summary>
 internal sealed class WorldShader : IDisposable
 {
     public const int MaxPointLights = 8;
