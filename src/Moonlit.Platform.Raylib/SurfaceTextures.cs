@@ -19,7 +19,7 @@ internal static class SurfaceTextures
         SurfacePattern.Wood => (new Vector4(0.2f, 0f, 0.06f, 0f), 1.6f),
         SurfacePattern.Tatami => (new Vector4(0f, 0.1f, 0.06f, 0f), 0.9f),
         SurfacePattern.Paper => (new Vector4(0f, 0f, 0.1f, 0f), 0.5f),
-        SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.14f, 0f), 2f),
+        SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.1f, 0f), 1.2f),
         SurfacePattern.Stone => (new Vector4(0f, 0f, 0.1f, 0.15f), 1.6f),
         SurfacePattern.RoofTile => (new Vector4(0f, 0f, 0.05f, 0.3f), 1f),
         SurfacePattern.Grass => (new Vector4(0f, 0f, 0.3f, 0f), 3f),
@@ -27,7 +27,7 @@ internal static class SurfaceTextures
         SurfacePattern.Bark => (new Vector4(0.36f, 0f, 0.1f, 0f), 0.9f),
         SurfacePattern.Cloth => (new Vector4(0f, 0.12f, 0.04f, 0f), 0.25f),
         SurfacePattern.Earth => (new Vector4(0f, 0f, 0.25f, 0f), 2.5f),
-        SurfacePattern.Water => (new Vector4(0f, 0.3f, 0.4f, 0f), 2f),
+        SurfacePattern.Water => (new Vector4(0f, 0.45f, 0.5f, 0f), 2f),
         // One stone, not laid blocks: mottled only, finer than a wall's.
         SurfacePattern.Rock => (new Vector4(0f, 0f, 0.22f, 0f), 0.8f),
         _ => (Vector4.Zero, 1f),
