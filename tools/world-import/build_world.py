@@ -364,6 +364,10 @@ BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
 BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
     span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
     span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
+# Seen from down the hallway the open doorway is tapped low as well as high: its sill, with a key strip hidden in
+# the head above, spans the whole opening as one object (the frame alone would reach under the close-up's item bar).
+BUILD['RoomBake/roka/barn_threshold'] = lambda o: o.parts.extend([
+    span(-4.9, -3.9, 0, 0.03, -5.1, -5.02, pillar, 'sill'), span(-4.88, -3.92, 1.97, 1.99, -5.09, -5.05, pillar, 'key')])
 # Stepping stones from the porch out to the yard's path: seen through the open front door they are the way
 # out, and the way out is what the player taps.
 BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
@@ -372,7 +376,7 @@ BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
 # sees the yard through an empty opening, and the opening is what the player taps to go out.
 BUILD['RoomBake/genkan/front_door_frame'] = lambda o: o.parts.extend([
     span(-5.6, -5.5, 0, 0.02, -0.5, 0.5, pillar, 'sill'), span(-5.6, -5.5, 1.98, 2.04, -0.5, 0.5, pillar, 'head')])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path',
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/roka/barn_threshold', 'RoomBake/genkan/front_path',
             'RoomBake/genkan/front_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
