@@ -56,10 +56,12 @@ internal sealed class Shelter
         public bool Shelters;
         /// <summary>The share of the moon's and a lamp's light it lets through (paper), 0 for a solid piece.</summary>
         public float Passes;
+        /// <summary>Its size in metres along its own axes.</summary>
+        public Vector3 Size;
     }
 
     private readonly List<Piece> _pieces = new();
-    /// <summary>Pieces by the cells of space they come within reach of, for the short rays of occlusion.</summary>
+    /// <summary>Pieces by the cells of space they come within reach of, for the short rays of occlusion and what a point is buried in.</summary>
     private readonly Dictionary<long, List<int>> _cells = new();
     private const float CellSide = 2f;
 
@@ -128,14 +130,13 @@ internal sealed class Shelter
             _ => new Vector3(0.5f),
         };
         var solid = shape switch { PrimitiveShape.Sphere => Solid.Ball, PrimitiveShape.Cylinder or PrimitiveShape.Cone => Solid.Drum, _ => Solid.Box };
-        var piece = new Piece { Inverse = inverse, Centre = new Vector3(world.M41, world.M42, world.M43), Radius = 0.5f * s.Length() + 0.02f, Half = half, Solid = solid, Shelters = shelters, Passes = passes };
+        var piece = new Piece { Inverse = inverse, Centre = new Vector3(world.M41, world.M42, world.M43), Radius = 0.5f * s.Length() + 0.02f, Half = half, Solid = solid, Shelters = shelters, Passes = passes, Size = s };
         _pieces.Add(piece);
         int index = _pieces.Count - 1;
         Signature += HashCode.Combine(shape, world, passes);
         foreach (var m in _moon) m.Add(index, piece.Centre, piece.Radius);
         _centre.Add(index, piece.Centre, piece.Radius);
-        if (!shelters) return;
-        _up.Add(index, piece.Centre, piece.Radius);
+        if (shelters) _up.Add(index, piece.Centre, piece.Radius);
         // Filed by the box around it (not its sphere, which for the ground would fill a thousand cells of air).
         var extent = new Vector3(
             MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
@@ -202,6 +203,27 @@ internal sealed class Shelter
         float open = 0f;
         foreach (var m in _moon) open += Through(m, from, sheltersOnly: false);
         return new Vector2(sky, open / _moon.Length);
+    }
+
+    /// <summary>
+    /// Whether a point (game space) lies inside a wall, floor or roof, or within margin (metres) of its inside:
+    /// the part of a floor that runs on under a wall, or its edge against one, sees neither the moon nor a lamp,
+    /// though a ray from inside a piece passes out of it unhindered.
+    /// </summary>
+    public bool Buried(Vector3 point, float margin = 0f)
+    {
+        var c = Cell(point);
+        if (!_cells.TryGetValue(CellKey(c.X, c.Y, c.Z), out var near)) return false;
+        var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
+        foreach (int i in near)
+        {
+            ref readonly var p = ref pieces[i];
+            if (p.Passes > 0f) continue;
+            var o = Vector3.Transform(point, p.Inverse);
+            if ((MathF.Abs(o.X) - p.Half.X) * p.Size.X < margin && (MathF.Abs(o.Y) - p.Half.Y) * p.Size.Y < margin
+                && (MathF.Abs(o.Z) - p.Half.Z) * p.Size.Z < margin) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the moon's centre is in sight from a point (game space): one ray, to find where shadows fall.</summary>

@@ -70,7 +70,11 @@ internal sealed class ShelterLayout
                 if (Vector3.DistanceSquared(pos[i], place) >= r2) continue;
                 var key = (pos[i], nor[i], lamp);
                 if (!_sightKept.TryGetValue(key, out sight[i]))
-                    _sightKept[key] = sight[i] = _shelter.LampSight(MeshBuilder.Mirror(pos[i]), MeshBuilder.Mirror(nor[i]), at, casters);
+                {
+                    var p = MeshBuilder.Mirror(pos[i]);
+                    var n = MeshBuilder.Mirror(nor[i]);
+                    _sightKept[key] = sight[i] = _shelter.Buried(p + n * 0.03f) ? 0f : _shelter.LampSight(p, n, at, casters);
+                }
             }
         }
         chunk.LampSight[lamp] = sight;
@@ -231,6 +235,8 @@ internal sealed class ShelterLayout
                     var at = MeshBuilder.Mirror(key.Item1);
                     var normal = MeshBuilder.Mirror(key.Item2);
                     var o = _shelter.At(at, normal);
+                    // A floor's edge against a wall is in the wall's shadow, though its rays start on the wall's face.
+                    if (o.Y > 0f && _shelter.Buried(at + normal * 0.03f, 0.005f)) o.Y = 0f;
                     _openKept[key] = open[i] = new Vector3(o.X, o.Y, _shelter.Occlusion(at, normal));
                 }
             }

@@ -1426,7 +1426,7 @@ def _(o):
         point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.6, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
     glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
-    glow.behaviours.append(flame('#ffc080ff', 0.45, 6))
+    glow.behaviours.append(flame('#ffc080ff', 0.85, 6))
     # a small lamp by the key box so its keyhole, and the key turning in it, read from the boat
     lamp = node(o.path + '/keybox_lamp', (-14.5, 1.35, 38.05))
     lamp.behaviours.append(flame('#ffd2a0ff', 0.9, 1.6))
