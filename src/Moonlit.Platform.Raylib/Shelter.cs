@@ -229,10 +229,68 @@ internal sealed class Shelter
     /// <summary>Whether the moon's centre is in sight from a point (game space): one ray, to find where shadows fall.</summary>
     public bool SeesMoon(Vector3 point) => Through(_centre, point + Vector3.UnitY * 0.03f, sheltersOnly: false) > 0.5f;
 
-    /// <summary>The pieces that may stand between a lamp (game space) and what it reaches, leaving out any it burns inside.</summary>
-    public List<int> CastersNear(Vector3 lamp, float range)
+    /// <summary>
+    /// The pieces that may stand between a lamp and what it reaches, filed by the directions from the lamp they
+    /// cover, so a ray tries only those it could meet.
+    /// </summary>
+    public sealed class LampCasters
     {
-        var near = new List<int>();
+        private const int Around = 24, Up = 12;
+        public readonly Vector3 Lamp;
+        private readonly List<int>[] _bins = new List<int>[Around * Up];
+        public int Count { get; private set; }
+
+        internal LampCasters(Vector3 lamp)
+        {
+            Lamp = lamp;
+            for (int i = 0; i < _bins.Length; i++) _bins[i] = new List<int>();
+        }
+
+        /// <summary>Files a piece whose sphere (radius r, widened by the lamp's size) lies along c from the lamp.</summary>
+        internal void Add(int index, Vector3 c, float r)
+        {
+            Count++;
+            float dist = c.Length();
+            if (dist <= r + 1e-3f)
+            {
+                foreach (var b in _bins) b.Add(index);
+                return;
+            }
+            float spread = MathF.Asin(MathF.Min(1f, r / dist));
+            float up = MathF.Asin(System.Math.Clamp(c.Y / dist, -1f, 1f)), round = MathF.Atan2(c.Z, c.X);
+            float lo = up - spread, hi = up + spread;
+            int u0 = UpBin(lo), u1 = UpBin(hi);
+            // Towards the poles a sphere covers more of the way round.
+            float steepest = MathF.Max(MathF.Abs(lo), MathF.Abs(hi));
+            float width = steepest >= MathF.PI / 2f - 1e-3f ? MathF.PI : MathF.Min(MathF.PI, spread / MathF.Cos(steepest));
+            int span = width >= MathF.PI ? Around : (int)MathF.Ceiling(width / (2f * MathF.PI) * Around) + 1;
+            int a0 = RoundBin(round - width);
+            for (int u = u0; u <= u1; u++)
+                for (int k = 0; k <= System.Math.Min(span, Around - 1); k++)
+                    _bins[u * Around + (a0 + k) % Around].Add(index);
+        }
+
+        /// <summary>The pieces a ray between the lamp and a point could meet.</summary>
+        internal List<int> Towards(Vector3 point)
+        {
+            var d = point - Lamp;
+            float len = d.Length();
+            if (len < 1e-5f) return _bins[0];
+            return _bins[UpBin(MathF.Asin(System.Math.Clamp(d.Y / len, -1f, 1f))) * Around + RoundBin(MathF.Atan2(d.Z, d.X))];
+        }
+
+        private static int UpBin(float angle) => System.Math.Clamp((int)MathF.Floor((angle + MathF.PI / 2f) / MathF.PI * Up), 0, Up - 1);
+        private static int RoundBin(float angle)
+        {
+            int b = (int)MathF.Floor((angle + MathF.PI) / (2f * MathF.PI) * Around) % Around;
+            return b < 0 ? b + Around : b;
+        }
+    }
+
+    /// <summary>The pieces that may stand between a lamp (game space) and what it reaches, leaving out any it burns inside.</summary>
+    public LampCasters CastersNear(Vector3 lamp, float range)
+    {
+        var near = new LampCasters(lamp);
         var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
         for (int i = 0; i < pieces.Length; i++)
         {
@@ -240,24 +298,27 @@ internal sealed class Shelter
             float r = range + p.Radius;
             if (Vector3.DistanceSquared(p.Centre, lamp) > r * r) continue;
             if (Inside(p, lamp)) continue;
-            near.Add(i);
+            // Widened by the flame's size: the rays start from points about it.
+            near.Add(i, p.Centre - lamp, p.Radius + LampSize);
         }
         return near;
     }
 
     /// <summary>How much of a lamp (game space) a point with its normal sees, 0 to 1, by rays to points about its flame.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public float LampSight(Vector3 point, Vector3 normal, Vector3 lamp, List<int> casters)
+    public float LampSight(Vector3 point, Vector3 normal, Vector3 lamp, LampCasters casters)
     {
         if (casters.Count == 0) return 1f;
         var from = point + normal * 0.03f;
+        var candidates = casters.Towards(from);
+        if (candidates.Count == 0) return 1f;
         var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
         float open = 0f;
         foreach (var o in LampSpread)
         {
             var d = lamp + o * LampSize - from;
             float dist = d.Length();
-            open += dist < 1e-4f ? 1f : Through(pieces, casters, from, d / dist, dist, dist - 0.02f, sheltersOnly: false);
+            open += dist < 1e-4f ? 1f : Through(pieces, candidates, from, d / dist, dist, dist - 0.02f, sheltersOnly: false);
         }
         return open / LampSpread.Length;
     }

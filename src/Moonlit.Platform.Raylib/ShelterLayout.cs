@@ -21,7 +21,7 @@ internal sealed class ShelterLayout
     public const float PaperPasses = 0.45f;
 
     /// <summary>The casters each lamp (mirrored place and range) may be hidden behind.</summary>
-    private readonly Dictionary<Vector4, List<int>> _lampCasters = new();
+    private readonly Dictionary<Vector4, Shelter.LampCasters> _lampCasters = new();
 
     /// <summary>The still world's solid pieces, which shelter what is under and behind them from sky, moon and lamps.</summary>
     public void LayOut(Dictionary<MeshRenderer, TrackedRenderer> tracked, Vector3 moonForward)

@@ -113,6 +113,29 @@ public class NightLightTests
     }
 
     [Fact]
+    public void AClosedRoomKeepsItsLampsLightInWhicheverWayARayLeaves()
+    {
+        // Walls, floor and ceiling all round the lamp, and a post beside it: every way out is closed, straight up
+        // and down too, and the post's shadow falls on the floor beyond it.
+        var s = new Shelter();
+        s.Clear(MoonForward);
+        s.Add(PrimitiveShape.Box, Place(new Vector3(6f, 0.1f, 6f), new Vector3(0f, -0.05f, 0f)));
+        s.Add(PrimitiveShape.Box, Place(new Vector3(6f, 0.1f, 6f), new Vector3(0f, 3.05f, 0f)));
+        foreach (var (size, at) in new[] { (new Vector3(0.1f, 3f, 6f), new Vector3(3.05f, 1.5f, 0f)), (new Vector3(0.1f, 3f, 6f), new Vector3(-3.05f, 1.5f, 0f)),
+                                           (new Vector3(6f, 3f, 0.1f), new Vector3(0f, 1.5f, 3.05f)), (new Vector3(6f, 3f, 0.1f), new Vector3(0f, 1.5f, -3.05f)) })
+            s.Add(PrimitiveShape.Box, Place(size, at));
+        s.Add(PrimitiveShape.Cylinder, Place(new Vector3(0.3f, 3f, 0.3f), new Vector3(1f, 1.5f, 0f)));
+        var lamp = new Vector3(0f, 2f, 0f);
+        var casters = s.CastersNear(lamp, 8f);
+        foreach (var (point, normal) in new[] { (new Vector3(3.2f, 1.5f, 0.3f), Vector3.UnitX), (new Vector3(-3.2f, 1.5f, -0.7f), -Vector3.UnitX),
+                                                (new Vector3(0.4f, 1.5f, 3.2f), Vector3.UnitZ), (new Vector3(-0.2f, 1.5f, -3.2f), -Vector3.UnitZ),
+                                                (new Vector3(0.1f, 3.2f, 0.1f), Vector3.UnitY), (new Vector3(-0.1f, -0.2f, 0.1f), -Vector3.UnitY) })
+            Assert.Equal(0f, s.LampSight(point, normal, lamp, casters), 3);
+        Assert.Equal(1f, s.LampSight(new Vector3(-2f, 0f, 1f), Vector3.UnitY, lamp, casters), 3);
+        Assert.Equal(0f, s.LampSight(new Vector3(2f, 0f, 0f), Vector3.UnitY, lamp, casters), 3);
+    }
+
+    [Fact]
     public void ALampsLightGathersAboutItsFlame()
     {
         Assert.Equal(1f, LampFall.Of(0f, 9f));
