@@ -123,7 +123,8 @@ internal sealed class ShelterLayout
         // Its local up must be the world's up: a floor, not a wall or a ramp.
         if (scale.Y < 1e-6f || world.M22 / scale.Y < 0.97f) return false;
         float sx = scale.X, sz = scale.Z;
-        if (MathF.Max(sx, sz) < 1.5f) return false;
+        // A slab: a wall stands on its thin top and is lit through the cells of its faces instead.
+        if (MathF.Max(sx, sz) < 1.5f || shape == PrimitiveShape.Box && scale.Y > MathF.Min(sx, sz)) return false;
         float top = shape == PrimitiveShape.Box ? 0.5f : 0f;
         var centre = new Vector3(world.M41, world.M42, world.M43);
         _lampsNear.Clear();
