@@ -26,7 +26,7 @@ brass = mat('brass', (0.75, 0.6, 0.3)); iron = mat('iron', (0.12, 0.12, 0.13)); 
 copper = mat('copper', (0.7, 0.45, 0.25)); lacquer = mat('black_lacquer', (0.06, 0.05, 0.05))
 red_lacquer = mat('red_lacquer', (0.52, 0.13, 0.1)); gold = mat('gold', (0.85, 0.7, 0.3))
 paper = mat('paper', (0.93, 0.90, 0.80)); white = mat('white', (0.95, 0.95, 0.93)); black = mat('black', (0.05, 0.05, 0.05))
-red = mat('red', (0.72, 0.15, 0.12)); cream = mat('cream', (0.92, 0.86, 0.7))
+red = mat('red', (0.7, 0.12, 0.1)); cream = mat('cream', (0.92, 0.86, 0.7))
 stone = mat('stone', (0.5, 0.5, 0.52)); granite = mat('granite', (0.55, 0.55, 0.55)); dark_stone = mat('dark_stone', (0.22, 0.22, 0.24))
 moss = mat('mossy_granite', (0.42, 0.47, 0.4)); gravel = mat('gravel', (0.44, 0.43, 0.41)); path_gravel = mat('path_gravel', (0.38, 0.37, 0.35))
 grass = mat('night_grass', (0.16, 0.26, 0.14)); earth = mat('earth', (0.4, 0.3, 0.2)); forest = mat('forest', (0.08, 0.17, 0.09))
@@ -514,7 +514,7 @@ def _(o):
     x, y, z = o.pos
     p = Pic((x, y, 3.295), (0, 0, -1))
     # a deep blue sky, so the white doll in the window reads against it as it does against the sheet
-    sky = mat('day_sky', (0.1, 0.26, 0.66)); frame = mat('window_frame', (0.45, 0.3, 0.18))
+    sky = mat('day_sky', (0.07, 0.18, 0.5)); frame = mat('window_frame', (0.45, 0.3, 0.18))
     o.parts.append(p.rect(0, 0, 0.35, 0.5, white, 'sheet', depth=0))
     # the picture: a weather doll hanging in a window, a smiling sun over it
     # (kept under the lintel beam, which hides the sheet's top from y 1.9)
