@@ -84,7 +84,7 @@ internal sealed class ShelterLayout
     /// <summary>Floors and the ground are first cut into cells about this wide (metres)...</summary>
     private const float FirstCell = 3f;
     /// <summary>...and where the moon's or a lamp's light changes across a cell, into quarters down to this.</summary>
-    private const float FinestCell = 0.4f;
+    private const float FinestCell = 0.55f;
     /// <summary>How far apart a cell's light is looked at for a change (metres): narrower shadows may slip between.</summary>
     private const float LookStep = 0.7f;
     /// <summary>At most this many cells on one top, so one piece never fills a chunk.</summary>
@@ -189,7 +189,7 @@ internal sealed class ShelterLayout
             {
                 float d = Vector3.Distance(new Vector3(l.X, l.Y, l.Z), mid);
                 // Within a lamp's pool, steps of a quarter of the way to its edge draw the fall of its light.
-                if (d < l.W + half && size > MathF.Max(0.6f, 0.25f * l.W)) return true;
+                if (d < l.W + half && size > MathF.Max(0.8f, 0.3f * l.W)) return true;
             }
             int n = System.Math.Clamp((int)MathF.Ceiling(size / LookStep) + 1, 2, 6);
             int seen = 0;

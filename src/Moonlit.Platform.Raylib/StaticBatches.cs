@@ -50,6 +50,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly List<(long Cell, TrackedRenderer T)> _members = new();
     private readonly List<Vector4> _reach = new();
     private readonly List<Vector4> _cut = new();
+    /// <summary>Floors darker than this (their brightest channel: the forest's floor) are not cut for shadows.</summary>
+    private const float MinCutBrightness = 0.2f;
     private bool _shelterWorld;
 
     public StaticBatches(StillLights lights, ShelterLayout shelter)
@@ -124,8 +126,11 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var (c, t) in _members)
         {
             // Floors and the ground of the world that wear a pattern are cut finer where a shadow's edge or a
-            // lamp's pool falls on them; props keep the light they were drawn in and need no cuts.
-            bool cut = _shelterWorld && t.Material!.Pattern != SurfacePattern.None && !t.Material.Unlit
+            // lamp's pool falls on them; props keep the light they were drawn in and need no cuts, and on a
+            // surface as dark as the forest's floor a shadow would not show.
+            var colour = t.Material!.Color;
+            bool cut = _shelterWorld && t.Material.Pattern != SurfacePattern.None && !t.Material.Unlit
+                && MathF.Max(colour.R, MathF.Max(colour.G, colour.B)) >= MinCutBrightness
                 && _shelter.CutTop(t.Shape, t.World, _reach, _cut);
             int corners = cut ? _cut.Count * 6 + 30 : MaxPrimitiveCorners;
             if (_builder.VertexCount > 0 && (c != cell || !_builder.HasRoomFor(corners)))

@@ -172,11 +172,10 @@ internal sealed unsafe class StillLights
 /// <summary>
 /// How a lamp's light falls off with distance: bright close by and soon gone, as a flame's light is, reaching
 /// nothing at its range; the shader sums a changing light by the same curve, so nothing jumps when it settles.
+/// A power of the plain window rather than a quotient: the shader pays it per light and vertex, on one thread.
 /// </summary>
 internal static class LampFall
 {
-    /// <summary>How sharply the light gathers about the flame (0 keeps the plain window).</summary>
-    public const float Gather = 5f;
     /// <summary>The share of a lamp's light that reaches a point hidden from its flame, thrown off walls and paper.</summary>
     public const float Bounce = 0.06f;
 
@@ -185,7 +184,7 @@ internal static class LampFall
     {
         float x = dist2 / r2;
         if (x >= 1f) return 0f;
-        float w = 1f - x;
-        return w * w / (1f + Gather * x);
+        float w = (1f - x) * (1f - x);
+        return w * w;
     }
 }

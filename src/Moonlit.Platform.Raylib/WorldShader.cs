@@ -87,8 +87,8 @@ internal sealed class WorldShader : IDisposable
                 float dist2 = max(dot(d, d), 1e-4);
                 float r2 = uLightPos[i].w * uLightPos[i].w;
                 if (dist2 >= r2) continue;
-                float x = dist2 / r2;
-                float fall = (1.0 - x) * (1.0 - x) / (1.0 + LAMP_GATHER * x);
+                float fall = (1.0 - dist2 / r2) * (1.0 - dist2 / r2);
+                fall *= fall;
                 // A little light reaches faces turned away, as from the paper and walls around a flame.
                 float facing = max(dot(n, d * inversesqrt(dist2)), 0.0) * 0.8 + 0.2;
                 light += uLightColor[i] * (fall * facing);
@@ -220,7 +220,7 @@ internal sealed class WorldShader : IDisposable
             .Replace("FLAME_FUNCTION", FlameFunction).Replace("GRAIN_FUNCTION", GrainFunction)
             .Replace("GRAIN_SPAN", Float(GrainFar - GrainNear)).Replace("GRAIN_FAR", Float(GrainFar)).Replace("FLAME_CODE", "2 + slot + share")
             .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("LAMP_GATHER", Float(LampFall.Gather)).Replace("READING_FILL", Vec3(Shelter.ReadingFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("READING_FILL", Vec3(Shelter.ReadingFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
         if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);

@@ -172,9 +172,9 @@ public class NightLightTests
         Assert.True(layout.CutTop(PrimitiveShape.Plane, floor, new List<Vector4>(), cells));
         float Side(Vector4 c) => MathF.Max(c.Z - c.X, c.W - c.Y) * 12f;
         // Fine cells along the shadow's edge, coarse ones elsewhere: far fewer than cutting it all fine.
-        Assert.Contains(cells, c => Side(c) <= 0.4f);
+        Assert.Contains(cells, c => Side(c) <= 0.6f);
         Assert.Contains(cells, c => Side(c) >= 2.9f);
-        Assert.InRange(cells.Count, 20, (12 * 12) / (0.4 * 0.4) / 3);
+        Assert.InRange(cells.Count, 20, (12 * 12) / (0.55 * 0.55) / 3);
         Assert.Equal(1f, cells.Sum(c => (c.Z - c.X) * (c.W - c.Y)), 3); // and they cover the floor once
     }
 
