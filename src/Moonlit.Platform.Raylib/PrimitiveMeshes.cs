@@ -53,6 +53,24 @@ internal sealed class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// A bevelled box's own mesh: its bevel is a width in metres, so the unit mesh depends on its scale. Made again
+    /// only when its scale or the width changes (an item going from the bar to its close-up), never for a move.
+    /// </summary>
+    public Mesh Bevelled(TrackedRenderer t, Vector3 scale, float width)
+    {
+        if (t.HasBevelMesh && t.BevelWidth == width && Vector3.DistanceSquared(t.BevelScale, scale) < 1e-10f) return t.BevelMesh;
+        t.ForgetBevelMesh();
+        _builder.Clear();
+        _builder.AppendPrimitive(PrimitiveShape.Box, _mirrored, scale, SurfaceColors.White, 1, 0, 0, width);
+        t.BevelMesh = _builder.Upload(dynamic: false);
+        _builder.Clear();
+        t.HasBevelMesh = true;
+        t.BevelScale = scale;
+        t.BevelWidth = width;
+        return t.BevelMesh;
+    }
+
     public void Dispose()
     {
         foreach (var m in _base) Raylib_cs.Raylib.UnloadMesh(m);

@@ -135,7 +135,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             int cells = Reached(t.MirroredCentre, 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings);
+            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings, t.WorldBevel);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }

@@ -1802,6 +1802,74 @@ def openers():
             'type: HikidashiController', 'Type: %s' % axis, 'm_MoveDistance: %s' % fmt(dist),
             'm_OpenTime: %s' % fmt(time), 'm_CloseTime: %s' % fmt(time), 'm_OnOpenEvent: true', 'm_EventNo: %d' % event]))
 
+# ---- round parts as round as they are seen ------------------------------------------------------------------
+# A round part gets as many sides as the closest view of it needs for its outline to stay within half a pixel
+# of a circle at 1080 x 1920: the pebble seen across the yard keeps six, the coin seen in its close-up gets
+# thirty-two. Vertices are what a frame costs, so nothing is rounder than the nearest camera shows it.
+VIEW_HEIGHT_PX = 1920
+SIDE_STEPS = (6, 8, 12, 16, 24, 32)  # as the renderer steps the things it draws alone
+OUTLINE_TOLERANCE_PX = 1.5
+ROUND = ('Cylinder', 'Cone', 'Sphere')
+# Baked parts are drawn with one mesh in every view, the far ones too: the few seen close are kept a little under
+# their close-up's need, a sphere most (its rings grow with its sides).
+BATCHED_MOST_SIDES = {'Cylinder': 24, 'Cone': 24, 'Sphere': 16}
+
+def sides_for_pixels(radius_px):
+    """The fewest sides (of SIDE_STEPS) whose outline strays from a circle of this radius by under the tolerance."""
+    if radius_px <= OUTLINE_TOLERANCE_PX: return SIDE_STEPS[0]
+    need = math.pi / math.acos(1 - OUTLINE_TOLERANCE_PX / radius_px)
+    return next((n for n in SIDE_STEPS if n >= need), SIDE_STEPS[-1])
+
+def view_cameras(design_path, repo):
+    """Every fixed view the player is shown: each screen's camera and the title's."""
+    from screen_common import load_screens
+    cams = [s['camera'] for s in load_screens(design_path).values()]
+    title = yaml.safe_load(open(os.path.join(repo, 'content/scenes/title.yaml')))
+    for root in title['objects']:
+        if root.get('name') == 'TitleCamera':
+            fov = next(b['FieldOfView'] for b in root['behaviours'] if b['type'] == 'Camera')
+            cams.append({'pos': root['position'], 'rot': root['rotation'], 'fov': fov})
+    return cams
+
+def seen_radius_px(cams, at, radius):
+    """The largest a sphere of this radius at `at` shows on any of the views, as a radius in pixels."""
+    from screen_common import _unrotate
+    best = 0.0
+    for c in cams:
+        x, y, z = _unrotate(c['rot'], [a - p for a, p in zip(at, c['pos'])])
+        if z + radius <= 0.05: continue
+        t = math.tan(math.radians(float(c['fov'])) / 2)
+        tall = math.tan(math.radians(float(c.get('fov919', c['fov']))) / 2)
+        # left out where no screen shape shows it: the 9:16 view across, a tall phone's up and down
+        d = max(z - radius, 0.05)
+        if abs(x) - radius > d * t * 9 / 16 or abs(y) - radius > d * tall: continue
+        best = max(best, radius / d * (VIEW_HEIGHT_PX / 2) / t)
+    return best
+
+# Boxes seen close (furniture, drawers, chests, boxes, the lock plates) get their edges cut back, so each edge
+# catches the light as a made thing's does. Not walls and ground, whose pieces meet flush and would show seams,
+# and not what is too thin to have an edge or too far from every view for one to show.
+BEVEL = 0.006
+BEVEL_SEEN_PX = 20.0
+FLUSH_PATTERNS = ('Plaster', 'Grass', 'Gravel', 'Earth', 'RoofTile')
+
+def bevel_as_seen(cams, p, at):
+    m = p.mat
+    if p.shape != 'Box' or m.unlit or m.alpha < 1 or m.pattern in FLUSH_PATTERNS: return
+    if min(p.size) < 4 * BEVEL or max(p.size) > 1.2: return
+    r = 0.5 * math.sqrt(sum(v * v for v in p.size))
+    if seen_radius_px(cams, at, r) * BEVEL / r >= BEVEL_SEEN_PX: p.bevel = BEVEL
+
+def round_as_seen(cams):
+    for o in OBJ.values():
+        for p in o.parts:
+            at = tuple(o.pos[i] + p.at[i] for i in range(3)) if o.local_parts else p.at
+            bevel_as_seen(cams, p, at)
+            # what is not baked is drawn alone, and the renderer rounds it by its size on each view
+            if p.shape not in ROUND or p.smooth or p.sides or not p.static: continue
+            r = 0.5 * (max(p.size) if p.shape == 'Sphere' else max(p.size[0], p.size[2]))
+            p.sides = min(sides_for_pixels(seen_radius_px(cams, at, r)), BATCHED_MOST_SIDES[p.shape])
+
 # ---- generic fallback --------------------------------------------------------------------------------------
 def fallback(o, entry):
     m = Mat(o.name, (0.6, 0.6, 0.6))
@@ -1824,6 +1892,7 @@ def emit_renderer(p, lines, ind):
     if not p.static: lines.append(ind + '  Static: false')
     if p.smooth: lines.append(ind + '  Smooth: true')
     if p.sides: lines.append(ind + '  Sides: %d' % p.sides)
+    if p.bevel: lines.append(ind + '  Bevel: %s' % fmt(p.bevel))
 
 def emit(o, parent_pos, lines, ind, root=False):
     local = tuple(o.pos[i] - parent_pos[i] for i in range(3))
@@ -1880,6 +1949,7 @@ def main():
     precinct_lights(node('RoomBake/jinjya/precinct_lights'))
     window_hook(node('RoomBake/wasitu/window_hook', (-0.35, 1.72, 6.98)))
     openers()
+    round_as_seen(view_cameras(sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN, repo))
     if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
     header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'
     for r in ROOTS:
