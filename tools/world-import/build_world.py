@@ -1437,7 +1437,10 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.9, 0.5, 0.5), granite, name='basin'), plane((x, 0.651, z), 0.8, 0.4, water, name='water'),
                 span(x - 0.7, x + 0.7, 2.0, 2.1, z - 0.5, z + 0.5, roof_tile, 'roof'),
-                bar((x - 0.2, 0.68, z), (x + 0.25, 0.7, z), 0.01, bamboo, name='ladle')] + [
+                bar((x - 0.2, 0.7, z), (x + 0.25, 0.68, z), 0.01, bamboo, name='ladle'),
+                # the ladle's cup of cut bamboo, hollow, at the end of its handle nearer the close-up (710)
+                cyl((x + 0.285, 0.69, z), 0.035, 0.06, bamboo, name='ladle_cup'),
+                cyl((x + 0.285, 0.7205, z), 0.028, 0.001, mat('bamboo_hollow', (0.2, 0.17, 0.1)), name='ladle_cup_hollow')] + [
         box((x + sx * 0.6, 1.0, z + sz * 0.4), (0.08, 2.0, 0.08), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
 @build('RoomBake/jinjya/azumaya')
 def _(o):
@@ -1686,10 +1689,31 @@ def _(o):
 @build('RoomBake/jinjya/sacred_tree')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.67, 0.13, rope, name='shimenawa'),
-                sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))] + [
-        box((x + 0.64 * math.sin(a), 11.65, z + 0.64 * math.cos(a)), (0.06, 0.2, 0.01), white, rot=(0, math.degrees(a), 0), name='shide%d' % k)
-        for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
+    straw_rope = mat('straw_rope', (0.72, 0.62, 0.4))
+    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.64, 0.1, straw_rope, name='shimenawa'),
+                sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))]
+    # Two straw strands twist round the core, so the band reads as a thick rope and not a painted stripe.
+    n = 16
+    for strand in range(2):
+        pts = []
+        for k in range(n + 1):
+            a = 2 * math.pi * k / n
+            t = 5 * a + strand * math.pi
+            r = 0.665 + 0.02 * math.cos(t)
+            pts.append((x + r * math.sin(a), 11.8 + 0.03 * math.sin(t), z + r * math.cos(a)))
+        o.parts += sided([bar(pts[k], pts[k + 1], 0.032, straw_rope, name='strand%d_%d' % (strand, k)) for k in range(n)], 6)
+    # Paper streamers folded in zigzags hang from the rope all round, three of them towards the close-up (602);
+    # straw tassels hang between them.
+    for k, d in enumerate((121, 171, 71, 231, 11, 301)):
+        a = math.radians(d)
+        out, side = (math.sin(a), 0, math.cos(a)), (math.cos(a), 0, -math.sin(a))
+        for step in range(4):
+            u = (0.018 if step % 2 else -0.018)
+            at = tuple((x, 11.7 - 0.055 * step, z)[i] + out[i] * 0.675 + side[i] * u for i in range(3))
+            o.parts.append(box(at, (0.05, 0.052, 0.004), white, rot=(0, d, 0), name='shide%d' % k if step == 0 else 'shide%d_%d' % (k, step)))
+    for k, d in enumerate((146, 96, 196)):
+        a = math.radians(d)
+        o.parts += sided([cone((x + 0.675 * math.sin(a), 11.66, z + 0.675 * math.cos(a)), 0.03, 0.14, straw_rope, name='tassel%d' % k)], 8)
 
 # ---- R0 sky and the ravine ----
 FIGURE_SCALE = 1.25

@@ -144,7 +144,7 @@ public sealed partial class SetCameraPos
         [597] = new(new Vector3(-16.05f, 1.3f, 35.6f), new Vector3(0f, 0f, 0f), 90f, 99.7f),
         [600] = new(new Vector3(-62.6f, 11.6f, 11.3f), new Vector3(3f, 267f, 0f), 96f, 105.6f),
         [601] = new(new Vector3(-68.3f, 11.2f, 10f), new Vector3(8.6f, 237.8f, 0f), 36f, 43f),
-        [602] = new(new Vector3(-68f, 11.8f, 12.6f), new Vector3(0f, 301f, 0f), 30f, 36f),
+        [602] = new(new Vector3(-67.05f, 11.75f, 12.03f), new Vector3(0f, 301f, 0f), 40f, 47.6f),
         [610] = new(new Vector3(-69f, 11.6f, 11.29f), new Vector3(3f, 270f, 0f), 90f, 99.7f),
         [611] = new(new Vector3(-75f, 11.8f, 11.29f), new Vector3(-15.5f, 270f, 0f), 30f, 36f),
         [612] = new(new Vector3(-74.5f, 12.6f, 11.29f), new Vector3(-13.5f, 270f, 0f), 30f, 36f),
