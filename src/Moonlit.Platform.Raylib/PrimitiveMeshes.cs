@@ -59,7 +59,12 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// </summary>
     public Mesh Bevelled(TrackedRenderer t, Vector3 scale, float width)
     {
-        if (t.HasBevelMesh && t.BevelWidth == width && Vector3.DistanceSquared(t.BevelScale, scale) < 1e-10f) return t.BevelMesh;
+        // Within a few hundredths of the scale it was made for, the cut is the same to the eye: a box whose scale
+        // is being tweened is not made again every frame.
+        var off = Vector3.Abs(t.BevelScale - scale);
+        var near = 0.02f * scale;
+        if (t.HasBevelMesh && MathF.Abs(t.BevelWidth - width) <= 0.02f * width && off.X <= near.X && off.Y <= near.Y && off.Z <= near.Z)
+            return t.BevelMesh;
         t.ForgetBevelMesh();
         _builder.Clear();
         _builder.AppendPrimitive(PrimitiveShape.Box, _mirrored, scale, SurfaceColors.White, 1, 0, 0, width);
