@@ -798,9 +798,11 @@ def _(o):
     P += [span(-5.6, -5.5, 0, 2.75, -5.1, -0.5, plaster, 'west_s'), span(-5.6, -5.5, 0, 2.75, 0.5, 7.6, plaster, 'west_n'),
           span(-5.6, -5.5, 2.0, 2.75, -0.5, 0.5, plaster, 'west_lintel')]
     # north: kitchen door (x -5.3..-4.5) and window (x -4.2..-3.5, y 1.0..2.0)
+    # the wall stops where the window's frame starts (x -4.25..-3.45, y 0.95..2.05): a face of each in one plane
+    # would fight over the pixels along the sill and the head
     P += [span(-5.6, -5.3, 0, 2.75, 7.5, 7.6, plaster, 'north_1'), span(-5.3, -4.5, 1.9, 2.75, 7.5, 7.6, plaster, 'north_door_top'),
-          span(-4.5, -4.2, 0, 2.75, 7.5, 7.6, plaster, 'north_2'), span(-4.2, -3.5, 0, 1.0, 7.5, 7.6, plaster, 'north_sill'),
-          span(-4.2, -3.5, 2.0, 2.75, 7.5, 7.6, plaster, 'north_top'), span(-3.5, -3.2, 0, 2.75, 7.5, 7.6, plaster, 'north_3')]
+          span(-4.5, -4.25, 0, 2.75, 7.5, 7.6, plaster, 'north_2'), span(-4.25, -3.45, 0, 0.95, 7.5, 7.6, plaster, 'north_sill'),
+          span(-4.25, -3.45, 2.05, 2.75, 7.5, 7.6, plaster, 'north_top'), span(-3.45, -3.2, 0, 2.75, 7.5, 7.6, plaster, 'north_3')]
     # south: the barn door (x -4.9..-3.9); the barn floor is lower
     P += [span(-5.6, -4.9, -0.2, 2.75, -5.1, -5.0, plaster, 'south_w'), span(-3.9, -3.2, -0.2, 2.75, -5.1, -5.0, plaster, 'south_e'),
           span(-4.9, -3.9, 2.0, 2.75, -5.1, -5.0, plaster, 'south_lintel'), span(-4.9, -3.9, -0.2, 0, -5.1, -5.0, plaster, 'south_step')]
