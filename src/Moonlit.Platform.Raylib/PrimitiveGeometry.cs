@@ -54,8 +54,11 @@ public static class PrimitiveGeometry
     public static float RoundRadius(PrimitiveShape shape, Vector3 scale) =>
         0.5f * (shape == PrimitiveShape.Sphere ? MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) : MathF.Max(scale.X, scale.Z));
 
-    /// <summary>A sphere of this many sides around gets about half as many rings, so its facets stay square.</summary>
-    public static int RingsFor(int sides) => System.Math.Clamp(sides / 2, TinyRings, FineRings);
+    /// <summary>
+    /// A sphere of this many sides around gets about half as many rings, so its facets stay square and its outline
+    /// seen from the side is as round as from above.
+    /// </summary>
+    public static int RingsFor(int sides) => System.Math.Clamp(sides / 2, TinyRings, MeshRenderer.MaxSides / 2);
 
     /// <summary>Appends the shape's triangles. Flat faces are split into cells so per-vertex lights fall off smoothly.</summary>
     public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false) =>

@@ -820,7 +820,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     # the glass bell fills the top of its close-up (402): round, with the clapper hanging in its open mouth
-    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 16) + [
+    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 32) + [
                 cyl((x, y - 0.055, z), 0.012, 0.03, mat('clapper', (0.3, 0.32, 0.35)), name='clapper'),
                 box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
@@ -1217,7 +1217,7 @@ def toro_base(o, n):
                 box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform')]
     # the roof sits on the firebox (its top at g + 1.33) rather than cutting through it, so the firebox's
     # close-up sees into the box under the eaves; round, as it and the jewel fill the lantern's close-ups
-    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 16) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 12)
+    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 32) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 16)
     # on the firebox's floor, the iron dish on its pricket that the candle is set on
     o.parts += sided([cyl((x, g + 0.97, z), 0.008, 0.08, iron, name='pricket'), cyl((x, g + 1.007, z), 0.045, 0.006, iron, name='candle_dish')], 12)
     # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
@@ -1656,7 +1656,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     # the bell fills its close-up (611): round, hung from a loop, with the rope round as well
-    o.parts += sided([sph(o.pos, 0.12, gold, name='bell')], 16) + sided([cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
+    o.parts += sided([sph(o.pos, 0.12, gold, name='bell')], 32) + sided([cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
                 cyl((x, y - 0.5, z), 0.032, 0.12, red, name='rope_red'), cyl((x, y + 0.125, z), 0.03, 0.03, brass, name='loop')], 12)
 @build('RoomBake/jinjya/saisenbako')
 def _(o):
