@@ -1146,11 +1146,19 @@ def _(o):
     for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
         o.parts.append(box((x + sx * 0.17, y, z + sz * 0.17), (0.02, 0.32, 0.02), bamboo, name='stick%d' % i))
     o.parts.append(box((x, y - 0.16, z), (0.36, 0.02, 0.36), bamboo, name='floor'))
+    # split-bamboo bars round the gauze, so it reads as a cage and not a misted box; the door's own bars cross
+    # the middle of the north face
+    for side, (nx, nz) in enumerate(((0, 1), (0, -1), (1, 0), (-1, 0))):
+        for k, u in enumerate((-0.12, -0.06, 0.0, 0.06, 0.12)):
+            if nz == 1 and abs(u) < 0.1: continue
+            at = (x + nx * 0.175 + nz * u, y, z + nz * 0.175 + nx * u)
+            o.parts.append(box(at, (0.008, 0.3, 0.008), bamboo, name='bar%d_%d' % (side, k)))
 @build('KagoDoor')
 def _(o):
     x, y, z = o.pos
     o.parts += [box((x, y, z + 0.005), (0.16, 0.18, 0.01), bamboo, name='frame'), box((x, y, z + 0.012), (0.13, 0.15, 0.004), gauze, name='gauze'),
-                box((x + 0.06, y, z + 0.02), (0.015, 0.03, 0.015), brass, name='lock')]
+                box((x + 0.06, y, z + 0.02), (0.015, 0.03, 0.015), brass, name='lock')] + [
+        box((x + u, y, z + 0.016), (0.007, 0.15, 0.007), bamboo, name='bar%d' % k) for k, u in enumerate((-0.04, 0.0, 0.04))]
 BUILD['Room/anim_kagoKey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.07, brass))
 @build('RoomBake/soto/woodshed')
 def _(o):
