@@ -138,6 +138,9 @@ CAMERA_FIXES = {
     # standing an arm's length from the trunk, the view held a hand's width of bark and the rope as a flat band:
     # a step back and a little wider, so the trunk shows whole across with the rope round it and its streamers
     602: {"pos": [-67.05, 11.75, 12.03], "fov": 40},
+    # the umbrella ran off the view at both ends, its head under the top buttons and its handle under the item bar:
+    # a step back, a little wider and a little down, so it shows whole from the knob to the grip
+    726: {"pos": [-39.48, 3.7, 11.44], "rot": [4.0, 21.4, 0], "fov": 40},
     # the tofu sat under the back button: look further down into the drawer
     628: {"rot": [60.0, 270.0, 0]},
     # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)

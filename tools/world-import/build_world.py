@@ -1506,8 +1506,17 @@ def _(o):
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
     o.parts += sign_drawing(p, 'flame', 0.08, -0.1, 0.08, red, 'flame')
     o.parts += [p.rect(0, -0.17, 0.26, 0.012, green, 'grass')]
-BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.75, 0.12, 0.1)), rot=(0, 0, 160), name='canopy'),
-    cyl((o.pos[0] + 0.13, o.pos[1] - 0.38, o.pos[2]), 0.01, 0.15, bamboo, rot=(0, 0, 160), name='handle')])
+@build('RoomBake/jinjya/lost_umbrella')
+def _(o):
+    # a closed oiled-paper umbrella leaning head up: the folded canopy in eight pleats, the lacquered head and its
+    # knob above, a white tie round the folds and the bamboo handle out of the canopy's foot
+    x, y, z = o.pos
+    d = (-math.sin(math.radians(20)), -math.cos(math.radians(20)), 0)  # from the head down the shaft
+    along = lambda t: (x + d[0] * t, y + d[1] * t, z)
+    o.parts += sided([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.75, 0.12, 0.1)), rot=(0, 0, 160), name='canopy')], 8)
+    o.parts += [bar(along(-0.4), along(-0.44), 0.022, lacquer, name='head'), sph(along(-0.455), 0.014, lacquer, name='knob'),
+                bar(along(-0.1), along(-0.088), 0.0415, white, name='tie'),
+                bar(along(0.38), along(0.56), 0.01, bamboo, name='handle'), bar(along(0.5), along(0.57), 0.013, lacquer, name='grip')]
 @build('RoomBake/jinjya/old_lantern')
 def _(o):
     x, y, z = o.pos

@@ -169,7 +169,7 @@ public sealed partial class SetCameraPos
         [720] = new(new Vector3(-36.5f, 4.1f, 11.3f), new Vector3(-12.6f, 270f, 0f), 90f, 99.7f),
         [721] = new(new Vector3(-39.5f, 3.7f, 12.6f), new Vector3(2.5f, 0f, 0f), 30f, 36f),
         [725] = new(new Vector3(-38.6f, 3.6f, 14f), new Vector3(3.5f, 270f, 0f), 30f, 36f),
-        [726] = new(new Vector3(-39.3f, 3.7f, 11.9f), new Vector3(0f, 21.4f, 0f), 30f, 36f),
+        [726] = new(new Vector3(-39.48f, 3.7f, 11.44f), new Vector3(4f, 21.4f, 0f), 40f, 47.6f),
         [730] = new(new Vector3(-37f, 4.1f, 11.6f), new Vector3(8.6f, 316.2f, 0f), 90f, 99.7f),
         [740] = new(new Vector3(-45.5f, 6.6f, 11.3f), new Vector3(-12.6f, 270f, 0f), 90f, 99.7f),
         [741] = new(new Vector3(-48.6f, 6.6f, 10.6f), new Vector3(4f, 250f, 0f), 30f, 36f),
