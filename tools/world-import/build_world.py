@@ -1624,8 +1624,9 @@ def tofu(o, n=1):
         box((x, y + 0.004 + k * 0.012, z), (0.1, 0.012, 0.07), golden_tofu, rot=(0, k * 25, 0), name='tofu%d' % (k + 1)) for k in range(n)]
 BUILD['Room/set_item_aburaageL'] = lambda o: tofu(o)
 BUILD['Room/set_item_aburaageR'] = lambda o: tofu(o)
-BUILD['Room/stone_item_lastkey'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_lastkey'), scale=(0.17, 0.14, 0.16)))
-BUILD['Room/stone_item_makimono'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_makimono'), scale=(0.17, 0.14, 0.16)))
+# The hiding stones are rough field stones: a few uneven facets, not a ball, however close the view.
+BUILD['Room/stone_item_lastkey'] = lambda o: o.parts.extend(sided([sph(o.pos, 0, stone_progress('stone_item_lastkey'), scale=(0.17, 0.14, 0.16))], 7))
+BUILD['Room/stone_item_makimono'] = lambda o: o.parts.extend(sided([sph(o.pos, 0, stone_progress('stone_item_makimono'), scale=(0.17, 0.14, 0.16))], 7))
 @build('Room/get_item_lastkey')
 def _(o):
     x, y, z = o.pos
