@@ -9,12 +9,14 @@ namespace Moonlit.FrameBench;
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
 ///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
-///       [--views all|busy|game] [--screens 100,500] [--shots DIR] [--attribute]
+///       [--views all|busy|game] [--screens 100,500] [--shots DIR] [--attribute] [--flat] [--grain-ab]
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
 /// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
-/// overhead as the ratio of their medians, and the bytes allocated per steady frame.
+/// overhead as the ratio of their medians, and the bytes allocated per steady frame. --flat draws surfaces
+/// without their grain; --grain-ab times each view with and without it in alternating blocks too, and prints
+/// the ratio of the two medians.
 /// </summary>
 public static class Program
 {
@@ -34,6 +36,8 @@ public static class Program
                 case "--one": one = args[++i]; break;
                 case "--views": views = args[++i]; break;
                 case "--attribute": Attribute = true; break;
+                case "--flat": WorldDetail.Grain = false; break;
+                case "--grain-ab": GrainAB = true; break;
                 case "--screens": GameScreens = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
@@ -49,6 +53,8 @@ public static class Program
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
             if (Attribute) psi.ArgumentList.Add("--attribute");
+            if (!WorldDetail.Grain) psi.ArgumentList.Add("--flat");
+            if (GrainAB) psi.ArgumentList.Add("--grain-ab");
             psi.ArgumentList.Add("--screens");
             psi.ArgumentList.Add(string.Join(",", GameScreens));
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
@@ -146,17 +152,23 @@ public static class Program
         const int Block = 20;
         var game = new double[frames];
         var bare = new double[frames];
+        var flat = new double[frames];
+        bool grain = WorldDetail.Grain;
+        // Processor time of every thread (the rasterizer's too), which a busy machine disturbs less than the clock.
+        TimeSpan gameCpu = TimeSpan.Zero, flatCpu = TimeSpan.Zero;
         var renderer = loop.Renderer;
         int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
         for (int start = 0; start < frames; start += Block)
         {
             int end = Math.Min(frames, start + Block);
+            var c0 = Environment.CpuUsage.TotalTime;
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 loop.Frame(1f / 60f, false);
                 game[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            gameCpu += Environment.CpuUsage.TotalTime - c0;
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -165,15 +177,32 @@ public static class Program
                 window.Present();
                 bare[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            if (!GrainAB) continue;
+            WorldDetail.Grain = !grain;
+            c0 = Environment.CpuUsage.TotalTime;
+            for (int i = start; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                loop.Frame(1f / 60f, false);
+                flat[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            flatCpu += Environment.CpuUsage.TotalTime - c0;
+            WorldDetail.Grain = grain;
         }
         double g = Report(name, size, game, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
         double b = Report("  bare", size, bare, capture.Count, "");
         Console.WriteLine($"    overhead {g / b:F2}x the bare replay (median against median)");
+        if (GrainAB)
+        {
+            double f = Report(grain ? "  flat" : "  grained", size, flat, renderer.DrawCalls, "");
+            double gc = gameCpu.TotalMilliseconds / frames, fc = flatCpu.TotalMilliseconds / frames;
+            Console.WriteLine($"    grained {(grain ? g / f : f / g):F3}x flat (median against median); processor {gc:F1} against {fc:F1} ms a frame, {(grain ? gc / fc : fc / gc):F3}x");
+        }
         if (renderer.BatchRebuilds != rebuilds || renderer.Rebakes != rebakes)
             Console.WriteLine($"    while timed: {renderer.BatchRebuilds - rebuilds} batch rebuilds, {renderer.Rebakes - rebakes} light bakes");
     }
 
-    private static bool Attribute;
+    private static bool Attribute, GrainAB;
 
     /// <summary>
     /// What each recorded call costs: the median frame with that one call left out, against the whole frame.
