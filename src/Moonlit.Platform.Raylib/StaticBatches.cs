@@ -149,7 +149,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             int cells = Reached(t.MirroredCentre, 0.5f * scale.Length())
                 ? PrimitiveGeometry.CellsFor(largest) : 1;
             if (cut) _builder.AppendCutTop(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), _cut);
-            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings);
+            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings, t.WorldBevel);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
