@@ -42,11 +42,12 @@ internal sealed class MeshBuilder
         AppendPrimitive(shape, world, surface, cells, coarse ? PrimitiveGeometry.CoarseSlices : PrimitiveGeometry.RoundSlices,
             coarse ? PrimitiveGeometry.CoarseRings : PrimitiveGeometry.SphereRings);
 
-    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings)
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings,
+        PrimitiveGeometry.FaceCells? faceCells = null)
     {
         _localPos.Clear();
         _localNor.Clear();
-        PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings);
+        PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings, faceCells);
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),

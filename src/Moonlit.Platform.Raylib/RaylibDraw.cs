@@ -36,17 +36,15 @@ internal sealed class RaylibDraw
 
     public void ClearBackground(RlColor colour)
     {
-        Raylib_cs.Raylib.ClearBackground(colour);
+        BufferClear.All(colour);
         Capture?.Add(ClearOp(colour));
     }
-
-    private readonly DepthClear _depthClear = new();
 
     /// <summary>Clears only the depth buffer, for cameras drawn over what is already there.</summary>
     public void ClearDepth()
     {
-        _depthClear.Clear();
-        Capture?.Add(_depthClear.Clear);
+        BufferClear.Depth();
+        Capture?.Add(BufferClear.Depth);
     }
 
     public void BeginView(Camera3D view, float near, float far)
@@ -181,7 +179,7 @@ internal sealed class RaylibDraw
     }
 
     // What a capture records: each closure is made in a method of its own, so a call without a capture builds none.
-    private static Action ClearOp(RlColor colour) => () => Raylib_cs.Raylib.ClearBackground(colour);
+    private static Action ClearOp(RlColor colour) => () => BufferClear.All(colour);
     private static Action BeginOp(Camera3D view, float near, float far) => () => BeginViewNow(view, near, far);
     private static Action LightsOp(WorldShader shader, LightSet copy) => () => shader.SetLights(copy);
     private static Action ViewOp(WorldShader shader, Vector3 eye, Vector3 fogColour, float fogStart, float fogEnd) =>

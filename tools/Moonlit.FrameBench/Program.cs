@@ -9,12 +9,13 @@ namespace Moonlit.FrameBench;
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
 ///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
-///       [--views all|busy|game] [--screens 100,500] [--shots DIR] [--attribute]
+///       [--views all|busy|game|title] [--screens 100,500] [--grain|--no-grain] [--shots DIR] [--attribute]
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
 /// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
-/// overhead as the ratio of their medians, and the bytes allocated per steady frame.
+/// overhead as the ratio of their medians, and the bytes allocated per steady frame. --views title takes the
+/// title alone; --grain and --no-grain draw the surfaces' grain or not, whatever the game's default.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,7 @@ public static class Program
         int frames = 600;
         string? shots = null, one = null;
         string views = "all";
+        bool? grain = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,13 +36,17 @@ public static class Program
                 case "--one": one = args[++i]; break;
                 case "--views": views = args[++i]; break;
                 case "--attribute": Attribute = true; break;
+                case "--grain": grain = true; break;
+                case "--no-grain": grain = false; break;
                 case "--screens": GameScreens = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
-        if (views is not ("all" or "busy" or "game")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
+        if (views is not ("all" or "busy" or "game" or "title")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
+        if (grain is bool g) WorldDetail.Grain = g;
         if (one != null) return RunOne(one, frames, shots, views);
 
+        Console.WriteLine($"grain {(WorldDetail.Grain ? "on" : "off")}");
         Console.WriteLine($"{"view",-18} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6} {"alloc B/frame",14} {"vertices",9}");
         int rc = 0;
         foreach (var size in sizes.Split(','))
@@ -49,6 +55,7 @@ public static class Program
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
             if (Attribute) psi.ArgumentList.Add("--attribute");
+            if (grain is bool on) psi.ArgumentList.Add(on ? "--grain" : "--no-grain");
             psi.ArgumentList.Add("--screens");
             psi.ArgumentList.Add(string.Join(",", GameScreens));
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
@@ -81,7 +88,7 @@ public static class Program
             using var loop = new DesktopLoop(window, engine);
             loop.RunFor(6);
             View("title", size, frames, window, loop, shots);
-            foreach (int screen in GameScreens)
+            foreach (int screen in views == "title" ? Array.Empty<int>() : GameScreens)
             {
                 TourScreens.Show(engine, screen);
                 loop.RunFor(1.5);
@@ -90,7 +97,7 @@ public static class Program
             if (engine.Exceptions.Count > 0) { Console.Error.WriteLine($"framebench: the game threw: {engine.Exceptions[0]}"); return 1; }
         }
 
-        if (views != "game")
+        if (views is "all" or "busy")
         {
             using var engine = new Engine(new EngineOptions
             {
