@@ -167,13 +167,19 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var alone = _tracker.Alone;
+        // Pixels a metre spans a metre from the eye: a thing drawn alone that would cover less than a pixel
+        // costs its draw and shows nothing (its glow, if any, is the halo's, drawn all the same).
+        float pixelsPerMetre = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         for (int i = 0; i < alone.Count; i++)
         {
             var t = alone[i];
             if ((mask & (1 << t.Layer)) == 0 || t.Material == null) continue;
             var p = t.MirroredCentre;
-            if (!_frustum.Sees(p, BoundingRadius(t.World))) { Culled++; continue; }
+            float radius = BoundingRadius(t.World);
+            if (!_frustum.Sees(p, radius)) { Culled++; continue; }
             float d = Vector3.DistanceSquared(p, position);
+            float across = 2f * radius * pixelsPerMetre;
+            if (across * across < d) { Culled++; continue; }
             if (t.Material.Color.A < 0.999f) _transparent.Add((t, d));
             else _opaque.Add((t, d));
         }

@@ -14,7 +14,8 @@ namespace Moonlit.FrameBench;
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
 /// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
-/// overhead as the ratio of their medians, and the bytes allocated per steady frame. --views title takes the
+/// overhead as the ratio of their medians, the bytes allocated per steady frame, and (on Linux) the time the
+/// main thread and the software rasterizer's threads ran per frame. --views title takes the
 /// title alone; --grain and --no-grain draw the surfaces' grain or not, whatever the game's default.
 /// </summary>
 public static class Program
@@ -155,15 +156,20 @@ public static class Program
         var bare = new double[frames];
         var renderer = loop.Renderer;
         int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
+        long mainCpu = 0, rasterCpu = 0;
         for (int start = 0; start < frames; start += Block)
         {
             int end = Math.Min(frames, start + Block);
+            var (main0, raster0) = ThreadCpu.Now();
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 loop.Frame(1f / 60f, false);
                 game[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            var (main1, raster1) = ThreadCpu.Now();
+            mainCpu += main1 - main0;
+            rasterCpu += raster1 - raster0;
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -176,11 +182,41 @@ public static class Program
         double g = Report(name, size, game, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
         double b = Report("  bare", size, bare, capture.Count, "");
         Console.WriteLine($"    overhead {g / b:F2}x the bare replay (median against median)");
+        if (mainCpu > 0)
+            Console.WriteLine($"    cpu per frame: {mainCpu / 1e6 / frames:F2} ms on the main thread, {rasterCpu / 1e6 / frames:F2} ms on the rasterizer's threads");
         if (renderer.BatchRebuilds != rebuilds || renderer.Rebakes != rebakes)
             Console.WriteLine($"    while timed: {renderer.BatchRebuilds - rebuilds} batch rebuilds, {renderer.Rebakes - rebakes} light bakes");
     }
 
     private static bool Attribute;
+
+    /// <summary>
+    /// Time run on the main thread and on the software rasterizer's threads (nanoseconds, from the kernel's
+    /// scheduler figures; zeros where there are none): unlike frame times, hardly moved by neighbours' load.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        public static (long Main, long Raster) Now()
+        {
+            long main = Read("/proc/thread-self/schedstat"), raster = 0;
+            if (main == 0) return (0, 0);
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+                if (Comm(dir).StartsWith("llvmpipe", StringComparison.Ordinal)) raster += Read(Path.Combine(dir, "schedstat"));
+            return (main, raster);
+        }
+
+        private static string Comm(string dir)
+        {
+            try { return File.ReadAllText(Path.Combine(dir, "comm")); }
+            catch (IOException) { return ""; }
+        }
+
+        private static long Read(string file)
+        {
+            try { return long.Parse(File.ReadAllText(file).Split(' ')[0]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+        }
+    }
 
     /// <summary>
     /// What each recorded call costs: the median frame with that one call left out, against the whole frame.
