@@ -368,7 +368,12 @@ BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
 # out, and the way out is what the player taps.
 BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
     box((x, 0.02, z), (0.5, 0.04, 0.42), stone, name='stone%d' % i) for i, (x, z) in enumerate(((-8.0, 0.05), (-8.8, -0.1), (-9.6, 0.08), (-10.4, -0.05)))])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path']
+# The front doorway's sill and head: once the wall panel has slid aside and the door swung out, the hallway
+# sees the yard through an empty opening, and the opening is what the player taps to go out.
+BUILD['RoomBake/genkan/front_door_frame'] = lambda o: o.parts.extend([
+    span(-5.6, -5.5, 0, 0.02, -0.5, 0.5, pillar, 'sill'), span(-5.6, -5.5, 1.98, 2.04, -0.5, 0.5, pillar, 'head')])
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path',
+            'RoomBake/genkan/front_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
@@ -972,7 +977,9 @@ def _(o):
 @build('Room/get_item_barl')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.7, 0.03, 0.03), iron, name='bar'), box((x + 0.33, y, z), (0.06, 0.032, 0.032), red, name='end')]
+    # thicker and paler than a real bar's dark iron: from the barn door it must read as more than a line
+    steel = mat('crowbar_steel', (0.3, 0.31, 0.34))
+    o.parts += [box(o.pos, (0.8, 0.045, 0.045), steel, name='bar'), box((x + 0.36, y, z), (0.1, 0.05, 0.05), red, name='end')]
 BUILD['Room/naya_oku_wall'] = lambda o: o.parts.extend([box(o.pos, (1.8, 2.0, 0.04), pale_wood, name='planks')] + [
     box((o.pos[0] + dx, o.pos[1], o.pos[2] + 0.025), (0.02, 2.0, 0.01), old_wood, name='seam%d' % i) for i, dx in enumerate((-0.6, 0, 0.6))])
 @build('Room/naya_oku_wall_break')

@@ -24,7 +24,16 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
     /// screen's own reach. A close-up filled by a locked thing around a small target answers every tap on it.</summary>
     public float m_MissReach = -1f;
 
+    /// <summary>
+    /// The least a bound target's tap area measures each way, in canvas units (about a fingertip, or a little
+    /// more than a mouse pointer's aim): a thin thing seen from across a room, a crowbar on its hooks, is a line
+    /// of a few pixels, and a tap on it must not need to hit that line.
+    /// </summary>
+    public const float MinSide = 64f;
+
     private Camera? m_Camera;
+    // Whether the tap area was grown past the outline of a thing too small to hit.
+    private bool m_Grown;
     private MeshRenderer[]? m_Renderers;
     // Each object it stands for with its shapes: a tap anywhere on the box around them counts, so a window's
     // pane between its bars or the gap between four sandglasses in a row is the thing as much as its parts.
@@ -106,7 +115,9 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
             if (image != null) image.RaycastTarget = true;
             var a = CanvasLayout.FromScreen(box.Min, canvas, w, h);
             var b = CanvasLayout.FromScreen(box.Max, canvas, w, h);
-            rect.Size = Vector2.Abs(b - a);
+            var size = Vector2.Abs(b - a);
+            m_Grown = size.X < MinSide || size.Y < MinSide;
+            rect.Size = Vector2.Max(size, new Vector2(MinSide));
             want = (a + b) / 2;
         }
         else
@@ -194,6 +205,14 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
                 : MeshBounds.RaycastBox(world, min, max, origin, direction);
             if (t is { } d && d >= camera.Near && (best == null || d < best)) best = d;
         }
+        // Round a thing too small to hit, its grown area takes the tap at the thing's own distance.
+        if (best == null && m_Grown && InRect(screenX, screenY))
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var (world, min, max) = boxes[i];
+                float d = Vector3.Distance(origin, Vector3.Transform((min + max) / 2, world));
+                if (d >= camera.Near && (best == null || d < best)) best = d;
+            }
         return best;
     }
 

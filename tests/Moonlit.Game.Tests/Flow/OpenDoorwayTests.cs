@@ -18,6 +18,8 @@ public class OpenDoorwayTests
         { Const.Event.SHIKAKE2, "HeyaLowTanaTobira", 350, -3.05f, 0.12f, 1.2f, 365 },
         // through the open front door, the stones out to the yard
         { Const.Event.SHIKAKE32, "RoomController", 454, -9.6f, 0.04f, 0.08f, 500 },
+        // from the hallway, the opening the wall panel and the front door leave
+        { Const.Event.SHIKAKE32, "RoomController", 450, -5.8f, 0.9f, 0.2f, 454 },
     };
 
     [Theory]
