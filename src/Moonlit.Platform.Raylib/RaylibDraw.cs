@@ -114,10 +114,15 @@ internal sealed class RaylibDraw
     }
 
     /// <summary>Textured quads blended over the picture, without depth writes or back-face culling.</summary>
-    public void Quads(List<Quad> quads, BlendMode blend, Texture2D texture)
+    public void Quads(List<Quad> quads, BlendMode blend, Texture2D texture) => Quads(quads, blend, texture, default);
+
+    /// <summary>Soft round spots: the spot's own program where the driver took it, else its texture.</summary>
+    public void Quads(List<Quad> quads, BlendMode blend, SoftDot dot) => Quads(quads, blend, dot.Texture, dot.Ok ? dot.Shader : default);
+
+    private void Quads(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader)
     {
-        QuadsNow(quads, blend, texture);
-        Capture?.Add(QuadsOp(new List<Quad>(quads), blend, texture));
+        QuadsNow(quads, blend, texture, shader);
+        Capture?.Add(QuadsOp(new List<Quad>(quads), blend, texture, shader));
         DrawCalls++;
         Vertices += 4 * quads.Count;
     }
@@ -152,10 +157,11 @@ internal sealed class RaylibDraw
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
     }
 
-    private static void QuadsNow(List<Quad> quads, BlendMode blend, Texture2D texture)
+    private static void QuadsNow(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader)
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (shader.Id != 0) Raylib_cs.Raylib.BeginShaderMode(shader);
         Raylib_cs.Raylib.BeginBlendMode(blend);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -174,6 +180,7 @@ internal sealed class RaylibDraw
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib_cs.Raylib.EndBlendMode();
+        if (shader.Id != 0) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -190,7 +197,7 @@ internal sealed class RaylibDraw
     private static Action SurfaceOp(WorldShader shader, Vector3 emission, float remaining, bool unlit, Vector2 open, RlColor colour) =>
         () => SurfaceNow(shader, emission, remaining, unlit, open, colour);
     private static Action MeshOp(Mesh mesh, RlMaterial material, Matrix4x4 transform) => () => Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
-    private static Action QuadsOp(List<Quad> quads, BlendMode blend, Texture2D texture) => () => QuadsNow(quads, blend, texture);
+    private static Action QuadsOp(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader) => () => QuadsNow(quads, blend, texture, shader);
     private static Action RectangleOp(Rectangle r, RlColor tint) => () => Raylib_cs.Raylib.DrawRectangleRec(r, tint);
     private static Action TurnedRectangleOp(Rectangle r, Vector2 origin, float angle, RlColor tint) =>
         () => Raylib_cs.Raylib.DrawRectanglePro(r, origin, angle, tint);

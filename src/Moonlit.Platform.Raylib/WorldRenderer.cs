@@ -33,6 +33,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly WorldShader _bakedShader;
     private readonly Texture2D _patterns;
     private readonly SkyPass _sky;
+    private readonly SoftDot _dot;
     private readonly List<(BatchChunk C, float Distance)> _chunkOrder = new();
     private readonly List<(TrackedRenderer T, float Distance)> _opaque = new();
     private readonly List<(TrackedRenderer T, float Distance)> _transparent = new();
@@ -51,14 +52,14 @@ internal sealed class WorldRenderer : IDisposable
         _tracker = new RendererTracker(_batches);
         _lights = new ViewLights(draw, _still, _shader);
         _meshes = new PrimitiveMeshes(Mirrored);
-        var dot = TextureFactory.SoftDot(64);
+        _dot = new SoftDot(64);
         _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: false, nearest: true);
         _shader.UsePatterns(_patterns);
         _burnShader.UsePatterns(_patterns);
         _bakedShader.UsePatterns(_patterns);
-        _particles = new ParticleDrawer(draw, dot, TextureFactory.SoftStreak(16, 64));
-        _halos = new HaloDrawer(draw, dot);
-        _sky = new SkyPass(draw, dot);
+        _particles = new ParticleDrawer(draw, _dot.Texture, TextureFactory.SoftStreak(16, 64));
+        _halos = new HaloDrawer(draw, _dot.Texture);
+        _sky = new SkyPass(draw, _dot);
     }
 
     /// <summary>Game time in seconds, which flames flicker and the sky moves by; set before each frame is drawn.</summary>
@@ -243,6 +244,7 @@ internal sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _particles.Dispose();
         _sky.Dispose();
+        _dot.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_patterns);
         _shader.Dispose();
         _burnShader.Dispose();
