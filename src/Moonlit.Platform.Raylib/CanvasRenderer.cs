@@ -214,16 +214,36 @@ internal sealed class CanvasRenderer : IDisposable
         Textured(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(MathF.Round(x), MathF.Round(y), t.Width, t.Height), RaylibDraw.ToRl(text.Color));
     }
 
+    // Sprites being painted on workers ahead of their first drawing.
+    private readonly Dictionary<string, Task<(byte[] Rgba, int Width, int Height)?>> _painting = new();
+
+    /// <summary>Starts painting, each on a worker, the sprites that the images under these roots name.</summary>
+    public void PaintAhead(IEnumerable<SceneObject> roots)
+    {
+        var names = new HashSet<string>();
+        foreach (var root in roots) Named(root, names);
+        foreach (var name in names)
+            if (!_sprites.ContainsKey(name) && !_painting.ContainsKey(name))
+                _painting[name] = Task.Run(() => _painter.Paint(name));
+    }
+
+    private static void Named(SceneObject o, HashSet<string> names)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var b in o.Behaviours)
+            if (b is Image { Sprite.Length: > 0 } image) names.Add(image.Sprite);
+        foreach (var c in o.Children) Named(c, names);
+    }
+
     private (Texture2D Texture, int Border)? Sprite(string name)
     {
         if (_sprites.TryGetValue(name, out var cached)) return cached;
         (Texture2D, int)? made = null;
-        var painted = _painter.Paint(name);
+        var painted = _painting.Remove(name, out var ahead) ? ahead.GetAwaiter().GetResult() : _painter.Paint(name);
         if (painted is { } p)
         {
-            var pixels = new RlColor[p.Width * p.Height];
-            for (int i = 0; i < pixels.Length; i++)
-                pixels[i] = new RlColor(p.Rgba[i * 4], p.Rgba[i * 4 + 1], p.Rgba[i * 4 + 2], p.Rgba[i * 4 + 3]);
+            // The same bytes in the same order: one copy, not a loop over every pixel.
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, RlColor>(p.Rgba.AsSpan(0, p.Width * p.Height * 4)).ToArray();
             int border = _painter.SliceBorder(name);
             made = (TextureFactory.FromPixels(pixels, p.Width, p.Height, mipmaps: border == 0), border);
         }

@@ -62,6 +62,10 @@ public sealed class DesktopLoop : IDisposable
 
     // True when the game has already been advanced past the picture last drawn (see Frame).
     private bool _aheadOfPicture;
+    private Scene? _drawnScene;
+
+    /// <summary>The engine frame (its tick count) whose state the picture on screen shows.</summary>
+    public long ShownFrame { get; private set; } = -1;
 
     /// <summary>
     /// One frame: input, tick, draw and show. The drawing is handed to the driver first and the game advanced
@@ -71,15 +75,22 @@ public sealed class DesktopLoop : IDisposable
     public void Frame(float dt, bool handleInput)
     {
         if (handleInput) HandleInput();
-        if (!_aheadOfPicture) _engine.Tick(dt);
+        // A scene that came in with the last tick has not started: a picture of it now would show it before its
+        // behaviours set it up, and a frame late. It is started first and drawn at once; the next frame draws that
+        // same state once more, and the game runs ahead of the picture again from there.
+        bool arrived = _aheadOfPicture && _drawnScene != null && _engine.Scenes.Active != _drawnScene;
+        if (!_aheadOfPicture || arrived) _engine.Tick(dt);
         _window.BeginFrame();
+        _drawnScene = _engine.Scenes.Active;
+        long drawn = _engine.Time.FrameCount;
         _renderer.Draw();
         _notice.Draw(_window.LogicalWidth, _window.LogicalHeight, dt);
         GlCalls.Flush();
-        _engine.Tick(dt);
+        if (!arrived) _engine.Tick(dt);
         _aheadOfPicture = true;
         if (handleInput) UpdateCursor();
         _window.Present();
+        ShownFrame = drawn;
     }
 
     /// <summary>Advances the game one frame without drawing (benchmarks time the two apart).</summary>

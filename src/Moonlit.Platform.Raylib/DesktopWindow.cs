@@ -8,24 +8,34 @@ namespace Moonlit.Platform.Raylib;
 /// The native window. The game draws into a render texture of its logical size (fixed at start-up), which is
 /// letterboxed into the window however the player resizes it; mouse positions are mapped back. While the
 /// window is exactly the logical size the frame goes straight to the window instead: the copy would cost a
-/// full-screen pass for nothing.
+/// full-screen pass for nothing, and the render texture (a colour and a depth buffer of the whole screen) is
+/// made only once a frame needs it.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     private RenderTexture2D _frame;
+    private bool _hasFrame;
     private bool _disposed;
 
     private DesktopWindow(int width, int height)
     {
         LogicalWidth = width;
         LogicalHeight = height;
-        _frame = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
     }
 
     public int LogicalWidth { get; }
     public int LogicalHeight { get; }
-    internal RenderTexture2D Frame => _frame;
+
+    private RenderTexture2D FrameTexture()
+    {
+        if (!_hasFrame)
+        {
+            _frame = Raylib_cs.Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
+            Raylib_cs.Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+            _hasFrame = true;
+        }
+        return _frame;
+    }
 
     /// <summary>Opens the window, or returns null with one plain sentence saying why it could not.</summary>
     public static DesktopWindow? TryOpen(int width, int height, string title, bool fullscreen, out string? error, bool paced = true)
@@ -69,10 +79,16 @@ public sealed class DesktopWindow : IDisposable
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
 
     /// <summary>Seconds the last frame took, clamped so that a stall does not jump the game ahead.</summary>
-    public float FrameSeconds => System.Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.1f);
+    public float FrameSeconds => System.Math.Clamp(WholeFrameSeconds, 0f, 0.1f);
 
-    /// <summary>The last frame's whole time, however long it took.</summary>
-    public float WholeFrameSeconds => System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+    /// <summary>
+    /// The last frame's whole time, however long it took; nothing until a second picture is shown, as the time
+    /// raylib gives for the first counts from the window's opening: the loading screen's wait counts from the
+    /// first picture the player sees.
+    /// </summary>
+    public float WholeFrameSeconds => _shown < 2 ? 0f : System.Math.Max(Raylib_cs.Raylib.GetFrameTime(), 0f);
+
+    private int _shown;
 
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
@@ -112,12 +128,13 @@ public sealed class DesktopWindow : IDisposable
             Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
             Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         if (_direct) Raylib_cs.Raylib.BeginDrawing();
-        else Raylib_cs.Raylib.BeginTextureMode(_frame);
+        else Raylib_cs.Raylib.BeginTextureMode(FrameTexture());
     }
 
     /// <summary>Ends the logical frame and shows it letterboxed in the window.</summary>
     public void Present()
     {
+        if (_shown < 2) _shown++;
         if (_direct)
         {
             Raylib_cs.Raylib.EndDrawing();
@@ -141,6 +158,11 @@ public sealed class DesktopWindow : IDisposable
     public bool SaveFrame(string path, out string? error)
     {
         error = null;
+        if (!_hasFrame)
+        {
+            error = "no frame was kept to save";
+            return false;
+        }
         try
         {
             var full = Path.GetFullPath(path);
@@ -165,7 +187,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Raylib_cs.Raylib.UnloadRenderTexture(_frame);
+        if (_hasFrame) Raylib_cs.Raylib.UnloadRenderTexture(_frame);
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -21,8 +21,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly NullAudioOutput _silent = new();
     private readonly Dictionary<string, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Loop> _loops = new();
-    // WAV files in native memory, one per looping clip: a stream decodes from it for as long as it plays.
-    private readonly Dictionary<string, (nint Memory, int Length)> _wavs = new();
+    // The WAV file of each looping clip played, held still where the bank keeps it: a stream decodes from it for
+    // as long as it plays, with no copy of its own.
+    private readonly Dictionary<string, GCHandle> _wavs = new();
     private readonly ClipBank _bank;
     private readonly Dictionary<AudioSource, string> _effectOf = new();
     private readonly HashSet<string> _unknown = new();
@@ -73,8 +74,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_sounds.TryGetValue(source.Clip, out var sound))
         {
-            var pcm = Clip(source.Clip)?.Pcm;
-            if (pcm == null) return;
+            var clip = Clip(source.Clip);
+            if (clip == null) return;
+            var pcm = clip.Samples;
             fixed (short* p = pcm)
             {
                 var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SynthBuffer.SampleRate, SampleSize = 16, Channels = 1, Data = p };
@@ -93,13 +95,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             var file = Clip(source.Clip)?.Wav;
             if (file == null) return;
-            wav = ((nint)NativeMemory.Alloc((nuint)file.Length), file.Length);
-            file.CopyTo(new Span<byte>((void*)wav.Memory, wav.Length));
-            _wavs[source.Clip] = wav;
+            _wavs[source.Clip] = wav = GCHandle.Alloc(file, GCHandleType.Pinned);
         }
         var ext = ".wav\0"u8;
+        var bytes = (byte[])wav.Target!;
         Music music;
-        fixed (byte* e = ext) music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)e, (byte*)wav.Memory, wav.Length);
+        fixed (byte* e = ext) music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)e, (byte*)wav.AddrOfPinnedObject(), bytes.Length);
         if (!Raylib_cs.Raylib.IsMusicValid(music))
         {
             // raylib has freed what it opened; the file stays for the next try and goes with the output.
@@ -172,7 +173,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!_device) return;
         foreach (var loop in _loops.Values) Raylib_cs.Raylib.UnloadMusicStream(loop.Music);
         _loops.Clear();
-        foreach (var wav in _wavs.Values) NativeMemory.Free((void*)wav.Memory);
+        foreach (var wav in _wavs.Values) wav.Free();
         _wavs.Clear();
         foreach (var s in _sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
         _sounds.Clear();

@@ -48,10 +48,7 @@ internal sealed class SceneGather
                 var roots = scene.Roots;
                 for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
             }
-            // The sky draws its moon itself, round; the sphere standing for it is not drawn as well.
-            if (Sky?.Moon is { } moon)
-                for (int i = Renderers.Count - 1; i >= 0; i--)
-                    if (Renderers[i].SceneObject == moon) Renderers.RemoveAt(i);
+            LeaveOutMoon();
         }
         Canvases.Clear();
         var canvases = _canvasOrder.InDrawOrder(scene);
@@ -69,9 +66,18 @@ internal sealed class SceneGather
         SortCameras(OverlayCameras);
     }
 
+    // The sky draws its moon itself, round; the sphere standing for it is not drawn as well.
+    private void LeaveOutMoon()
+    {
+        if (Sky?.Moon is not { } moon) return;
+        for (int i = Renderers.Count - 1; i >= 0; i--)
+            if (Renderers[i].SceneObject == moon) Renderers.RemoveAt(i);
+    }
+
     /// <summary>
     /// The renderers, lights and particles of roots built for a scene not yet active, as they will be once it is
-    /// (objects switched on down from the root), and its cameras; no canvases.
+    /// (objects switched on down from the root), its sky and cameras; no canvases. The same renderers as the
+    /// scene's own walk will find, so that a world laid out from them needs no second layout once it shows.
     /// </summary>
     public void CollectBuilt(IReadOnlyList<SceneObject> roots)
     {
@@ -79,12 +85,15 @@ internal sealed class SceneGather
         Renderers.Clear();
         Lights.Clear();
         Particles.Clear();
+        Glints.Clear();
+        Sky = null;
         _detached = true;
         try
         {
             for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         }
         finally { _detached = false; }
+        LeaveOutMoon();
         Canvases.Clear();
         SortCameras();
     }

@@ -66,7 +66,8 @@ internal sealed class SkyPass : IDisposable
     public double Time { get; set; }
 
     /// <param name="dot">The soft round spot the stars, the moon's halo and the glints are drawn with (its texture, owned by the caller).</param>
-    public SkyPass(RaylibDraw draw, SoftDot dot)
+    /// <param name="pictures">The moon's disc and the cloud, painted beforehand.</param>
+    public SkyPass(RaylibDraw draw, SoftDot dot, WorldPictures pictures)
     {
         _draw = draw;
         _dot = dot;
@@ -76,8 +77,8 @@ internal sealed class SkyPass : IDisposable
         _horizonAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uHorizon");
         _glowAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uGlow");
         _moonAt = Raylib_cs.Raylib.GetShaderLocation(_gradient, "uMoon");
-        _moon = TextureFactory.FromPixels(SkyPaint.MoonDisc(SkyPaint.MoonSize), SkyPaint.MoonSize, SkyPaint.MoonSize, mipmaps: true);
-        _cloud = TextureFactory.FromPixels(SkyPaint.Cloud(SkyPaint.CloudWidth, SkyPaint.CloudHeight), SkyPaint.CloudWidth, SkyPaint.CloudHeight, mipmaps: true);
+        _moon = TextureFactory.FromPixels(pictures.Moon, SkyPaint.MoonSize, SkyPaint.MoonSize, mipmaps: true);
+        _cloud = TextureFactory.FromPixels(pictures.Cloud, SkyPaint.CloudWidth, SkyPaint.CloudHeight, mipmaps: true);
     }
 
     private struct Star

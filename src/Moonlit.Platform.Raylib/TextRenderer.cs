@@ -39,7 +39,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         public long LastUsed;
     }
 
-    private readonly FontChoice _fonts;
+    // The committed fonts are read and their character maps parsed on a worker: the first text drawn waits for
+    // them, not the window's making of its renderer.
+    private readonly Task<FontChoice> _reading;
+    private FontChoice Fonts => _reading.GetAwaiter().GetResult();
     private readonly Dictionary<string, Atlas> _atlases = new();
     private readonly Dictionary<Text, Entry> _entries = new();
     private readonly List<Text> _evict = new();
@@ -48,9 +51,13 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public TextRenderer(string fontFolder, Func<string> language, Log log)
     {
-        _fonts = new FontChoice(fontFolder);
+        _reading = Task.Run(() =>
+        {
+            var fonts = new FontChoice(fontFolder);
+            if (fonts.Faces.Count == 0) log.Warning($"no fonts under {fontFolder}: texts use raylib's built-in font");
+            return fonts;
+        });
         _language = language;
-        if (_fonts.Faces.Count == 0) log.Warning($"no fonts under {fontFolder}: texts use raylib's built-in font");
     }
 
     public void BeginFrame()
@@ -103,6 +110,13 @@ internal sealed unsafe class TextRenderer : IDisposable
             string type = face.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
             atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(type, atlas.Data, AtlasSize, codepoints, codepoints.Length);
             atlas.HasFont = atlas.Font.GlyphCount > 0 && atlas.Font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            if (atlas.HasFont)
+            {
+                // Texts are drawn on the CPU from each glyph's own image: the atlas texture raylib uploads is never
+                // sampled, and for a CJK face it is the largest texture the game would hold.
+                Raylib_cs.Raylib.UnloadTexture(atlas.Font.Texture);
+                atlas.Font.Texture = default;
+            }
         }
         return atlas.HasFont ? atlas.Font : Raylib_cs.Raylib.GetFontDefault();
     }
@@ -118,14 +132,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         var runes = new List<Rune>();
         var fonts = new List<Font>();
         var faces = new List<FontChoice.Face?>();
-        var own = _fonts.Pick(value, requested, _language());
+        var own = Fonts.Pick(value, requested, _language());
         if (own == null)
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
             foreach (var r in value.EnumerateRunes()) { runes.Add(r); fonts.Add(d); faces.Add(null); }
             return (runes.ToArray(), fonts.ToArray(), faces.ToArray());
         }
-        var runs = _fonts.Runs(value, own, _language());
+        var runs = Fonts.Runs(value, own, _language());
         // Each face's atlas is grown once with all its characters, so no font taken earlier gets reloaded.
         var perFace = new Dictionary<FontChoice.Face, StringBuilder>();
         foreach (var (part, face) in runs)
@@ -145,11 +159,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// each face is drawn larger or smaller so its em matches the Latin face's at the text's size.
     /// </summary>
     private float SizeFactor(FontChoice.Face? face) =>
-        face != null && _fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
+        face != null && Fonts.Reference is { } reference ? face.LineBoxEm / reference.LineBoxEm : 1f;
 
     /// <summary>How far (in ems, down positive) a face's glyphs move so its baseline meets the Latin face's.</summary>
     private float BaselineShiftEm(FontChoice.Face? face) =>
-        face != null && _fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
+        face != null && Fonts.Reference is { } reference ? reference.AscentEm - face.AscentEm : 0f;
 
     private void Render(Text text, Entry e)
     {
@@ -157,7 +171,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var chars = Array.ConvertAll(runes, r => r.Value);
         float drawSize(int i) => e.PixelSize * SizeFactor(faces[i]);
         float scaleOf(int i) => drawSize(i) / fonts[i].BaseSize;
-        float em = e.PixelSize / (_fonts.Reference?.LineBoxEm ?? 1f);
+        float em = e.PixelSize / (Fonts.Reference?.LineBoxEm ?? 1f);
         Func<int, float> advance = i => Advance(fonts[i], chars[i], scaleOf(i));
         float maxWidth = text.Wrap ? e.BoxWidth : int.MaxValue;
         var lines = text.Balance ? LineBreaking.Balanced(chars, advance, maxWidth) : LineBreaking.Lines(chars, advance, maxWidth);
@@ -189,7 +203,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 sb.Clear();
                 float runWidth = 0f;
                 int j = k;
-                for (; j < drawn.Count && fonts[drawn[j].Index].Texture.Id == font.Texture.Id; j++)
+                for (; j < drawn.Count && fonts[drawn[j].Index].Glyphs == font.Glyphs; j++)
                 {
                     sb.Append(char.ConvertFromUtf32(Drawn(drawn[j].Char)));
                     runWidth += Advance(font, drawn[j].Char, scaleOf(drawn[j].Index));
@@ -211,6 +225,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws one run at a fractional size (the string overload takes whole pixels only).</summary>
     private static void DrawRun(ref RlImage image, Font font, string text, Vector2 at, float size)
     {
+        // raylib measures (and so draws) only a font that has a texture; ours was let go after loading and the
+        // CPU drawing never reads it, so the copy handed over says it has one.
+        if (font.Texture.Id == 0) font.Texture.Id = uint.MaxValue;
         var utf8 = Encoding.UTF8.GetBytes(text + "\0");
         fixed (RlImage* target = &image)
         fixed (byte* chars = utf8)

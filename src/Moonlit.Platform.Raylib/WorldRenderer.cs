@@ -42,7 +42,7 @@ internal sealed class WorldRenderer : IDisposable
     private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
     private bool _burnReady;
 
-    public WorldRenderer(RaylibDraw draw)
+    public WorldRenderer(RaylibDraw draw, WorldPictures pictures)
     {
         _draw = draw;
         _shader = new WorldShader();
@@ -53,13 +53,13 @@ internal sealed class WorldRenderer : IDisposable
         _lights = new ViewLights(draw, _still, _shader);
         _meshes = new PrimitiveMeshes(Mirrored);
         _dot = new SoftDot(64);
-        _patterns = TextureFactory.FromPixels(SurfaceTextures.Paint(), SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: false, nearest: true);
+        _patterns = TextureFactory.FromPixels(pictures.Grain, SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: false, nearest: true);
         _shader.UsePatterns(_patterns);
         _burnShader.UsePatterns(_patterns);
         _bakedShader.UsePatterns(_patterns);
         _particles = new ParticleDrawer(draw, _dot.Texture, TextureFactory.SoftStreak(16, 64));
         _halos = new HaloDrawer(draw, _dot.Texture);
-        _sky = new SkyPass(draw, _dot);
+        _sky = new SkyPass(draw, _dot, pictures);
     }
 
     /// <summary>Game time in seconds, which flames flicker and the sky moves by; set before each frame is drawn.</summary>
@@ -88,15 +88,15 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Clears the target as the camera asks, and draws nothing.</summary>
-    public void ClearFor(Camera camera)
+    public static void ClearFor(RaylibDraw draw, Camera camera)
     {
         switch (camera.Clear)
         {
             case CameraClear.SolidColor:
-                _draw.ClearBackground(RaylibDraw.ToRl(camera.BackgroundColor));
+                draw.ClearBackground(RaylibDraw.ToRl(camera.BackgroundColor));
                 break;
             case CameraClear.DepthOnly:
-                _draw.ClearDepth();
+                draw.ClearDepth();
                 break;
         }
     }
@@ -104,7 +104,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draws the world as one camera sees it into the current target (cleared as the camera asks).</summary>
     public void DrawCamera(Camera camera, SceneGather gather, int width, int height)
     {
-        ClearFor(camera);
+        ClearFor(_draw, camera);
         var o = camera.SceneObject;
         var position = MeshBuilder.Mirror(o.Position);
         var view = new Camera3D
@@ -250,4 +250,14 @@ internal sealed class WorldRenderer : IDisposable
         _burnShader.Dispose();
         _bakedShader.Dispose();
     }
+}
+
+/// <summary>
+/// The pictures the world's drawing paints by code (the surfaces' grain, the moon's disc, the cloud): pure
+/// arithmetic, so a worker paints them from the window's start on, and only their upload waits for the world.
+/// </summary>
+internal sealed record WorldPictures(RlColor[] Grain, RlColor[] Moon, RlColor[] Cloud)
+{
+    public static WorldPictures Paint() =>
+        new(SurfaceTextures.Paint(), SkyPaint.MoonDisc(SkyPaint.MoonSize), SkyPaint.Cloud(SkyPaint.CloudWidth, SkyPaint.CloudHeight));
 }

@@ -45,9 +45,8 @@ public static class Program
         log.Info($"moonlit starting: {cli.Width}x{cli.Height}, language {language}, data in {dataFolder}");
 
         WorldDetail.Grain = cli.Grain;
-        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
-        // The window opens first and alone: the loading screen's wait counts from it, and a boot running beside it
-        // slowed it by a tenth of a second or more. The save, the sound device and the game then come up on a worker.
+        // The save, the sound device and the game come up on a worker while the window opens: the loading screen's
+        // wait counts from its first picture, which needs both, and the boot took as long as the window again.
         var boot = Task.Run(() =>
         {
             var preferences = OpenPreferences(Path.Combine(dataFolder, "preferences.json"), log);
@@ -68,6 +67,7 @@ public static class Program
                 Download = WebDownloads.Fetch,
             }));
         });
+        using var window = DesktopWindow.TryOpen(cli.Width, cli.Height, "Moonlit Village", cli.Fullscreen, out var windowError);
         var booted = boot.GetAwaiter().GetResult();
         // Sound goes last: the engine's sources stop through it as the scene unloads.
         using var audio = booted.Audio;

@@ -9,8 +9,15 @@ using Moonlit.Walkthrough;
 
 // Whole-process start-up, to be timed from outside (each mode exits when done), under a display:
 //   StartupBench bare              a bare raylib window: open it, draw its first frame, exit
-//   StartupBench title             the game booted as the executable boots it, exits once the title takes taps;
-//                                  prints when the first frame was shown and the longest frame before the title
+//   StartupBench title             the game booted as the executable boots it, exits once the title takes taps
+//                                  and its picture is shown; prints when the first frame was shown, how long the
+//                                  loading screen showed and the longest frame before the title
+//                --null-device     (Linux) sound goes to ALSA's null device, which takes samples as a sound card
+//                                  does: on a machine without one the game otherwise plays silently and makes no
+//                                  clips, so its memory to the title would leave out all that a player's sound holds
+//                --settle SECONDS  goes on drawing the title (bare: its empty frames) that long before exiting: the
+//                                  title's first frames still add to the memory (its shaders and texts made ready),
+//                                  so a peak taken from outside should include them
 //   StartupBench play [SECONDS]    then plays the walkthrough in the window for SECONDS (30) of game time with
 //                                  a virtual sound device (every clip handed over as to a device) and prints
 //                                  the frame times of play
@@ -27,6 +34,12 @@ if (mode == "bare")
     Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
     Raylib_cs.Raylib.EndDrawing();
     Console.WriteLine($"bare: first frame shown at {clock.Elapsed.TotalMilliseconds:0} ms");
+    for (var until = clock.Elapsed.TotalSeconds + Settle(); clock.Elapsed.TotalSeconds < until;)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+    }
     if (args.Contains("--memory")) Memory();
     Raylib_cs.Raylib.CloseWindow();
     return 0;
@@ -39,11 +52,11 @@ try
 {
     using var log = new Log();
     log.OpenFile(Path.Combine(data, "moonlit.log"));
-    // As the executable starts: the window, then the save opened, the sound device opened and the game booted on a worker.
+    // As the executable starts: the save opened, the sound device opened and the game booted on a worker while the window opens.
     // --silent plays without the virtual device, to tell what sound adds to a frame.
+    if (args.Contains("--null-device")) UseNullSoundDevice(data);
     var clips = new ClipBank(SynthClips.Source);
     var stages = new List<string>();
-    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     var boot = Task.Run(() =>
     {
         var preferences = new FilePreferences(Path.Combine(data, "preferences.json"), message => log.Warning(message));
@@ -54,6 +67,7 @@ try
             ScreenWidth = W, ScreenHeight = H, DataFolder = data, Preferences = preferences, AudioOutput = output, Log = log, NoAds = true,
         }));
     });
+    using var window = DesktopWindow.TryOpen(W, H, "Moonlit Village", false, out var error);
     lock (stages) stages.Add($"window {clock.Elapsed.TotalMilliseconds:0}");
     var booted = boot.GetAwaiter().GetResult();
     using var sound = booted.Audio as IDisposable;
@@ -75,10 +89,16 @@ try
     }
     bool Title() => engine.Scenes.Active?.FindWithTag("UIController")?.GetBehaviour<UIController>()?.Face == "title";
     while (!Title() && !window.ShouldClose) Frame(loop.NextStep());
+    double tapsAt = clock.Elapsed.TotalMilliseconds;
+    // The player sees what takes the taps once a picture of that state is shown.
+    long started = engine.Time.FrameCount;
+    while (loop.ShownFrame < started && !window.ShouldClose) Frame(loop.NextStep());
     double titleAt = clock.Elapsed.TotalMilliseconds;
-    Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {titleAt:0} ms ({titleAt - 4000:0} ms beyond the loading screen's 4 s), " +
+    Console.WriteLine($"title: first frame shown at {firstShown:0} ms, title takes taps at {tapsAt:0} ms, shown at {titleAt:0} ms " +
+                      $"({titleAt - 4000:0} ms beyond the loading screen's 4 s; the loading screen showed {titleAt - firstShown:0} ms), " +
                       $"game time {engine.Time.Time:0.00} s, {frames.Count} frames, longest {frames.Max():0} ms; ms at: {string.Join(", ", stages)}; " +
                       $"frames over 50 ms: {string.Join(" ", frames.Select((f, i) => (f, i)).Where(x => x.f > 50).Select(x => $"#{x.i}:{x.f:0}"))}");
+    for (var until = clock.Elapsed.TotalSeconds + Settle(); clock.Elapsed.TotalSeconds < until && !window.ShouldClose;) Frame(loop.NextStep());
     // Only when asked: the count of live memory collects the whole heap, which would add to the time taken.
     if (args.Contains("--memory"))
     {
@@ -115,6 +135,12 @@ finally
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 }
 
+double Settle()
+{
+    int at = Array.IndexOf(args, "--settle");
+    return at >= 0 && at + 1 < args.Length ? double.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+}
+
 static void Memory()
 {
     Console.WriteLine("resident by mapping: " + ResidentByMapping());
@@ -125,6 +151,18 @@ static void Memory()
 }
 
 [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] static extern MallocInfo MallInfo2();
+
+// ALSA reads its configuration from the C environment, which Environment.SetEnvironmentVariable does not reach.
+static void UseNullSoundDevice(string folder)
+{
+    const string system = "/usr/share/alsa/alsa.conf";
+    if (!OperatingSystem.IsLinux() || !File.Exists(system)) { Console.Error.WriteLine("--null-device: no ALSA configuration here"); return; }
+    var conf = Path.Combine(folder, "alsa-null.conf");
+    File.WriteAllText(conf, $"<{system}>\npcm.!default {{ type null }}\n");
+    SetEnv("ALSA_CONFIG_PATH", conf, 1);
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")] static extern int SetEnv(string name, string value, int overwrite);
 
 // Resident memory by what is mapped (a library, the native heap, anonymous memory), largest first, from /proc.
 static string ResidentByMapping()

@@ -33,7 +33,14 @@ public sealed class SynthClips : IClipSource
     public static bool IsLoop(string name) => Array.IndexOf(Loops, name) >= 0;
 
     /// <summary>16-bit mono PCM at 44.1 kHz, or null for a name the game has no sound for.</summary>
-    public static short[]? Render(string name) => Build(name)?.ToPcm16();
+    public static short[]? Render(string name)
+    {
+        var b = Build(name);
+        if (b == null) return null;
+        var pcm = b.ToPcm16();
+        b.Recycle();
+        return pcm;
+    }
 
     // Bell partials: a small temple-like bell, and a thin glass wind-chime.
     private static readonly float[] MetalRatios = { 1f, 2.76f, 5.4f, 8.93f };

@@ -328,9 +328,16 @@ public sealed class WorldTapTarget : Behaviour, ITapShape
         var screen = ScreenRoot();
         if (camera == null || screen == null || !m_ShapesShow) return null;
         var (origin, direction) = camera.ScreenPointToRay(screenX, screenY, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
-        return SceneryBlocker.NearestAlong(screen, camera, origin, direction) is { } wall && wall.Depth < depth - 1e-3f
+        return SceneryBlocker.NearestAlong(screen, camera, origin, direction) is { } wall && wall.Depth < depth - LyingOn
             ? wall.Shape : null;
     }
+
+    /// <summary>
+    /// How far in front of a target scenery may be and still not hide it (metres): what lies on a thing, a lid on
+    /// its box or a drawing on the cloth in a drawer, the player sees as the thing itself. A shut door or a wall
+    /// stands further off than this from what it hides.
+    /// </summary>
+    public const float LyingOn = 0.03f;
 
     /// <summary>Whether one target's meeting with a ray beats another's: solid over gap, then the nearer.</summary>
     private static bool Beats(float? solid, float box, float? otherSolid, float otherBox) =>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 
 namespace Moonlit.Platform;
 
@@ -10,24 +11,29 @@ namespace Moonlit.Platform;
 /// </summary>
 public sealed class ClipBank
 {
-    /// <summary>A synthesized clip: its samples, and the same as a WAV file for outputs that stream loops.</summary>
+    /// <summary>
+    /// A synthesized clip. An effect keeps its samples; a loop keeps only its WAV file, which it is streamed
+    /// from, and its samples are read in place there: the music is the largest thing the sound holds.
+    /// </summary>
     public sealed class Clip
     {
+        private readonly short[]? _pcm;
+        private byte[]? _wav;
+
         internal Clip(string name, short[] pcm, bool isLoop)
         {
             Name = name;
-            Pcm = pcm;
             IsLoop = isLoop;
-            _wav = new Lazy<byte[]>(() => WavFile.Encode(pcm, SynthBuffer.SampleRate));
-            // A loop is streamed from its file: make that on the worker too.
-            if (IsLoop) _ = _wav.Value;
+            // Made on the worker, like the samples, where an output can hold it still for as long as it streams.
+            if (isLoop) _wav = WavFile.Encode(pcm, SynthBuffer.SampleRate, pinned: true);
+            else _pcm = pcm;
         }
 
         public string Name { get; }
-        public short[] Pcm { get; }
         public bool IsLoop { get; }
-        private readonly Lazy<byte[]> _wav;
-        public byte[] Wav => _wav.Value;
+        public ReadOnlySpan<short> Samples => _pcm != null ? _pcm : MemoryMarshal.Cast<byte, short>(_wav.AsSpan(WavFile.HeaderBytes));
+        /// <summary>The clip as a WAV file (an effect's is made the first time it is asked for and kept).</summary>
+        public byte[] Wav => _wav ?? LazyInitializer.EnsureInitialized(ref _wav, () => WavFile.Encode(_pcm!, SynthBuffer.SampleRate));
     }
 
     private readonly Dictionary<string, TaskCompletionSource<Clip?>> _clips;
@@ -89,15 +95,18 @@ public sealed class ClipBank
 /// <summary>A RIFF/WAVE file of 16-bit mono PCM.</summary>
 public static class WavFile
 {
-    public static byte[] Encode(ReadOnlySpan<short> pcm, int sampleRate)
+    public const int HeaderBytes = 44;
+
+    /// <param name="pinned">On the heap of objects that never move: for a file streamed from where it lies.</param>
+    public static byte[] Encode(ReadOnlySpan<short> pcm, int sampleRate, bool pinned = false)
     {
         int dataBytes = pcm.Length * 2;
-        var b = new byte[44 + dataBytes];
+        var b = GC.AllocateUninitializedArray<byte>(HeaderBytes + dataBytes, pinned);
         var w = new BinaryWriter(new MemoryStream(b));
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(44));
+        MemoryMarshal.AsBytes(pcm).CopyTo(b.AsSpan(HeaderBytes));
         return b;
     }
 }
@@ -130,7 +139,7 @@ public sealed class HeadlessAudioSink : IAudioOutput
         var clip = Bank.Get(source.Clip);
         if (clip == null) { Unknown.Add(source.Clip); return; }
         bool loop = clip.IsLoop || source.Loop;
-        Accepted.Add((clip.Name, loop ? clip.Wav.Length : clip.Pcm.Length * 2));
+        Accepted.Add((clip.Name, loop ? clip.Wav.Length : clip.Samples.Length * 2));
     }
 
     public void Stop(AudioSource source) => _state.Stop(source);

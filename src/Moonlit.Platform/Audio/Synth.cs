@@ -10,17 +10,32 @@ public sealed class SynthBuffer
     public const int SampleRate = 44100;
 
     private readonly float[] _s;
+    /// <summary>The samples in use: a loop folded onto its start is shorter than what was made.</summary>
+    private int _length;
     private uint _rng;
 
-    public SynthBuffer(float seconds, uint seed = 1)
+    public SynthBuffer(float seconds, uint seed = 1) : this(LengthOf(seconds), seed) { }
+
+    // What the last buffer recycled on this thread held, lent to the next one made here: a thread making clip
+    // after clip (the clip bank's worker) leaves one buffer's garbage behind instead of one per clip.
+    [ThreadStatic] private static float[]? _spare;
+
+    private SynthBuffer(int samples, uint seed)
     {
-        _s = new float[System.Math.Max(1, (int)(seconds * SampleRate))];
+        if (_spare is { } spare && spare.Length >= samples)
+        {
+            _spare = null;
+            Array.Clear(spare, 0, samples);
+            _s = spare;
+        }
+        else _s = new float[samples];
+        _length = samples;
         _rng = seed == 0 ? 1u : seed;
     }
 
-    public int Length => _s.Length;
-    public float Seconds => _s.Length / (float)SampleRate;
-    public Span<float> Samples => _s;
+    public int Length => _length;
+    public float Seconds => _length / (float)SampleRate;
+    public Span<float> Samples => _s.AsSpan(0, _length);
 
     public float Random()
     {
@@ -30,7 +45,7 @@ public sealed class SynthBuffer
 
     public float RandomSigned() => Random() * 2f - 1f;
 
-    private int Index(float t) => System.Math.Clamp((int)(t * SampleRate), 0, _s.Length);
+    private int Index(float t) => System.Math.Clamp((int)(t * SampleRate), 0, _length);
 
     /// <summary>Attack then exponential decay (seconds to fall by 60 dB).</summary>
     public static float Percussive(float t, float attack, float decay60) =>
@@ -120,7 +135,7 @@ public sealed class SynthBuffer
         float feedback = MathF.Pow(0.001f, 1f / (decay60 * freq));
         int p = 0;
         float prev = 0;
-        for (int i = 0; i < n && a + i < _s.Length; i++)
+        for (int i = 0; i < n && a + i < _length; i++)
         {
             float cur = line[p];
             float next = (cur + prev) * 0.5f * feedback;
@@ -165,69 +180,86 @@ public sealed class SynthBuffer
     {
         float k = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
         float y = 0;
-        for (int i = 0; i < _s.Length; i++) { y += k * (_s[i] - y); _s[i] = y; }
+        for (int i = 0; i < _length; i++) { y += k * (_s[i] - y); _s[i] = y; }
     }
 
     public void HighPass(float cutoff)
     {
         float k = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
         float y = 0;
-        for (int i = 0; i < _s.Length; i++) { y += k * (_s[i] - y); _s[i] -= y; }
+        for (int i = 0; i < _length; i++) { y += k * (_s[i] - y); _s[i] -= y; }
     }
 
     /// <summary>A light room: a few feedback combs and an all-pass, mixed under the dry sound.</summary>
     public void Reverb(float wet, float size = 1f)
     {
-        ReadOnlySpan<int> combs = stackalloc int[] { 1557, 1617, 1491, 1422 };
-        var outp = new float[_s.Length];
-        foreach (int baseLen in combs)
-        {
-            int len = (int)(baseLen * size);
-            var line = new float[len];
-            int p = 0;
-            float damp = 0;
-            for (int i = 0; i < _s.Length; i++)
-            {
-                float y = line[p];
-                damp = y * 0.75f + damp * 0.25f;
-                line[p] = _s[i] + damp * 0.8f;
-                p = (p + 1) % len;
-                outp[i] += y * 0.25f;
-            }
-        }
+        // The combs and the all-pass run side by side, sample by sample: each comb still reads the dry sound
+        // before the all-pass mixes into it, and no buffer the length of the sound is made for the wet one.
+        ReadOnlySpan<int> baseLengths = stackalloc int[] { 1557, 1617, 1491, 1422 };
+        const int combCount = 4;
+        var lines = new float[combCount][];
+        Span<int> at = stackalloc int[combCount];
+        Span<float> damp = stackalloc float[combCount];
+        for (int c = 0; c < combCount; c++) lines[c] = new float[(int)(baseLengths[c] * size)];
         int apLen = (int)(556 * size);
         var ap = new float[apLen];
         int q = 0;
-        for (int i = 0; i < _s.Length; i++)
+        for (int i = 0; i < _length; i++)
         {
+            float dry = _s[i];
+            float x = 0;
+            for (int c = 0; c < combCount; c++)
+            {
+                var line = lines[c];
+                int p = at[c];
+                float y = line[p];
+                damp[c] = y * 0.75f + damp[c] * 0.25f;
+                line[p] = dry + damp[c] * 0.8f;
+                at[c] = (p + 1) % line.Length;
+                x += y * 0.25f;
+            }
             float b = ap[q];
-            float x = outp[i];
             ap[q] = x + b * 0.5f;
             q = (q + 1) % apLen;
             _s[i] += wet * (b - x * 0.5f);
         }
     }
 
-    /// <summary>Folds everything after `length` seconds back onto the start (a loop whose tails ring into its beginning).</summary>
+    /// <summary>
+    /// Folds everything after `length` seconds back onto the start (a loop whose tails ring into its beginning),
+    /// in place: the buffer is then `length` seconds long.
+    /// </summary>
     public SynthBuffer FoldTail(float length)
     {
-        var res = new SynthBuffer(length);
-        int n = res.Length;
-        for (int i = 0; i < _s.Length; i++) res._s[i % n] += _s[i];
-        return res;
+        int n = LengthOf(length);
+        if (n > _length) return Extended(n);
+        for (int i = n; i < _length; i++) _s[i % n] += _s[i];
+        _length = n;
+        return this;
     }
 
-    /// <summary>Cross-fades the part after `length` seconds into the start, for loops of steady sound.</summary>
+    /// <summary>Cross-fades the part after `length` seconds into the start, for loops of steady sound; in place.</summary>
     public SynthBuffer CrossfadeLoop(float length)
     {
-        var res = new SynthBuffer(length);
-        int n = res.Length, fade = System.Math.Min(_s.Length - n, n / 2);
-        for (int i = 0; i < n; i++) res._s[i] = _s[i];
+        int n = LengthOf(length);
+        if (n > _length) return Extended(n);
+        int fade = System.Math.Min(_length - n, n / 2);
         for (int i = 0; i < fade; i++)
         {
             float k = (i + 0.5f) / fade;
-            res._s[i] = _s[i] * MathF.Sqrt(k) + _s[n + i] * MathF.Sqrt(1 - k);
+            _s[i] = _s[i] * MathF.Sqrt(k) + _s[n + i] * MathF.Sqrt(1 - k);
         }
+        _length = n;
+        return this;
+    }
+
+    private static int LengthOf(float seconds) => System.Math.Max(1, (int)(seconds * SampleRate));
+
+    /// <summary>A loop longer than what was made: the sound, then silence.</summary>
+    private SynthBuffer Extended(int n)
+    {
+        var res = new SynthBuffer(n, 1);
+        Samples.CopyTo(res._s);
         return res;
     }
 
@@ -235,31 +267,38 @@ public sealed class SynthBuffer
     public void Normalize(float peak)
     {
         double mean = 0;
-        foreach (var v in _s) mean += v;
-        mean /= _s.Length;
+        foreach (var v in Samples) mean += v;
+        mean /= _length;
         float max = 0;
-        for (int i = 0; i < _s.Length; i++) { _s[i] -= (float)mean; max = MathF.Max(max, MathF.Abs(_s[i])); }
+        for (int i = 0; i < _length; i++) { _s[i] -= (float)mean; max = MathF.Max(max, MathF.Abs(_s[i])); }
         if (max < 1e-9f) return;
         float k = System.Math.Min(peak, 1f) / max;
-        for (int i = 0; i < _s.Length; i++) _s[i] *= k;
+        for (int i = 0; i < _length; i++) _s[i] *= k;
     }
 
     /// <summary>Gentle fade at both ends so a one-shot never starts or stops with a click.</summary>
     public void FadeEnds(float seconds = 0.004f)
     {
-        int n = System.Math.Min(_s.Length / 2, (int)(seconds * SampleRate));
+        int n = System.Math.Min(_length / 2, (int)(seconds * SampleRate));
         for (int i = 0; i < n; i++)
         {
             float k = i / (float)n;
             _s[i] *= k;
-            _s[_s.Length - 1 - i] *= k;
+            _s[_length - 1 - i] *= k;
         }
+    }
+
+    /// <summary>Hands the samples' storage to the next buffer made on this thread; this one is not used after.</summary>
+    public void Recycle()
+    {
+        if (_spare == null || _spare.Length < _s.Length) _spare = _s;
+        _length = 0;
     }
 
     public short[] ToPcm16()
     {
-        var pcm = new short[_s.Length];
-        for (int i = 0; i < _s.Length; i++)
+        var pcm = new short[_length];
+        for (int i = 0; i < _length; i++)
             pcm[i] = (short)System.Math.Clamp((int)MathF.Round(_s[i] * 32767f), -32767, 32767);
         return pcm;
     }

@@ -54,11 +54,23 @@ public class SynthTests
     public void ClipsAreTheSameOnEveryRun() => Assert.Equal(SynthClips.Render("LockKey"), SynthClips.Render("LockKey"));
 
     [Fact]
+    public void A_clip_made_where_a_longer_one_was_made_before_comes_out_as_on_a_fresh_thread()
+    {
+        // A thread lends each buffer's storage to its next one: nothing of the music may ring on in the effect.
+        short[]? fresh = null;
+        var thread = new Thread(() => fresh = SynthClips.Render("Furin"));
+        thread.Start();
+        thread.Join();
+        SynthClips.Render(SynthClips.Music);
+        Assert.Equal(fresh, SynthClips.Render("Furin"));
+    }
+
+    [Fact]
     public void The_real_clips_come_out_as_the_synthesizer_makes_them()
     {
         var clip = new ClipBank(SynthClips.Source).Get("LockKey")!;
-        Assert.Equal(SynthClips.Render("LockKey"), clip.Pcm);
-        Assert.Equal(WavFile.Encode(clip.Pcm, SynthBuffer.SampleRate), clip.Wav);
+        Assert.Equal(SynthClips.Render("LockKey"), clip.Samples.ToArray());
+        Assert.Equal(WavFile.Encode(clip.Samples, SynthBuffer.SampleRate), clip.Wav);
     }
 
     [Theory]

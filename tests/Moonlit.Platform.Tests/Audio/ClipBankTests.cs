@@ -31,11 +31,12 @@ public class ClipBankTests
         Assert.DoesNotContain(bank.Renders, r => r.Thread == Environment.CurrentManagedThreadId);
         // The loops first (the title plays the music), in the source's order.
         Assert.Equal(synth.All, bank.Renders.Select(r => r.Clip));
-        // A loop is streamed from a WAV file, made with it: its header and every sample.
+        // A loop is streamed from a WAV file, made with it: its header and every sample, which it keeps in the file alone.
         var music = bank.Get("music")!;
         Assert.True(music.IsLoop);
         Assert.False(bank.Get("Tap")!.IsLoop);
         Assert.Equal(44 + 3 * 2, music.Wav.Length);
+        Assert.Equal(new short[] { 1, 2, 3 }, music.Samples.ToArray());
     }
 
     [Fact]

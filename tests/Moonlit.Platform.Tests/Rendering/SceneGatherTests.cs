@@ -169,6 +169,13 @@ public class NextSceneGatherTests
                 behaviours:
                   - type: MeshRenderer
                   - type: ParticleSystem
+              - name: Night
+                behaviours:
+                  - type: Sky
+                    Moon: Moon
+              - name: Moon
+                behaviours:
+                  - type: MeshRenderer
             """);
         try
         {
@@ -187,8 +194,10 @@ public class NextSceneGatherTests
             Assert.Null(engine.Scenes.PendingRoots);
             var active = new SceneGather();
             active.Collect(engine.Scenes.Active);
+            // The moon's sphere is left out of both: the sky draws the moon.
             Assert.Equal(3, active.Renderers.Count);
             Assert.Equal(active.Renderers, ahead.Renderers);
+            Assert.Same(active.Sky, ahead.Sky);
             Assert.Equal(active.Lights, ahead.Lights);
             Assert.Equal(active.Particles, ahead.Particles);
             Assert.Equal(active.WorldCameras, ahead.WorldCameras);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Moonlit.Platform;
 
 namespace Moonlit.Game.UI;
@@ -153,12 +154,17 @@ public sealed partial class SpritePainter : ISpriteSource
     }
 
     /// <summary>The studio banner's built-in picture: a crescent moon and a few stars on a rounded night strip.</summary>
+    // Made once, not for every pixel: the banner is painted while the title first shows.
+    private static readonly (float X, float Y, float R)[] BannerStars =
+        { (150f, 30f, 3f), (240f, 70f, 2.5f), (330f, 24f, 3.5f), (420f, 62f, 2.5f), (520f, 34f, 3f), (600f, 72f, 2f) };
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float) StudioBanner(float x, float y)
     {
         float strip = Coverage(RoundedBox(x, y, 640, 100, 20), 1f);
         float moon = Coverage(MathF.Max(Circle(x, y, 60, 50, 30), -Circle(x, y, 72, 42, 26)), 1f);
         float stars = 0f;
-        foreach (var (sx, sy, r) in new[] { (150f, 30f, 3f), (240f, 70f, 2.5f), (330f, 24f, 3.5f), (420f, 62f, 2.5f), (520f, 34f, 3f), (600f, 72f, 2f) })
+        foreach (var (sx, sy, r) in BannerStars)
             stars = MathF.Max(stars, Coverage(Circle(x, y, sx, sy, r), 1f));
         float light = 0.25f + 0.75f * MathF.Max(moon, stars);
         return (light, strip);
@@ -215,6 +221,9 @@ public sealed partial class SpritePainter : ISpriteSource
 
     private static (float Light, float Alpha) Gray(float a) => (1f, a);
 
+    // The loading screen's and the title's first pictures paint their sprites before the runtime has had time to
+    // optimise the painting: it is compiled optimised from the start (several times faster for a first picture).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (byte[], int, int) Render(int w, int h, Func<float, float, (float Light, float Alpha)> f)
     {
         var px = new byte[w * h * 4];
@@ -231,8 +240,10 @@ public sealed partial class SpritePainter : ISpriteSource
     }
 
     /// <summary>Alpha from a signed distance (negative inside), smoothed over about one pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Coverage(float distance, float softness) => System.Math.Clamp(0.5f - distance / softness, 0f, 1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
     private static float RoundedBox(float x, float y, float w, float h, float r) => Box(x, y, w / 2, h / 2, w / 2 - 1, h / 2 - 1, r);
@@ -256,6 +267,7 @@ public sealed partial class SpritePainter : ISpriteSource
     }
 
     /// <summary>A full moon with soft maria and a faint halo; lightness carries the shading, the tint the hue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float) Moon(float x, float y)
     {
         const float c = 128f, r = 100f;
