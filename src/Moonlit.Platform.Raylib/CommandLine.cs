@@ -25,8 +25,8 @@ public sealed class CommandLine
     public float After { get; private set; } = 6f;
     public string? TourDir { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>Surfaces show their painted grain (costly without a graphics card).</summary>
-    public bool Grain { get; private set; }
+    /// <summary>Surfaces show their painted grain; --no-grain draws them flat, for the slowest machines.</summary>
+    public bool Grain { get; private set; } = true;
 
     public const string Usage =
         "usage: moonlit [options]\n" +
@@ -43,8 +43,9 @@ public sealed class CommandLine
         "  --screenshot FILE     save a PNG of the frame and exit...\n" +
         "  --after SECONDS       ...after this much game time (default 6)\n" +
         "  --tour DIR            render every screen to DIR/NNN.png and exit\n" +
-        "  --grain               surfaces show their wood, tatami and plaster grain\n" +
-        "                        (costs frame time where drawing is done without a graphics card)\n" +
+        "  --no-grain            draw surfaces flat, without their wood, tatami and plaster\n" +
+        "                        grain (a little quicker where there is no graphics card)\n" +
+        "  --grain               surfaces show their grain, as the default is\n" +
         "  --help                show this help";
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line reason on bad input.</summary>
@@ -86,6 +87,7 @@ public sealed class CommandLine
                 case "--no-ads": NoValue(); c.NoAds = true; break;
                 case "--ads": NoValue(); c.Ads = true; break;
                 case "--grain": NoValue(); c.Grain = true; break;
+                case "--no-grain": NoValue(); c.Grain = false; break;
                 case "--fail-ad-loads": c.FailAdLoads = ParseLoads(Value()); failGiven = true; break;
                 case "--size": (c.Width, c.Height) = ParseSize(Value()); break;
                 case "--language": c.Language = ParseLanguage(Value()); break;

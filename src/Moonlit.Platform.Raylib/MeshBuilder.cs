@@ -62,7 +62,7 @@ internal sealed class MeshBuilder
             _localPos[i] = Mirror(Vector3.Transform(_localPos[i], world));
             _localNor[i] = Mirror(n);
         }
-        PrimitiveGeometry.OrientCounterClockwise(CollectionsMarshal.AsSpan(_localPos), CollectionsMarshal.AsSpan(_localNor));
+        PrimitiveGeometry.OrientCounterClockwise(CollectionsMarshal.AsSpan(_localPos), CollectionsMarshal.AsSpan(_localNor), CollectionsMarshal.AsSpan(_localUv));
         // Corners shared by smooth faces become one vertex: the vertex shader, where the lights are summed,
         // then runs once per corner instead of once per triangle corner.
         _shared.Clear();

@@ -163,7 +163,8 @@ public static class PrimitiveGeometry
     /// Turns every triangle so that it is counter-clockwise seen from the side its normals point to, in a
     /// right-handed space (OpenGL's front faces).
     /// </summary>
-    public static void OrientCounterClockwise(Span<Vector3> positions, Span<Vector3> normals)
+    /// <param name="uvs">Texture coordinates by corner, turned with their corners (empty: none).</param>
+    public static void OrientCounterClockwise(Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs = default)
     {
         for (int i = 0; i + 2 < positions.Length; i += 3)
         {
@@ -173,6 +174,7 @@ public static class PrimitiveGeometry
             {
                 (positions[i + 1], positions[i + 2]) = (positions[i + 2], positions[i + 1]);
                 (normals[i + 1], normals[i + 2]) = (normals[i + 2], normals[i + 1]);
+                if (!uvs.IsEmpty) (uvs[i + 1], uvs[i + 2]) = (uvs[i + 2], uvs[i + 1]);
             }
         }
     }

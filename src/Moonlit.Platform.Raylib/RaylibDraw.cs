@@ -105,6 +105,13 @@ internal sealed class RaylibDraw
         Capture?.Add(SurfaceOp(shader, emission, remaining, unlit, open, colour));
     }
 
+    /// <summary>The pattern the next single thing drawn with this shader wears.</summary>
+    public void ThingGrain(WorldShader shader, Vector4 weights, Vector3 size, float metres, Vector2 drift)
+    {
+        shader.SetThingGrain(weights, size, metres, drift);
+        Capture?.Add(ThingGrainOp(shader, weights, size, metres, drift));
+    }
+
     public void Mesh(Mesh mesh, RlMaterial material, Matrix4x4 transform)
     {
         Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
@@ -196,6 +203,8 @@ internal sealed class RaylibDraw
         () => shader.SetPointLights(positions, colours, count);
     private static Action SurfaceOp(WorldShader shader, Vector3 emission, float remaining, bool unlit, Vector2 open, RlColor colour) =>
         () => SurfaceNow(shader, emission, remaining, unlit, open, colour);
+    private static Action ThingGrainOp(WorldShader shader, Vector4 weights, Vector3 size, float metres, Vector2 drift) =>
+        () => shader.SetThingGrain(weights, size, metres, drift);
     private static Action MeshOp(Mesh mesh, RlMaterial material, Matrix4x4 transform) => () => Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
     private static Action QuadsOp(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader) => () => QuadsNow(quads, blend, texture, shader);
     private static Action RectangleOp(Rectangle r, RlColor tint) => () => Raylib_cs.Raylib.DrawRectangleRec(r, tint);

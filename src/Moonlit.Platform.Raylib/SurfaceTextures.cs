@@ -19,7 +19,7 @@ internal static class SurfaceTextures
         SurfacePattern.Wood => (new Vector4(0.2f, 0f, 0.06f, 0f), 1.6f),
         SurfacePattern.Tatami => (new Vector4(0f, 0.1f, 0.06f, 0f), 0.9f),
         SurfacePattern.Paper => (new Vector4(0f, 0f, 0.1f, 0f), 0.5f),
-        SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.14f, 0f), 2f),
+        SurfacePattern.Plaster => (new Vector4(0f, 0f, 0.1f, 0f), 1.2f),
         SurfacePattern.Stone => (new Vector4(0f, 0f, 0.1f, 0.15f), 1.6f),
         SurfacePattern.RoofTile => (new Vector4(0f, 0f, 0.05f, 0.3f), 1f),
         SurfacePattern.Grass => (new Vector4(0f, 0f, 0.3f, 0f), 3f),
@@ -27,10 +27,18 @@ internal static class SurfaceTextures
         SurfacePattern.Bark => (new Vector4(0.36f, 0f, 0.1f, 0f), 0.9f),
         SurfacePattern.Cloth => (new Vector4(0f, 0.12f, 0.04f, 0f), 0.25f),
         SurfacePattern.Earth => (new Vector4(0f, 0f, 0.25f, 0f), 2.5f),
+        SurfacePattern.Water => (new Vector4(0f, 0.45f, 0.5f, 0f), 2f),
+        // One stone, not laid blocks: mottled only, finer than a wall's.
+        SurfacePattern.Rock => (new Vector4(0f, 0f, 0.22f, 0f), 0.8f),
         _ => (Vector4.Zero, 1f),
     };
 
     public static int PatternCount => Enum.GetValues<SurfacePattern>().Length;
+
+    /// <summary>How far a pattern has slid by now, in repeats: water's ripples creep downstream, the rest keep still.</summary>
+    public static Vector2 Drift(SurfacePattern p, double time) => p == SurfacePattern.Water
+        ? new Vector2((float)(time * 0.021 % 1.0), (float)(time * 0.013 % 1.0))
+        : Vector2.Zero;
 
     /// <summary>
     /// The texture's pixels, row by row (the same every run: a fixed seed). It is read unfiltered, so nothing in
@@ -47,14 +55,16 @@ internal static class SurfaceTextures
             for (int x = 0; x < Size; x++)
             {
                 float u = x / (float)Size, v = y / (float)Size;
-                float mottle = Fbm(noise, u, v, 4, 4);
+                // Mottling, with a few long fibres through it, as straw in plaster or fibres in paper.
+                float fibres = Smooth(0.58f, 0.75f, Fbm(noise, u, v, 2, 16));
+                float mottle = 0.9f * Fbm(noise, u, v, 4, 4) + 0.1f * fibres + 0.01f;
                 // Wood: rings across v, bent by a slow swell, and fine fibres along u.
                 float ring = Frac(v * 9f + 1.8f * Fbm(noise, u, v, 1, 2));
                 float late = MathF.Pow(MathF.Sin(ring * MathF.PI), 6f);
                 float fibre = Fbm(noise, u, v, 1, 16);
                 float wood = 0.62f - 0.45f * late + 0.3f * (fibre - 0.5f);
-                // Woven rows along u with a little unevenness from row to row.
-                float row = 0.5f + 0.4f * MathF.Cos(v * 24f * MathF.PI) + 0.3f * (Fbm(noise, u, v, 2, 12) - 0.5f);
+                // Woven rows along u, 32 a repeat (eight texels a row), a little uneven from row to row.
+                float row = 0.5f + 0.3f * MathF.Cos(v * 64f * MathF.PI) + 0.3f * (Fbm(noise, u, v, 2, 16) - 0.5f);
                 // Blocks four a side, every other row shifted by half a block, with dark joints.
                 int by = (int)(v * 4f);
                 float bu = u * 4f + (by % 2) * 0.5f;
@@ -90,16 +100,20 @@ internal static class SurfaceTextures
 
     private static float Value(float[] lattice, float x, float y, int cu, int cv)
     {
-        int period = (int)MathF.Sqrt(lattice.Length);
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
+        // A real hash of the cell: a linear mix of a and b repeats along diagonals, which showed as stripes.
         float At(int a, int b)
         {
             a = ((a % cu) + cu) % cu;
             b = ((b % cv) + cv) % cv;
-            return lattice[(b * 31 + a * 7) % period * period + (a * 17 + b * 5) % period];
+            uint h = (uint)a * 73856093u ^ (uint)b * 19349663u;
+            h ^= h >> 13;
+            h *= 1274126177u;
+            h ^= h >> 16;
+            return lattice[(int)(h % (uint)lattice.Length)];
         }
         float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
         float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;

@@ -10,8 +10,8 @@ internal sealed class ViewLights
 {
     private readonly RaylibDraw _draw;
     private readonly StillLights _still;
-    /// <summary>The program that draws lit in full, whose point lights these hand over.</summary>
-    private readonly WorldShader _shader;
+    /// <summary>The program lit in full that takes the point lights now (the grained one for near batches).</summary>
+    private WorldShader _shader;
 
     public ViewLights(RaylibDraw draw, StillLights still, WorldShader shader)
     {
@@ -75,6 +75,14 @@ internal sealed class ViewLights
 
     /// <summary>The shader's point lights are unknown again (a new camera, a new run of draws).</summary>
     public void Forget() => _mask = -1;
+
+    /// <summary>The point lights go to this program from now on (what it holds is unknown when it is another).</summary>
+    public void HandTo(WorldShader shader)
+    {
+        if (ReferenceEquals(shader, _shader)) return;
+        _shader = shader;
+        _mask = -1;
+    }
 
     /// <summary>
     /// Gives the shader only the point lights whose reach touches a sphere: the vertex work of lights that

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Moonlit.Platform.Raylib;
 
@@ -31,6 +32,10 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The program with the burn-away, for the few things burning right now.</summary>
     private readonly WorldShader _burnShader;
     private readonly WorldShader _bakedShader;
+    // The same two programs with the painted grain, for batched geometry near enough to show it: single things
+    // wear none, and a chunk wholly beyond the grain's reach would read the texture only to weigh it by nothing.
+    private readonly WorldShader _grainShader;
+    private readonly WorldShader _bakedGrainShader;
     private readonly Texture2D _patterns;
     private readonly SkyPass _sky;
     private readonly SoftDot _dot;
@@ -40,7 +45,7 @@ internal sealed class WorldRenderer : IDisposable
     private Frustum _frustum;
     private long _frame;
     private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
-    private bool _burnReady;
+    private bool _burnReady, _grainReady;
 
     public WorldRenderer(RaylibDraw draw, WorldPictures pictures)
     {
@@ -48,6 +53,8 @@ internal sealed class WorldRenderer : IDisposable
         _shader = new WorldShader();
         _burnShader = new WorldShader(burn: true);
         _bakedShader = new WorldShader(bakedOnly: true);
+        _grainShader = new WorldShader(grain: true);
+        _bakedGrainShader = new WorldShader(bakedOnly: true, grain: true);
         _batches = new StaticBatches(_still, _shelter);
         _tracker = new RendererTracker(_batches);
         _lights = new ViewLights(draw, _still, _shader);
@@ -57,6 +64,8 @@ internal sealed class WorldRenderer : IDisposable
         _shader.UsePatterns(_patterns);
         _burnShader.UsePatterns(_patterns);
         _bakedShader.UsePatterns(_patterns);
+        _grainShader.UsePatterns(_patterns);
+        _bakedGrainShader.UsePatterns(_patterns);
         _particles = new ParticleDrawer(draw, _dot.Texture, TextureFactory.SoftStreak(16, 64));
         _halos = new HaloDrawer(draw, _dot.Texture);
         _sky = new SkyPass(draw, _dot, pictures);
@@ -122,18 +131,34 @@ internal sealed class WorldRenderer : IDisposable
         _lights.Gather(gather.Lights, position, world, Time);
         var lightsNow = _lights.Set;
         var fog = camera.FogColor;
+        bool grain = WorldDetail.Grain && _grainShader.Ok && _bakedGrainShader.Ok && _bakedShader.Ok;
         if (_shader.Ok)
         {
-            _draw.Lights(_shader, lightsNow);
             float fogStart = camera.FogStart, fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : 0f;
-            _draw.View(_shader, position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
-            if (_bakedShader.Ok) _draw.View(_bakedShader, position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+            var fogColour = new Vector3(fog.R, fog.G, fog.B);
             var swell = _still.Swell(Time);
+            _draw.Lights(_shader, lightsNow);
+            _draw.View(_shader, position, fogColour, fogStart, fogEnd);
             _draw.Flames(_shader, swell);
-            if (_bakedShader.Ok) _draw.Flames(_bakedShader, swell);
+            if (_bakedShader.Ok)
+            {
+                _draw.View(_bakedShader, position, fogColour, fogStart, fogEnd);
+                _draw.Flames(_bakedShader, swell);
+            }
+            if (grain)
+            {
+                _draw.Lights(_grainShader, lightsNow);
+                _draw.View(_grainShader, position, fogColour, fogStart, fogEnd);
+                _draw.Flames(_grainShader, swell);
+                _draw.Surface(_grainShader, Vector3.Zero, 1f, false, Vector2.One, RlColor.White);
+                _draw.ThingGrain(_grainShader, Vector4.Zero, Vector3.One, 1f, Vector2.Zero);
+                _draw.View(_bakedGrainShader, position, fogColour, fogStart, fogEnd);
+                _draw.Flames(_bakedGrainShader, swell);
+            }
             if (_burnShader.Ok) _draw.Flames(_burnShader, swell);
             _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
             _burnReady = false;
+            _grainReady = grain;
         }
         _draw.ResetCounts();
         Culled = 0;
@@ -156,14 +181,22 @@ internal sealed class WorldRenderer : IDisposable
         DrawOrder.NearToFar(_chunkOrder);
         for (int i = 0; i < _chunkOrder.Count; i++)
         {
-            var chunk = _chunkOrder[i].C;
+            var (chunk, nearest) = _chunkOrder[i];
+            bool grained = grain && nearest < WorldShader.GrainFar;
             int reaching = ViewLights.Reaching(chunk.Centre, chunk.Radius, lightsNow.LivePositions, lightsNow.LiveCount);
-            var material = _shader.Material;
-            if (reaching == 0 && _bakedShader.Ok) material = _bakedShader.Material;
-            else _lights.Use(reaching, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+            RlMaterial material;
+            if (reaching == 0 && _bakedShader.Ok) material = (grained ? _bakedGrainShader : _bakedShader).Material;
+            else
+            {
+                var lit = grained ? _grainShader : _shader;
+                _lights.HandTo(lit);
+                _lights.Use(reaching, lightsNow.LivePositions, lightsNow.LiveColors, lightsNow.LiveCount);
+                material = lit.Material;
+            }
             _draw.Mesh(chunk.Mesh, material, Matrix4x4.Identity);
         }
 
+        _lights.HandTo(_shader);
         _lights.Forget();
         _transparent.Clear();
         _opaque.Clear();
@@ -214,12 +247,20 @@ internal sealed class WorldRenderer : IDisposable
         var scale = t.Scale;
         float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var all = _lights.Set;
+        // A thing near enough wears its pattern, with the grained program; the rest draw flat.
+        var shader = _grainReady && m.Pattern != SurfacePattern.None && !m.Unlit
+            && Vector3.Distance(centre, _view.Eye) - 0.5f * scale.Length() < WorldShader.GrainFar ? _grainShader : _shader;
+        _lights.HandTo(shader);
         _lights.UseReaching(centre, 0.5f * scale.Length(), all.PointPositions, all.PointColors, all.PointCount);
         var e = m.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
         float remaining = m.Remaining;
         var colour = RaylibDraw.ToRl(m.Color);
-        var shader = _shader;
+        if (shader == _grainShader)
+        {
+            var (weights, metres) = SurfaceTextures.Of(m.Pattern);
+            _draw.ThingGrain(shader, weights, scale, metres, SurfaceTextures.Drift(m.Pattern, Time));
+        }
         if (remaining < 1f && _burnShader.Ok)
         {
             shader = _burnShader;
@@ -249,6 +290,8 @@ internal sealed class WorldRenderer : IDisposable
         _shader.Dispose();
         _burnShader.Dispose();
         _bakedShader.Dispose();
+        _grainShader.Dispose();
+        _bakedGrainShader.Dispose();
     }
 }
 

@@ -5,23 +5,21 @@ using RlImage = Raylib_cs.Image;
 
 namespace Moonlit.Platform.Raylib;
 
-/// <summary>
-/// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
-/// split into cells), which keeps the fragment work to fog and the burn-away dissolve: the machines this
-/// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
-/// program that may discard pixels loses the early depth test, so everything else draws without it.
-/// </summary>
-/// <summary>How much detail the world is drawn with; set before the window opens.</summary>
+/// <summary>How much detail the world is drawn with.</summary>
 public static class WorldDetail
 {
     /// <summary>
-    /// Whether surfaces show their painted grain. The grain is one texture read per pixel, which a software
-    /// rasterizer pays for on every pixel of the house (read unfiltered, still about a quarter more per frame at
-    /// 1080x1920), so it is asked for.
+    /// Whether surfaces show their painted grain; read every frame, so it may change while the window is open.
     /// </summary>
-    public static bool Grain { get; set; }
+    public static bool Grain { get; set; } = true;
 }
 
+/// <summary>
+/// The world's lighting shader. Lights are summed per vertex (the primitives are low-poly but flat faces are
+/// split into cells), which keeps the fragment work to the grain, fog and the burn-away dissolve: the machines this
+/// game must run on draw pixels in software. The burn-away is built into a second program of its own: a
+/// program that may discard pixels loses the early depth test, so everything else draws without it.
+/// </summary>
 internal sealed class WorldShader : IDisposable
 {
     public const int MaxPointLights = 8;
@@ -53,12 +51,28 @@ internal sealed class WorldShader : IDisposable
         uniform vec2 uFog; // start, end; end <= start switches fog off
         uniform vec4 uPattern[PATTERNS]; // how strongly each channel of the pattern texture shows, by pattern
         uniform float uFlame[FLAMES];    // each baked flame's swell this frame, as a share of its light
+        uniform vec4 uThingGrain;        // a single thing's pattern weights (0: none)
+        uniform vec4 uThingUv;           // xyz: its size, w: repeats a metre
+        uniform vec2 uThingDrift;        // how far its pattern has slid, in repeats
         out vec4 vColor;   // lit colour and alpha
         out float vFog;    // how much of the fog colour shows
-        out vec2 vUv;
-        out vec4 vGrain;
+        out vec3 vUv;            // xy: where on the pattern, z: how much of the grain is left at this distance
+        flat out vec4 vGrain;    // the pattern's weights: one material a triangle
         FLAME_FUNCTION
         GRAIN_FUNCTION
+        // A single thing's unit mesh is shared, so its pattern is laid on here as batches lay theirs when built:
+        // along the face's main axis, scaled by its size, u along the longer side.
+        vec2 thingUv(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            vec3 q = p * uThingUv.xyz;
+            vec2 uv, size;
+            if (a.x >= a.y && a.x >= a.z) { uv = q.zy; size = uThingUv.zy; }
+            else if (a.y >= a.z) { uv = q.xz; size = uThingUv.xz; }
+            else { uv = q.xy; size = uThingUv.xy; }
+            if (size.y > size.x) uv = uv.yx;
+            return uv * uThingUv.w + uThingDrift;
+        }
         // Lamp-lit surfaces roll off towards white instead of clipping flat.
         vec3 tone(vec3 c)
         {
@@ -94,8 +108,8 @@ internal sealed class WorldShader : IDisposable
             }
             vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
-            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(world.xyz) : vec4(0.0);
-            vUv = vertexTexCoord;
+            vGrain = baked ? uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] : uThingGrain;
+            vUv = vec3(baked ? vertexTexCoord : thingUv(vertexPosition, vertexNormal), grainFade(world.xyz));
             // The sky's moon and stars lie beyond the haze, not in it.
             vFog = uFog.y > uFog.x && unlit < 0.5 ? clamp((length(world.xyz - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
         #ifdef BURN
@@ -122,15 +136,15 @@ internal sealed class WorldShader : IDisposable
         uniform float uFlame[FLAMES];
         out vec4 vColor;
         out float vFog;
-        out vec2 vUv;
-        out vec4 vGrain;
+        out vec3 vUv;
+        flat out vec4 vGrain;
         FLAME_FUNCTION
         GRAIN_FUNCTION
         void main()
         {
             vColor = vec4(vertexTangent.rgb * flame(vertexTangent.w), 1.0);
-            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)] * grainFade(vertexPosition);
-            vUv = vertexTexCoord;
+            vGrain = uPattern[int((1.0 - vertexColor.a) * 255.0 + 0.5)];
+            vUv = vec3(vertexTexCoord, grainFade(vertexPosition));
             vFog = uFog.y > uFog.x && vertexTexCoord2.y < 0.5 ? clamp((length(vertexPosition - uCameraPos) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -140,8 +154,8 @@ internal sealed class WorldShader : IDisposable
         #version 330
         in vec4 vColor;
         in float vFog;
-        in vec2 vUv;
-        in vec4 vGrain;
+        in vec3 vUv;
+        flat in vec4 vGrain;
         #ifdef BURN
         in vec3 vWorld;
         in float vProgress;
@@ -171,7 +185,7 @@ internal sealed class WorldShader : IDisposable
         {
         #ifdef GRAIN
             // The grain darkens and lightens about the lit colour: one texture read for every kind of surface.
-            vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv) - 0.5, vGrain));
+            vec3 c = vColor.rgb * (1.0 + dot(texture(texture0, vUv.xy) - 0.5, vGrain) * vUv.z);
         #else
             vec3 c = vColor.rgb;
         #endif
@@ -201,18 +215,20 @@ internal sealed class WorldShader : IDisposable
     /// where its texels shrink below a pixel and would only sparkle, since the texture is read unfiltered.
     /// </summary>
     private const string GrainFunction = "float grainFade(vec3 p) { return clamp((GRAIN_FAR - length(p - uCameraPos)) * (2.0 / GRAIN_SPAN), 0.0, 2.0); }";
-    private const float GrainNear = 4f, GrainFar = 8f;
+    /// <summary>Metres from the eye where the grain starts to fade, and where it is gone.</summary>
+    public const float GrainNear = 4f, GrainFar = 8f;
 
     private const string FlameFunction = "float flame(float w) { if (w < 1.5) return 1.0; float k = w - 2.0; return 1.0 + fract(k) * uFlame[int(k)]; }";
 
     private readonly int _emission, _progress, _unlit, _open, _moonDir, _moonColor, _sky, _ground, _lightCount, _lightPos, _lightColor,
-        _cameraPos, _fogColor, _fog, _flames;
+        _cameraPos, _fogColor, _fog, _flames, _thingGrain, _thingUv, _thingDrift;
     private readonly Vector4[] _lightPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _lightColorValues = new Vector3[MaxPointLights];
 
     /// <param name="burn">With the burn-away dissolve.</param>
     /// <param name="bakedOnly">For batched geometry whose light is all baked (identity model matrix, no point lights).</param>
-    public WorldShader(bool burn = false, bool bakedOnly = false)
+    /// <param name="grain">With the painted grain read per pixel (only batched geometry wears one).</param>
+    public WorldShader(bool burn = false, bool bakedOnly = false, bool grain = false)
     {
         var vertex = (bakedOnly ? BakedVertexSource : VertexSource).Replace("TONE_KNEE", NightTone.Knee.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("PATTERNS", SurfaceTextures.PatternCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -221,7 +237,7 @@ internal sealed class WorldShader : IDisposable
             .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
-        if (WorldDetail.Grain) fragment = WithDefine(fragment, "GRAIN");
+        if (grain) fragment = WithDefine(fragment, "GRAIN");
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _emission = Loc("uEmission");
@@ -239,6 +255,9 @@ internal sealed class WorldShader : IDisposable
         _fogColor = Loc("uFogColor");
         _fog = Loc("uFog");
         _flames = Loc("uFlame");
+        _thingGrain = Loc("uThingGrain");
+        _thingUv = Loc("uThingUv");
+        _thingDrift = Loc("uThingDrift");
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         var patterns = new Vector4[SurfaceTextures.PatternCount];
@@ -307,6 +326,14 @@ internal sealed class WorldShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(Shader, _progress, progress, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The pattern the next single thing wears (zero weights for none), its size, and how far it has slid.</summary>
+    public void SetThingGrain(Vector4 weights, Vector3 size, float metres, Vector2 drift)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingGrain, weights, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingUv, new Vector4(size, 1f / metres), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _thingDrift, drift, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()

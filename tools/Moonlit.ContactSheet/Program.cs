@@ -15,6 +15,7 @@ namespace Moonlit.ContactSheet;
 /// --boards also opens the interface's written boards (menu, language, sound, how to play, a hint and its answer,
 /// the letter, the almanac, the clear screen) as board-NAME.png. --only 100,600 takes just those screens.
 /// --steps N plays the first N walkthrough steps before the screens are taken (doors open, items taken).
+/// --flat draws surfaces without their grain, for a before-and-after of it.
 /// --per-sheet N (24), --columns N (6) and --thumb W (180) shape the sheets.
 /// --camera NNN=x,y,z,rx,ry,rz[,fov] shows screen NNN from that placement instead of its own (repeatable), to try
 /// a framing before it goes into the camera table; the fov is the 9:16 one, tall screens keep the table's ratio.
@@ -160,6 +161,7 @@ public sealed record Options(string Out, int Width, int Height, string Language,
                     screens = list;
                     break;
                 case "--boards": boards = true; break;
+                case "--flat": WorldDetail.Grain = false; break;
                 case "--camera":
                     var (which, at) = Value().Split('=', 2) is [var n, var a] ? (n, a) : throw new ArgumentException("--camera is NNN=x,y,z,rx,ry,rz[,fov]");
                     var values = at.Split(',').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();

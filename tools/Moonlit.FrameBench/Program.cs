@@ -9,14 +9,15 @@ namespace Moonlit.FrameBench;
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
 ///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
-///       [--views all|busy|game|title] [--screens 100,500] [--grain|--no-grain] [--shots DIR] [--attribute]
+///       [--views all|busy|game|title] [--screens 100,500] [--shots DIR] [--attribute] [--flat] [--grain-ab]
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
 /// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
 /// overhead as the ratio of their medians, the bytes allocated per steady frame, and (on Linux) the time the
-/// main thread and the software rasterizer's threads ran per frame. --views title takes the
-/// title alone; --grain and --no-grain draw the surfaces' grain or not, whatever the game's default.
+/// main thread and the software rasterizer's threads ran per frame. --views title takes the title alone.
+/// --flat draws surfaces without their grain; --grain-ab times each view with and without it in alternating
+/// blocks too, and prints the ratio of the two medians.
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,6 @@ public static class Program
         int frames = 600;
         string? shots = null, one = null;
         string views = "all";
-        bool? grain = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,14 +37,13 @@ public static class Program
                 case "--one": one = args[++i]; break;
                 case "--views": views = args[++i]; break;
                 case "--attribute": Attribute = true; break;
-                case "--grain": grain = true; break;
-                case "--no-grain": grain = false; break;
+                case "--flat": WorldDetail.Grain = false; break;
+                case "--grain-ab": GrainAB = true; break;
                 case "--screens": GameScreens = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
         if (views is not ("all" or "busy" or "game" or "title")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
-        if (grain is bool g) WorldDetail.Grain = g;
         if (one != null) return RunOne(one, frames, shots, views);
 
         Console.WriteLine($"grain {(WorldDetail.Grain ? "on" : "off")}");
@@ -56,7 +55,8 @@ public static class Program
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--one", size, "--frames", frames.ToString(), "--views", views }) psi.ArgumentList.Add(a);
             if (Attribute) psi.ArgumentList.Add("--attribute");
-            if (grain is bool on) psi.ArgumentList.Add(on ? "--grain" : "--no-grain");
+            if (!WorldDetail.Grain) psi.ArgumentList.Add("--flat");
+            if (GrainAB) psi.ArgumentList.Add("--grain-ab");
             psi.ArgumentList.Add("--screens");
             psi.ArgumentList.Add(string.Join(",", GameScreens));
             if (shots != null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
@@ -154,6 +154,10 @@ public static class Program
         const int Block = 20;
         var game = new double[frames];
         var bare = new double[frames];
+        var flat = new double[frames];
+        bool grain = WorldDetail.Grain;
+        // Processor time of every thread (the rasterizer's too), which a busy machine disturbs less than the clock.
+        TimeSpan gameCpu = TimeSpan.Zero, flatCpu = TimeSpan.Zero;
         var renderer = loop.Renderer;
         int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
         long mainCpu = 0, rasterCpu = 0;
@@ -161,6 +165,7 @@ public static class Program
         {
             int end = Math.Min(frames, start + Block);
             var (main0, raster0) = ThreadCpu.Now();
+            var c0 = Environment.CpuUsage.TotalTime;
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -170,6 +175,7 @@ public static class Program
             var (main1, raster1) = ThreadCpu.Now();
             mainCpu += main1 - main0;
             rasterCpu += raster1 - raster0;
+            gameCpu += Environment.CpuUsage.TotalTime - c0;
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -178,17 +184,34 @@ public static class Program
                 window.Present();
                 bare[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            if (!GrainAB) continue;
+            WorldDetail.Grain = !grain;
+            c0 = Environment.CpuUsage.TotalTime;
+            for (int i = start; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                loop.Frame(1f / 60f, false);
+                flat[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            flatCpu += Environment.CpuUsage.TotalTime - c0;
+            WorldDetail.Grain = grain;
         }
         double g = Report(name, size, game, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
         double b = Report("  bare", size, bare, capture.Count, "");
         Console.WriteLine($"    overhead {g / b:F2}x the bare replay (median against median)");
         if (mainCpu > 0)
             Console.WriteLine($"    cpu per frame: {mainCpu / 1e6 / frames:F2} ms on the main thread, {rasterCpu / 1e6 / frames:F2} ms on the rasterizer's threads");
+        if (GrainAB)
+        {
+            double f = Report(grain ? "  flat" : "  grained", size, flat, renderer.DrawCalls, "");
+            double gc = gameCpu.TotalMilliseconds / frames, fc = flatCpu.TotalMilliseconds / frames;
+            Console.WriteLine($"    grained {(grain ? g / f : f / g):F3}x flat (median against median); processor {gc:F1} against {fc:F1} ms a frame, {(grain ? gc / fc : fc / gc):F3}x");
+        }
         if (renderer.BatchRebuilds != rebuilds || renderer.Rebakes != rebakes)
             Console.WriteLine($"    while timed: {renderer.BatchRebuilds - rebuilds} batch rebuilds, {renderer.Rebakes - rebakes} light bakes");
     }
 
-    private static bool Attribute;
+    private static bool Attribute, GrainAB;
 
     /// <summary>
     /// Time run on the main thread and on the software rasterizer's threads (nanoseconds, from the kernel's

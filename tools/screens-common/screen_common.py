@@ -292,13 +292,23 @@ SHUT_TAPS = {
 }
 
 
+# Things the design draws on a screen and gives a tap only on another: a player taps them where they see them.
+# Each leads where the other screen's tap on the same thing leads.
+WAY_TAPS = {
+    # the console stands in plain view at the hallway's right; the design reached it only by looking up (430)
+    400: [{"id": "t400_console", "covers": "console", "aim": [-3.6, 1.07, 3.6], "fields": {"m_ScreenNo": 435}}],
+}
+
+
 def add_shut_taps(screens):
-    """Adds the shut things' taps to their screens, after the camera fixes, so they are placed by the camera used."""
-    for no, taps in SHUT_TAPS.items():
-        screen = screens[no]
-        for tap in taps:
-            u, v = project(screen["camera"], tap["aim"])
-            screen.setdefault("taps", []).append({**tap, "cls": "ShutButton", "at": [round(u, 3), round(v, 3)]})
+    """Adds the shut things' and the other ways' taps to their screens, after the camera fixes, so they are placed
+    by the camera used."""
+    for cls, table in (("ShutButton", SHUT_TAPS), ("ScreenButton", WAY_TAPS)):
+        for no, taps in table.items():
+            screen = screens[no]
+            for tap in taps:
+                u, v = project(screen["camera"], tap["aim"])
+                screen.setdefault("taps", []).append({**tap, "cls": cls, "at": [round(u, 3), round(v, 3)]})
     return screens
 
 

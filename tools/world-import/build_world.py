@@ -63,11 +63,11 @@ leather = mat('leather', (0.4, 0.22, 0.12)); rope = mat('rope', (0.85, 0.8, 0.65
 # clues are carved or drawn in) stays flat.
 PATTERNS = {
     'Wood': ('pillar_wood', 'hall_boards', 'dark_wood', 'walnut', 'chestnut', 'dark_brown', 'wood', 'pale_wood', 'old_wood',
-             'weathered_plank', 'boat_wood'),
+             'weathered_plank', 'boat_wood', 'bamboo'),
     'Tatami': ('tatami',), 'Plaster': ('plaster',), 'Bark': ('bark',), 'RoofTile': ('roof_tile',),
-    'Stone': ('stone', 'mossy_granite'),
+    'Stone': ('mossy_granite',), 'Rock': ('stone', 'granite', 'ravine_rock'),
     'Gravel': ('gravel', 'path_gravel', 'river_bed'), 'Grass': ('night_grass', 'forest'), 'Earth': ('earth',),
-    'Cloth': ('straw', 'thatch'),
+    'Cloth': ('straw', 'thatch', 'tatami_edge', 'rope'), 'Water': ('river_water', 'murky_water'),
 }
 for _pattern, _names in PATTERNS.items():
     for _n in _names: M[_n].pattern = _pattern
@@ -503,7 +503,7 @@ def _(o):
     # the bottom drawer stands half open: a tray with folded cloth and, on it, a child's drawing
     o.parts += open_box(x - 0.45, x + 0.45, 0.03, 0.27, 2.53, 2.83, chestnut, 'drawer_open')
     o.parts += [box((x, 0.2, 2.53 - 0.0075), (0.16, 0.025, 0.015), iron, name='handle_open'),
-                span(x - 0.43, x + 0.43, 0.05, 0.23, 2.55, 2.81, mat('folded_cloth', (0.5, 0.32, 0.35)), 'cloth')]
+                span(x - 0.43, x + 0.43, 0.05, 0.23, 2.55, 2.81, mat('folded_cloth', (0.5, 0.32, 0.35), pattern='Cloth'), 'cloth')]
     p = Pic((x, 0.231, 2.68), (0, 1, 0))
     crayon_blue = mat('crayon_blue', (0.2, 0.45, 0.9))
     o.parts.append(p.rect(0, 0, 0.3, 0.22, white, 'drawing', depth=0))
@@ -560,7 +560,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     # a plain cloth, so that no cord colour is lost on it
-    o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.6, 0.5, 0.38)), name='cloth'))
+    o.parts.append(box((x, 0.1, z), (0.3, 0.01, 0.3), mat('cloth', (0.6, 0.5, 0.38), pattern='Cloth'), name='cloth'))
     for i, (dz, c, hour) in enumerate(((-0.09, (0.55, 0.2, 0.45), 7), (0, (0.2, 0.5, 0.25), 4), (0.09, (0.15, 0.2, 0.45), 11))):
         o.parts += smooth([cyl((x, 0.11, z + dz), 0.03, 0.01, silver, name='watch%d' % (i + 1))])
         o.parts.append(box((x + 0.05, 0.108, z + dz), (0.07, 0.004, 0.008), Mat('cord%d' % (i + 1), c), name='cord%d' % (i + 1)))
@@ -734,7 +734,7 @@ def _(o):
     # the collar, the wide straw hat that goes with it hangs on a peg above, and a few drops still fall from the
     # hem onto a wet patch below
     x, y, z = o.pos
-    dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2)), mat('wet_floor', (0.08, 0.09, 0.1))
+    dark_straw, wet = mat('straw_dark', (0.5, 0.4, 0.2), pattern='Cloth'), mat('wet_floor', (0.08, 0.09, 0.1))
     rnd = random.Random(7)
     o.parts += [box((x + 0.03, y - 0.05, z), (0.02, 0.8, 0.42), dark_straw, name='body'),
                 cyl((x - 0.01, y + 0.4, z), 0.018, 0.36, rope, rot=(90, 0, 0), name='collar')]
@@ -877,7 +877,7 @@ BUILD['Room/GrpSikake13/sikake13_button_sikaku'] = lambda o: o.parts.append(box(
 @build('RoomBake/roka/wall_roka')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72)), name='panel'),
+    o.parts += [box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72), pattern='Plaster'), name='panel'),
                 box((x + 0.005, y, z), (0.052, 2.0, 0.06), pillar, name='frame_mid'),
                 smooth([cyl((-5.45, 1.15, 0.0), 0.08, 0.02, iron, rot=(0, 0, 90), name='socket')])[0]]
     # in its close-up (451) the socket reads as one: a riveted rim round it, the square hole the crank fits
@@ -886,7 +886,7 @@ def _(o):
         box((-5.4395, 1.15, 0.0), (0.002, 0.034, 0.034), black, name='socket_hole')]
     o.parts += sided([cyl((-5.455, 1.15 + 0.089 * math.sin(math.radians(a)), 0.089 * math.cos(math.radians(a))), 0.0045, 0.006, mat('rivet', (0.45, 0.45, 0.47)),
                           rot=(0, 0, 90), name='socket_rivet%d' % k) for k, a in enumerate((45, 135, 225, 315))], 10)
-BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72))))
+BUILD['Room/wall_roka_open'] = lambda o: o.parts.append(box(o.pos, (0.05, 2.0, 1.1), mat('roka_plaster', (0.86, 0.82, 0.72), pattern='Plaster')))
 @build('Room/crank_handle')
 def _(o):
     x, y, z = o.pos
@@ -899,7 +899,7 @@ def _(o):
 @build('NayaDoor')
 def _(o):
     x, y, z = o.pos
-    o.parts += [box(o.pos, (1.0, 2.0, 0.08), mat('barn_planks', (0.28, 0.2, 0.14)), name='planks')] + [
+    o.parts += [box(o.pos, (1.0, 2.0, 0.08), mat('barn_planks', (0.28, 0.2, 0.14), pattern='Wood'), name='planks')] + [
         box((x, y + dy, z), (1.0, 0.06, 0.09), iron, name='band%d' % i) for i, dy in enumerate((-0.6, 0.6))]
 def animal_drawing(p, kind, m, name):
     """A side-on silhouette about 0.16 wide, facing the viewer's left."""
@@ -960,7 +960,7 @@ def _(o):
 @build('RoomBake/naya/barn')
 def _(o):
     P = o.parts
-    planks = mat('barn_planks', (0.28, 0.2, 0.14))
+    planks = mat('barn_planks', (0.28, 0.2, 0.14), pattern='Wood')
     P += [plane((-5.9, -0.2, -7.5), 5.2, 5.0, earth, 'floor'), span(-8.6, -3.2, 3.5, 3.6, -10.2, -4.9, roof_tile, 'roof'),
           span(-8.6, -5.6, -0.2, 3.5, -5.1, -5.0, planks, 'north'), span(-5.6, -3.2, 2.75, 3.5, -5.1, -5.0, planks, 'north_top'),
           span(-8.6, -8.5, -0.2, 3.5, -10.1, -5.0, planks, 'west'), span(-3.3, -3.2, -0.2, 3.5, -10.1, -5.1, planks, 'east'),
@@ -993,7 +993,7 @@ BUILD['Room/naya_itakire'] = lambda o: o.parts.extend([box((o.pos[0] + dx, o.pos
     for i, (dx, dy, r) in enumerate(((-0.45, 0.4, 15), (0.4, -0.3, -20), (0.1, 0.55, 5)))])
 @build('RoomBake/naya/hidden_space')
 def _(o):
-    dark = mat('dark_boards', (0.16, 0.12, 0.09))
+    dark = mat('dark_boards', (0.16, 0.12, 0.09), pattern='Wood')
     # as tall as the hole in the barn wall (up to y 1.8), so no sky shows over the cubby
     o.parts += [plane((-5.0, -0.19, -10.7), 1.8, 1.4, dark, 'floor'), span(-6.0, -4.0, -0.2, 1.8, -11.5, -11.4, dark, 'back'),
                 span(-6.0, -5.9, -0.2, 1.8, -11.4, -10.1, dark, 'side_w'), span(-4.1, -4.0, -0.2, 1.8, -11.4, -10.1, dark, 'side_e'),
@@ -1349,7 +1349,7 @@ def _(o):
     o.rot = (4, 0, -6)
     hull(o, boat_wood)
     # the hole with a ring of split pale wood around it, so it reads through the water over it (585)
-    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5)), name='hole_rim'),
+    o.parts += [box((0, -0.0725, 0.03), (0.38, 0.004, 0.33), mat('split_wood', (0.8, 0.68, 0.5), pattern='Wood'), name='hole_rim'),
                 box((0, -0.07, 0.03), (0.3, 0.005, 0.25), black, name='hole')]
 BUILD['Room/boat_mizu'] = lambda o: o.parts.append(plane(o.pos, 0.8, 2.2, murky))
 BUILD['Room/set_item_itakire'] = lambda o: o.parts.append(box(o.pos, (0.5, 0.02, 0.4), pale_wood))
@@ -1360,7 +1360,7 @@ def _(o):
         cyl((x + sx * 0.2, y + 0.012, z + sz * 0.15), 0.01, 0.005, iron, name='nail%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
 def gate_leaf(o, x0, x1):
     # planked timber, the seams dark between the planks, a diagonal brace and iron straps with rivets
-    timber, seam = mat('gate_timber', (0.42, 0.29, 0.17)), mat('gate_seam', (0.07, 0.05, 0.04))
+    timber, seam = mat('gate_timber', (0.42, 0.29, 0.17), pattern='Wood'), mat('gate_seam', (0.07, 0.05, 0.04))
     o.parts += [span(x0, x1, -1.1, 2.2, 38.6, 38.9, timber, 'leaf')] + [
         span(x0, x1, y - 0.04, y + 0.04, 38.58, 38.6, iron, 'strap%d' % i) for i, y in enumerate((-0.2, 0.4, 1.9))]
     planks = 8
@@ -1407,7 +1407,7 @@ def _(o):
             o.parts += p.disc((d - (dots - 1) / 2) * 0.0028, v, 0.0011, engraved, 'dot%d_%d' % (g + 1, d + 1), depth=3)
 @build('RoomBake/suimon/gate_lamps')
 def _(o):
-    beam_wood = mat('gate_timber', (0.2, 0.14, 0.1))
+    beam_wood = mat('gate_timber', (0.2, 0.14, 0.1), pattern='Wood')
     for i, x in enumerate((-18.7, -13.3)):
         # stone posts, capped, the lamps on iron brackets off their fronts
         o.parts += [box((x, 1.2, 38.7), (0.3, 2.4, 0.3), stone, name='post%d' % (i + 1)),
@@ -1516,7 +1516,7 @@ def _(o):
 @build('RoomBake/jinjya/hokora')
 def _(o):
     x, y, z = o.pos
-    weathered = mat('weathered_wood', (0.35, 0.3, 0.25))
+    weathered = mat('weathered_wood', (0.35, 0.3, 0.25), pattern='Wood')
     o.parts += [span(x - 0.4, x + 0.4, 7.5, 7.55, z - 0.4, z + 0.4, weathered, 'floor'), span(x - 0.4, x - 0.35, 7.55, 8.2, z - 0.4, z + 0.4, weathered, 'back'),
                 span(x - 0.4, x + 0.4, 7.55, 8.2, z - 0.4, z - 0.35, weathered, 'side_s'), span(x - 0.4, x + 0.4, 7.55, 8.2, z + 0.35, z + 0.4, weathered, 'side_n'),
                 box((x, 8.3, z), (0.9, 0.08, 1.0), roof_tile, rot=(0, 0, 12), name='roof')]
@@ -1624,7 +1624,7 @@ def _(o):
 @build('RoomBake/jinjya/haiden')
 def _(o):
     x, y, z = o.pos
-    dark = mat('hall_wood', (0.22, 0.13, 0.09))
+    dark = mat('hall_wood', (0.22, 0.13, 0.09), pattern='Wood')
     o.parts += [span(-82, -77, 10.0, 10.6, 8.3, 14.3, granite, 'plinth'), span(-82, -77.6, 10.6, 14.3, 8.6, 14.0, dark, 'body'),
                 span(-77.6, -77.4, 10.6, 11.0, 8.6, 14.0, dark, 'veranda'),
                 box((-79.5, 15.0, 11.3), (3.4, 0.2, 7.0), copper_roof, rot=(0, 0, 25), name='roof_e'),
@@ -1671,7 +1671,7 @@ def _(o):
 def _(o):
     # a tray, so the tofu on its floor shows once it slides out
     x, y, z = o.pos
-    o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.3, z + 0.3, mat('drawer_wood', (0.28, 0.17, 0.11)), 'tray', floor=0.075)
+    o.parts += open_box(x - 0.15, x + 0.15, y - 0.06, y + 0.06, z - 0.3, z + 0.3, mat('drawer_wood', (0.28, 0.17, 0.11), pattern='Wood'), 'tray', floor=0.075)
 BUILD['Room/jinjya/saisenbako_hikidasi/get_item_aburaage'] = lambda o: tofu(o, 2)
 @build('RoomBake/jinjya/ema_rack')
 def _(o):

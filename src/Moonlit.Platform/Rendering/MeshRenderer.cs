@@ -6,7 +6,7 @@ public enum PrimitiveShape { Box, Cylinder, Sphere, Plane, Cone, Quad }
 /// The grain a backend may lay over a material's colour, at one scale everywhere in the world. None keeps a
 /// surface flat: clue faces (letters, drawings, symbols) keep their full contrast.
 /// </summary>
-public enum SurfacePattern { None, Wood, Tatami, Paper, Plaster, Stone, RoofTile, Grass, Gravel, Bark, Cloth, Earth }
+public enum SurfacePattern { None, Wood, Tatami, Paper, Plaster, Stone, RoofTile, Grass, Gravel, Bark, Cloth, Earth, Water, Rock }
 
 /// <summary>
 /// Named material properties the game animates ("_Color", "_EmissionColor", "_Progress").

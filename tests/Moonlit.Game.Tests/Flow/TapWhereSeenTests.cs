@@ -59,4 +59,16 @@ public class TapWhereSeenTests
         host.Step(2f);
         Assert.Equal(265, host.NowScreen);
     }
+
+    [Fact]
+    public void The_console_in_plain_view_from_the_hallway_takes_a_tap_there()
+    {
+        using var host = CutScenePlay.Start();
+        host.GoTo(400);
+        host.Step(1.5f);
+
+        host.PressAt(host.OnScreen(new Vector3(-3.6f, 1.07f, 3.6f)));
+        host.Step(2f);
+        Assert.Equal(435, host.NowScreen);
+    }
 }

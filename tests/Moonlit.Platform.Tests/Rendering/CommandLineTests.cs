@@ -26,7 +26,6 @@ public class CommandLineTests
         });
         Assert.Equal((1080, 1920), (c.Width, c.Height));
         Assert.True(c.Fullscreen && c.Dev && c.NoAds && c.Grain);
-        Assert.False(CommandLine.Parse(Array.Empty<string>()).Grain);
         Assert.Equal("zh-Hant", c.Language);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.Equal("s.png", c.ScreenshotPath);
@@ -34,6 +33,14 @@ public class CommandLineTests
         Assert.Equal("out", CommandLine.Parse(new[] { "--tour", "out" }).TourDir);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
     }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--grain" }, true)]
+    [InlineData(new[] { "--no-grain" }, false)]
+    [InlineData(new[] { "--no-grain", "--size", "540x960" }, false)]
+    public void Surfaces_show_their_grain_unless_told_not_to(string[] args, bool grain) =>
+        Assert.Equal(grain, CommandLine.Parse(args).Grain);
 
     [Theory]
     [InlineData(new[] { "--ads" }, 0)]

@@ -66,6 +66,24 @@ public class LayoutMathTests
     }
 
     [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EachCornerKeepsItsOwnPatternPlaceWhenTrianglesAreTurned(PrimitiveShape shape)
+    {
+        // Corners swapped to fix the winding once left their texture places behind: grain ran crooked on half
+        // the triangles, in zigzags along their diagonals.
+        var builder = new MeshBuilder();
+        var surface = new SurfaceColors(new Material("t") { Pattern = SurfacePattern.Tatami }, batched: true);
+        builder.AppendPrimitive(shape, Matrix4x4.CreateScale(2f), surface, cells: 2);
+        float metres = SurfaceTextures.Of(SurfacePattern.Tatami).Metres;
+        for (int i = 0; i < builder.Positions.Count; i++)
+        {
+            var local = MeshBuilder.Mirror(builder.Positions[i]) / 2f;
+            var want = SurfaceTextures.Project(local, MeshBuilder.Mirror(builder.Normals[i]), new Vector3(2f), metres);
+            Assert.True(Vector2.Distance(want, builder.TexCoords[i]) < 1e-4f, $"{shape} corner {i}: {builder.TexCoords[i]}, not {want}");
+        }
+    }
+
+    [Theory]
     [InlineData(PrimitiveShape.Quad, 0, 0, -1)]  // towards a camera looking along +z
     [InlineData(PrimitiveShape.Plane, 0, 1, 0)]  // up
     public void FlatShapesFaceTheWayTheGameExpects(PrimitiveShape shape, float x, float y, float z)
