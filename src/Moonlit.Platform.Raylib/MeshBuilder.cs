@@ -48,6 +48,20 @@ internal sealed class MeshBuilder
         _localPos.Clear();
         _localNor.Clear();
         PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings, faceCells);
+        AppendLocal(world, surface);
+    }
+
+    /// <summary>A box or plane whose top is cut into the given cells (x0, z0, x1, z1 across the unit face), every other face whole.</summary>
+    public void AppendCutTop(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, List<Vector4> cells)
+    {
+        _localPos.Clear();
+        _localNor.Clear();
+        PrimitiveGeometry.AppendCutTop(shape, _localPos, _localNor, cells);
+        AppendLocal(world, surface);
+    }
+
+    private void AppendLocal(in Matrix4x4 world, in SurfaceColors surface)
+    {
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),

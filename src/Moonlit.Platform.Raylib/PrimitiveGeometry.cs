@@ -78,10 +78,37 @@ public static class PrimitiveGeometry
         }
     }
 
+    /// <summary>
+    /// A box (or a plane) with its top face cut into the given cells, (x0, z0, x1, z1) across the unit face, and
+    /// its other faces whole: where light changes across a floor, and only there, it gets vertices.
+    /// </summary>
+    public static void AppendCutTop(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, List<Vector4> cells)
+    {
+        float top = shape == PrimitiveShape.Box ? 0.5f : 0f;
+        if (shape == PrimitiveShape.Box)
+        {
+            Face(positions, normals, -Vector3.UnitY, 1);
+            Face(positions, normals, Vector3.UnitX, 1);
+            Face(positions, normals, -Vector3.UnitX, 1);
+            Face(positions, normals, Vector3.UnitZ, 1);
+            Face(positions, normals, -Vector3.UnitZ, 1);
+        }
+        var n = Vector3.UnitY;
+        foreach (var c in cells)
+        {
+            var a = new Vector3(c.X, top, c.Y);
+            var b = new Vector3(c.Z, top, c.Y);
+            var d = new Vector3(c.X, top, c.W);
+            var e = new Vector3(c.Z, top, c.W);
+            Tri(positions, normals, a, b, e, n, n, n);
+            Tri(positions, normals, a, e, d, n, n, n);
+        }
+    }
+
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     /// <summary>A square face of side 1 facing n, at distance `offset` from the centre, split into cells² (or as faceCells says).</summary>
-    private static void Face(List<Vector3> pos, List<Vector3> nor, Vector3 n, int cells, float offset, FaceCells? faceCells)
+    private static void Face(List<Vector3> pos, List<Vector3> nor, Vector3 n, int cells, float offset = 0.5f, FaceCells? faceCells = null)
     {
         var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
         var v = Vector3.Cross(n, u);

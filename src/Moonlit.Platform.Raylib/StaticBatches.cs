@@ -10,8 +10,10 @@ internal sealed class BatchChunk
 {
     public Mesh Mesh;
     public Vector4[] Emission = Array.Empty<Vector4>();
-    /// <summary>Per vertex: how open to the sky (x) and to the moon (y).</summary>
+    /// <summary>Per vertex: how open to the sky (x) and to the moon (y), and how little closed in (z).</summary>
     public Vector3[] Open = Array.Empty<Vector3>();
+    /// <summary>Per still lamp (mirrored place, range), how much of it each vertex sees.</summary>
+    public readonly Dictionary<Vector4, float[]> LampSight = new();
     /// <summary>A sphere around the chunk's vertices (mirrored space), for culling.</summary>
     public Vector3 Centre;
     public float Radius;
@@ -47,6 +49,9 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly HashSet<Vector4> _subdividedFor = new();
     private readonly List<(long Cell, TrackedRenderer T)> _members = new();
     private readonly List<Vector4> _reach = new();
+    private readonly List<Vector4> _cut = new();
+    /// <summary>Floors darker than this (their brightest channel: the forest's floor) are not cut for shadows.</summary>
+    private const float MinCutBrightness = 0.2f;
     private bool _shelterWorld;
 
     public StaticBatches(StillLights lights, ShelterLayout shelter)
@@ -87,7 +92,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (b.BakedVersion != _lights.BakeVersion)
             {
                 b.BakedVersion = _lights.BakeVersion;
-                foreach (var c in b.Chunks) _lights.Bake(c, i, 0, c.Mesh.VertexCount);
+                foreach (var c in b.Chunks) _lights.Bake(c, i, 0, c.Mesh.VertexCount, _shelter);
             }
             BatchedRenderers += b.Members.Count;
         }
@@ -120,7 +125,15 @@ internal sealed unsafe class StaticBatches : IDisposable
         long cell = long.MinValue;
         foreach (var (c, t) in _members)
         {
-            if (_builder.VertexCount > 0 && (c != cell || !_builder.HasRoomFor(MaxPrimitiveCorners)))
+            // Floors and the ground of the world that wear a pattern are cut finer where a shadow's edge or a
+            // lamp's pool falls on them; props keep the light they were drawn in and need no cuts, and on a
+            // surface as dark as the forest's floor a shadow would not show.
+            var colour = t.Material!.Color;
+            bool cut = _shelterWorld && t.Material.Pattern != SurfacePattern.None && !t.Material.Unlit
+                && MathF.Max(colour.R, MathF.Max(colour.G, colour.B)) >= MinCutBrightness
+                && _shelter.CutTop(t.Shape, t.World, _reach, _cut);
+            int corners = cut ? _cut.Count * 6 + 30 : MaxPrimitiveCorners;
+            if (_builder.VertexCount > 0 && (c != cell || !_builder.HasRoomFor(corners)))
             {
                 batch.Chunks.Add(NewChunk());
                 _builder.Clear();
@@ -135,7 +148,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
             bool reached = Reached(t.MirroredCentre, 0.5f * scale.Length());
             int cells = reached ? PrimitiveGeometry.CellsFor(largest) : 1;
-            _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings,
+            if (cut) _builder.AppendCutTop(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), _cut);
+            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings,
                 reached && t.Shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? FaceCellsOf(t.World, cells) : null);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
@@ -203,7 +217,11 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         var (centre, radius) = Frustum.Bounds(CollectionsMarshal.AsSpan(_builder.Positions));
         var open = _shelter.OfVertices(_builder, _shelterWorld);
-        return new BatchChunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Open = open, Centre = centre, Radius = radius };
+        var chunk = new BatchChunk { Mesh = _builder.Upload(dynamic: true), Emission = _builder.Surface.ToArray(), Open = open, Centre = centre, Radius = radius };
+        // What the lamps known now see of it is worked out with the layout, so baking as they settle allocates nothing.
+        if (_shelterWorld)
+            foreach (var lamp in _reach) _shelter.LampSight(chunk, lamp);
+        return chunk;
     }
 
     public void Recolour(TrackedRenderer t, Moonlit.Platform.Material material)
@@ -218,7 +236,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         new Span<Vector2>((Vector2*)mesh.TexCoords2 + t.Start, t.Count).Fill(s.Flags);
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors + t.Start * 4, t.Count * 4, t.Start * 4);
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 5, (Vector2*)mesh.TexCoords2 + t.Start, t.Count * 8, t.Start * 8);
-        _lights.Bake(chunk, t.Layer, t.Start, t.Count);
+        _lights.Bake(chunk, t.Layer, t.Start, t.Count, _shelter);
     }
 
     public void Dispose()

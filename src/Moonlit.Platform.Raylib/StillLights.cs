@@ -33,6 +33,7 @@ internal sealed unsafe class StillLights
     private readonly float[] _swell = new float[FlameFlicker.Slots];
     private readonly LightSet _bakeWorld = new();
     private readonly LightSet _studio = new();
+    private float[]?[] _sight = Array.Empty<float[]?>();
 
     /// <summary>How many times the still lights changed, so the batches must be baked again.</summary>
     public int BakeVersion { get; private set; }
@@ -114,7 +115,7 @@ internal sealed unsafe class StillLights
     /// Writes lit colours into a range of a chunk's vertices (tangent slot, w = 1 marks them baked), with the flame
     /// that lights each most and its share of the light, so the baked light can follow that flame's flicker.
     /// </summary>
-    public void Bake(BatchChunk chunk, int layer, int start, int count)
+    public void Bake(BatchChunk chunk, int layer, int start, int count, ShelterLayout shelter)
     {
         var mesh = chunk.Mesh;
         bool world = (Layers.WorldMask & (1 << layer)) != 0 || layer != Layers.Item;
@@ -126,6 +127,8 @@ internal sealed unsafe class StillLights
         var outp = new Span<Vector4>(mesh.Tangents, mesh.VertexCount);
         int points = world ? BakedPoints.Count : 0;
         var open = chunk.Open;
+        if (_sight.Length < points) _sight = new float[]?[points];
+        for (int k = 0; k < points; k++) _sight[k] = chunk.Open.Length > 0 ? shelter.LampSight(chunk, BakedPoints[k].Place) : null;
         for (int i = start; i < start + count; i++)
         {
             var c = col[i];
@@ -149,9 +152,10 @@ internal sealed unsafe class StillLights
                 var d = new Vector3(place.X, place.Y, place.Z) - p;
                 float dist2 = MathF.Max(d.LengthSquared(), 1e-4f), r2 = place.W * place.W;
                 if (dist2 >= r2) continue;
-                float fall = 1f - dist2 / r2;
                 float facing = MathF.Max(Vector3.Dot(n, d / MathF.Sqrt(dist2)), 0f) * 0.8f + 0.2f;
-                var add = colour * (fall * fall * facing * lampShare);
+                // Hidden from the flame, a point still gets a little of the light thrown about its room.
+                float seen = _sight[k] is { } sight ? LampFall.Bounce + (1f - LampFall.Bounce) * sight[i] : 1f;
+                var add = colour * (LampFall.Of(dist2, r2) * facing * lampShare * seen);
                 light += add;
                 float amount = add.X + add.Y + add.Z;
                 if (slot >= 0 && amount > flameMost) { flameMost = amount; flameSlot = slot; }
@@ -162,5 +166,25 @@ internal sealed unsafe class StillLights
             outp[i] = new Vector4(NightTone.Map(lit), FlameFlicker.Code(flameSlot, share));
         }
         Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, (Vector4*)mesh.Tangents + start, count * 16, start * 16);
+    }
+}
+
+/// <summary>
+/// How a lamp's light falls off with distance: bright close by and soon gone, as a flame's light is, reaching
+/// nothing at its range; the shader sums a changing light by the same curve, so nothing jumps when it settles.
+/// A power of the plain window rather than a quotient: the shader pays it per light and vertex, on one thread.
+/// </summary>
+internal static class LampFall
+{
+    /// <summary>The share of a lamp's light that reaches a point hidden from its flame, thrown off walls and paper.</summary>
+    public const float Bounce = 0.06f;
+
+    /// <summary>The share of the lamp's light at squared distance dist2 within squared range r2.</summary>
+    public static float Of(float dist2, float r2)
+    {
+        float x = dist2 / r2;
+        if (x >= 1f) return 0f;
+        float w = (1f - x) * (1f - x);
+        return w * w;
     }
 }

@@ -93,7 +93,7 @@ internal sealed class WorldShader : IDisposable
             // are added here. Everything else is lit in full.
             bool baked = vertexTangent.w > 0.5;
             vec3 light = baked ? vec3(0.0) : mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) * uOpen.x + uMoonColor * (max(dot(n, -uMoonDir), 0.0) * uOpen.y)
-                + INDOOR_FILL * ((1.0 - uOpen.x) / (1.0 - INDOOR_SKY) * (0.8 + 0.2 * n.y));
+                + READING_FILL * ((1.0 - uOpen.x) / (1.0 - INDOOR_SKY) * (0.8 + 0.2 * n.y));
             for (int i = 0; i < 8; i++)
             {
                 if (i >= uLightCount) break;
@@ -101,10 +101,11 @@ internal sealed class WorldShader : IDisposable
                 float dist2 = max(dot(d, d), 1e-4);
                 float r2 = uLightPos[i].w * uLightPos[i].w;
                 if (dist2 >= r2) continue;
-                float fall = 1.0 - dist2 / r2;
+                float fall = (1.0 - dist2 / r2) * (1.0 - dist2 / r2);
+                fall *= fall;
                 // A little light reaches faces turned away, as from the paper and walls around a flame.
                 float facing = max(dot(n, d * inversesqrt(dist2)), 0.0) * 0.8 + 0.2;
-                light += uLightColor[i] * (fall * fall * facing);
+                light += uLightColor[i] * (fall * facing);
             }
             vec3 lit = baked ? vertexTangent.rgb * flame(vertexTangent.w) + albedo.rgb * light * (1.0 - unlit) : mix(albedo.rgb * light, albedo.rgb, unlit) + uEmission;
             vColor = vec4(tone(lit), baked ? 1.0 : albedo.a);
@@ -235,7 +236,7 @@ internal sealed class WorldShader : IDisposable
             .Replace("FLAME_FUNCTION", FlameFunction).Replace("GRAIN_FUNCTION", GrainFunction)
             .Replace("GRAIN_SPAN", Float(GrainFar - GrainNear)).Replace("GRAIN_FAR", Float(GrainFar)).Replace("FLAME_CODE", "2 + slot + share")
             .Replace("FLAMES", FlameFlicker.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("INDOOR_FILL", Vec3(Shelter.IndoorFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("READING_FILL", Vec3(Shelter.ReadingFill)).Replace("INDOOR_SKY", Shelter.IndoorSky.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
         var fragment = burn ? WithBurn(FragmentSource) : FragmentSource;
         if (grain) fragment = WithDefine(fragment, "GRAIN");
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(burn ? WithBurn(vertex) : vertex, fragment);

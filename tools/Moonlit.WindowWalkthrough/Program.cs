@@ -21,6 +21,8 @@ namespace Moonlit.WindowWalkthrough;
 /// its answer, the menu) in English, Japanese, Russian, German and Arabic and saves each as NAME-LANG.png.
 /// Every text drawn larger than its box is listed in DIR/overflow.tsv by picture.
 /// --lang CODE plays in that language (the device's, as a new player on such a device has it; default en).
+/// --save DIR keeps the game's save in DIR/preferences.json, as the game itself does: with --steps N, the game
+/// started with --data-dir DIR continues from there, to play a late part of the game by hand.
 /// </summary>
 public static class Program
 {
@@ -28,7 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string? dir = null, language = "en";
+        string? dir = null, language = "en", saveDir = null;
         int width = 540, height = 960, drawEvery = 30, steps = WalkthroughData.Steps.Length;
         bool boards = false, texts = false, dev = false, hints = false, impatient = false;
         try
@@ -49,6 +51,7 @@ public static class Program
                     case "--texts": texts = true; break;
                     case "--dev": dev = true; break;
                     case "--lang": language = Value(); break;
+                    case "--save": saveDir = Value(); break;
                     case "--impatient": impatient = true; break;
                     case "--steps": steps = Math.Clamp(int.Parse(Value()), 1, WalkthroughData.Steps.Length); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
@@ -59,7 +62,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             Console.Error.WriteLine($"window-walkthrough: {e.Message}");
-            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--impatient] [--steps N] [--dev] [--lang CODE]");
+            Console.Error.WriteLine("usage: --out DIR [--size WxH] [--draw-every N] [--boards | --texts] [--hints] [--impatient] [--steps N] [--dev] [--lang CODE] [--save DIR]");
             return 2;
         }
         Directory.CreateDirectory(dir);
@@ -70,7 +73,12 @@ public static class Program
             Console.Error.WriteLine($"window-walkthrough: {error}");
             return 1;
         }
-        var preferences = new MemoryPreferences();
+        IPreferenceStore preferences = new MemoryPreferences();
+        if (saveDir != null)
+        {
+            Directory.CreateDirectory(saveDir);
+            preferences = new FilePreferences(Path.Combine(saveDir, "preferences.json"), message => Console.Error.WriteLine(message));
+        }
         using var engine = GameBoot.Start(new BootSettings
         {
             ScreenWidth = width,

@@ -26,7 +26,7 @@ brass = mat('brass', (0.75, 0.6, 0.3)); iron = mat('iron', (0.12, 0.12, 0.13)); 
 copper = mat('copper', (0.7, 0.45, 0.25)); lacquer = mat('black_lacquer', (0.06, 0.05, 0.05))
 red_lacquer = mat('red_lacquer', (0.52, 0.13, 0.1)); gold = mat('gold', (0.85, 0.7, 0.3))
 paper = mat('paper', (0.93, 0.90, 0.80)); white = mat('white', (0.95, 0.95, 0.93)); black = mat('black', (0.05, 0.05, 0.05))
-red = mat('red', (0.8, 0.1, 0.1)); cream = mat('cream', (0.92, 0.86, 0.7))
+red = mat('red', (0.7, 0.12, 0.1)); cream = mat('cream', (0.92, 0.86, 0.7))
 stone = mat('stone', (0.5, 0.5, 0.52)); granite = mat('granite', (0.55, 0.55, 0.55)); dark_stone = mat('dark_stone', (0.22, 0.22, 0.24))
 moss = mat('mossy_granite', (0.42, 0.47, 0.4)); gravel = mat('gravel', (0.44, 0.43, 0.41)); path_gravel = mat('path_gravel', (0.38, 0.37, 0.35))
 grass = mat('night_grass', (0.16, 0.26, 0.14)); earth = mat('earth', (0.4, 0.3, 0.2)); forest = mat('forest', (0.08, 0.17, 0.09))
@@ -364,6 +364,10 @@ BUILD['RoomBake/heya/door_frame'] = lambda o: o.parts.extend([
 BUILD['RoomBake/roka/barn_door_frame'] = lambda o: o.parts.extend([
     span(-4.9, -3.9, 1.96, 2.0, -5.1, -5.04, pillar, 'head'), span(-4.9, -4.86, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_w'),
     span(-3.94, -3.9, 0.9, 1.96, -5.1, -5.04, pillar, 'batten_e')])
+# Seen from down the hallway the open doorway is tapped low as well as high: its sill, with a key strip hidden in
+# the head above, spans the whole opening as one object (the frame alone would reach under the close-up's item bar).
+BUILD['RoomBake/roka/barn_threshold'] = lambda o: o.parts.extend([
+    span(-4.9, -3.9, 0, 0.03, -5.1, -5.02, pillar, 'sill'), span(-4.88, -3.92, 1.97, 1.99, -5.09, -5.05, pillar, 'key')])
 # Stepping stones from the porch out to the yard's path: seen through the open front door they are the way
 # out, and the way out is what the player taps.
 BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
@@ -372,14 +376,14 @@ BUILD['RoomBake/genkan/front_path'] = lambda o: o.parts.extend([
 # sees the yard through an empty opening, and the opening is what the player taps to go out.
 BUILD['RoomBake/genkan/front_door_frame'] = lambda o: o.parts.extend([
     span(-5.6, -5.5, 0, 0.02, -0.5, 0.5, pillar, 'sill'), span(-5.6, -5.5, 1.98, 2.04, -0.5, 0.5, pillar, 'head')])
-UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/genkan/front_path',
+UNLISTED = ['RoomBake/heya/shoji_track', 'RoomBake/heya/door_frame', 'RoomBake/roka/barn_door_frame', 'RoomBake/roka/barn_threshold', 'RoomBake/genkan/front_path',
             'RoomBake/genkan/front_door_frame']
 
 @build('RoomBake/heya/ceiling_lamp')
 def _(o):
     o.parts += [box((0, 2.55, 0.2), (0.45, 0.45, 0.45), lamp_paper, name='shade'), box((0, 2.8, 0.2), (0.5, 0.03, 0.5), pillar, name='cap'),
                 box((0, 2.33, 0.2), (0.47, 0.02, 0.47), pillar, name='rim')]
-    o.behaviours.append(flame('#ffd9a0ff', 0.9, 6))
+    o.behaviours.append(flame('#ffd9a0ff', 2.1, 6.5))
 
 @build('RoomBake/heya/tokonoma_scroll')
 def _(o):
@@ -484,7 +488,7 @@ def _(o):
     mount = mat('picture_mount', (0.86, 0.8, 0.66))
     o.parts += [box((3.29, y - 0.02, z), (0.008, 1.02, 0.62), mount, name='mount'),
                 cyl((3.27, y - 0.545, z), 0.018, 0.7, dark_wood, rot=(90, 0, 0), name='roller')]
-    point_light(o, 'picture_light', (2.7, y + 0.75, z), '#ffe2b0ff', 0.8, 2.2)
+    point_light(o, 'picture_light', (2.7, y + 0.75, z), '#ffe2b0ff', 1.0, 2.4)
     # a white fox lifting the red sun above, a yellow fox holding the silver moon below
     top, bottom = Pic((3.272, y + 0.2, z), (-1, 0, 0)), Pic((3.272, y - 0.24, z), (-1, 0, 0))
     # the paint has a little glow of its own: the picture hangs where the room's lamp hardly reaches
@@ -519,7 +523,7 @@ def _(o):
     x, y, z = o.pos
     p = Pic((x, y, 3.295), (0, 0, -1))
     # a deep blue sky, so the white doll in the window reads against it as it does against the sheet
-    sky = mat('day_sky', (0.1, 0.26, 0.66)); frame = mat('window_frame', (0.45, 0.3, 0.18))
+    sky = mat('day_sky', (0.07, 0.18, 0.5)); frame = mat('window_frame', (0.45, 0.3, 0.18))
     o.parts.append(p.rect(0, 0, 0.35, 0.5, white, 'sheet', depth=0))
     # the picture: a weather doll hanging in a window, a smiling sun over it
     # (kept under the lintel beam, which hides the sheet's top from y 1.9)
@@ -779,7 +783,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.3, 0.02, 0.5), lacquer, name='lid'), box((x + 0.05, y + 0.011, z), (0.18, 0.002, 0.18), gold, name='fan_motif')]
-BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.8, 0.15, 0.12)), name='fan'),
+BUILD['Room/get_item_ougi'] = lambda o: o.parts.extend([box(o.pos, (0.04, 0.025, 0.28), mat('fan_red', (0.72, 0.17, 0.13)), name='fan'),
     box((o.pos[0], o.pos[1] + 0.013, o.pos[2]), (0.03, 0.002, 0.24), gold, name='gilt')])
 @build('Room/get_item_kosen')
 def _(o):
@@ -839,7 +843,7 @@ def _(o):
     o.parts.append(box(o.pos, (0.6, 0.03, 0.25), wood, name='board'))
     # a paper lamp under the hallway ceiling at its north end, so the plaques and the chime read at night
     o.parts += [box((-4.4, 2.45, 5.6), (0.3, 0.26, 0.3), lamp_paper, name='hall_lamp'), box((-4.4, 2.585, 5.6), (0.34, 0.02, 0.34), pillar, name='hall_lamp_cap')]
-    point_light(o, 'hall_lamp_light', (-4.4, 2.2, 5.8), '#ffd9a0ff', 0.7, 5)
+    point_light(o, 'hall_lamp_light', (-4.4, 2.2, 5.8), '#ffd9a0ff', 1.2, 5.5)
 @build('RoomBake/roka/plaque_maru')
 def _(o):
     x, y, z = o.pos
@@ -954,7 +958,7 @@ def _(o):
     x, y, z = o.pos
     o.parts += sided([sph(o.pos, 0, porch_paper, name='lantern', scale=(0.3, 0.36, 0.3)), cyl((x, y + 0.2, z), 0.06, 0.04, black, name='cap'),
                       cyl((x, y - 0.2, z), 0.06, 0.04, black, name='foot')], 16) + [cyl((x, 2.3, z), 0.004, 0.2, rope, name='cord')]
-    o.behaviours.append(flame('#ffb266ff', 1.2, 5))
+    o.behaviours.append(flame('#ffb266ff', 1.5, 5.5))
 
 # ---- R4 barn ----
 @build('RoomBake/naya/barn')
@@ -1096,7 +1100,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     o.parts += sided([cyl((x, 3.3, z), 0.05, 0.2, amber, name='glass'), cyl((x, 3.18, z), 0.06, 0.04, brass, name='base')], 16)
-    o.behaviours.append(flame('#ffb260ff', 0.9, 5))
+    o.behaviours.append(flame('#ffb260ff', 1.4, 5))
 
 # ---- outdoors ----
 def river_banks():
@@ -1214,7 +1218,7 @@ def _(o):
     lx, lz = x + n[0] * 0.16, z + n[2] * 0.16
     o.parts += [bar((x, 1.15, z), (lx, 1.15, lz), 0.008, old_wood, name='lantern_arm')] + sided([cyl((lx, 1.06, lz), 0.045, 0.11, porch_paper, name='lantern'),
                 cyl((lx, 1.125, lz), 0.03, 0.02, black, name='lantern_cap')], 16)
-    point_light(o, 'lantern_light', (lx + n[0] * 0.1, 1.02, lz + n[2] * 0.1), '#ffc080ff', 0.6, 1.8)
+    point_light(o, 'lantern_light', (lx + n[0] * 0.1, 1.02, lz + n[2] * 0.1), '#ffc080ff', 0.8, 2.2)
 def toro_base(o, n):
     x, y, z = o.pos
     g = y - 0.55
@@ -1430,10 +1434,10 @@ def _(o):
         o.parts.append(box((wx, wy, wz + 0.005), (0.6, 0.03, 0.03), beam_wood, rot=(0, 0, 45 * k), name='wheel_spoke%d' % k))
     o.parts += sided([cyl((wx, wy, wz - 0.03), 0.06, 0.04, iron, rot=(90, 0, 0), name='wheel_hub')], 12)
     for i, x in enumerate((-18.7, -13.3)):
-        point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.9, 5)
+        point_light(o, 'lamp%d_light' % (i + 1), (x + (0.4 if x < -16 else -0.4), 2.5, 38.1), '#ffb870ff', 0.6, 5)
     # the light hangs downstream of the leaves (their face is z 38.6) so the boat sees the buttons and the key box
     glow = node(o.path + '/glow', (-16.0, 2.4, 37.4))
-    glow.behaviours.append(flame('#ffc080ff', 1.2, 7))
+    glow.behaviours.append(flame('#ffc080ff', 0.85, 6))
     # a small lamp by the key box so its keyhole, and the key turning in it, read from the boat
     lamp = node(o.path + '/keybox_lamp', (-14.5, 1.35, 38.05))
     lamp.behaviours.append(flame('#ffd2a0ff', 0.9, 1.6))
@@ -1457,7 +1461,7 @@ def _(o):
     # drawing's contrast under 3:1)
     o.parts += [cyl((x, 4.3, z - 0.2), 0.09, 0.22, porch_paper, name='lantern'), cyl((x, 4.43, z - 0.2), 0.05, 0.03, black, name='lantern_cap'),
                 cyl((x, 4.6, z - 0.2), 0.004, 0.32, rope, name='lantern_cord')]
-    point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 0.7, 2.6)
+    point_light(o, 'lantern_light', (x, 4.1, z - 0.4), '#ffc890ff', 1.2, 3)
 def legend_panel(p, k, u, v, name):
     """One of the four painted panels of the legend, about 0.28 x 0.24."""
     fox_m, fire = mat('fox_paint', (0.46, 0.16, 0.02)), mat('fox_fire', (0.3, 0.55, 1.0), emis=(0.1, 0.2, 0.4))
@@ -1500,7 +1504,7 @@ def _(o):
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
     o.parts += sign_drawing(p, 'flame', 0.08, -0.1, 0.08, red, 'flame')
     o.parts += [p.rect(0, -0.17, 0.26, 0.012, green, 'grass')]
-BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.75, 0.12, 0.1)), rot=(0, 0, 160), name='canopy'),
+BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.68, 0.17, 0.12)), rot=(0, 0, 160), name='canopy'),
     cyl((o.pos[0] + 0.13, o.pos[1] - 0.38, o.pos[2]), 0.01, 0.15, bamboo, rot=(0, 0, 160), name='handle')])
 @build('RoomBake/jinjya/old_lantern')
 def _(o):
@@ -1583,13 +1587,13 @@ def precinct_lights(o):
                     cone((x, g + 1.32, z), 0.33, 0.28, granite, name='lantern%d_roof' % (i + 1)), sph((x, g + 1.5, z), 0.05, granite, name='lantern%d_jewel' % (i + 1))]
         for k, (dx, dz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
             o.parts.append(box((x + dx * 0.12, g + 1.05, z + dz * 0.12), (0.04, 0.27, 0.04), granite, name='lantern%d_post%d' % (i + 1, k)))
-        point_light(o, 'lantern%d_light' % (i + 1), (x, g + 1.3, z + (0.4 if z < 11.3 else -0.4)), '#ffc080ff', 0.6, 4.5)
+        point_light(o, 'lantern%d_light' % (i + 1), (x, g + 1.3, z + (0.4 if z < 11.3 else -0.4)), '#ffc080ff', 0.75, 4.5)
     # two paper lanterns hang from the hall's eaves either side of the bell; one lamp lights the hall front
     for i, z in enumerate((9.6, 13.0)):
         o.parts += sided([cyl((-77.3, 13.25, z), 0.16, 0.42, porch_paper, name='hall_lantern%d' % (i + 1)),
                           cyl((-77.3, 13.48, z), 0.1, 0.05, black, name='hall_lantern%d_cap' % (i + 1)),
                           cyl((-77.3, 13.02, z), 0.1, 0.05, black, name='hall_lantern%d_foot' % (i + 1))], 16)
-    point_light(o, 'hall_light', (-75.4, 12.4, 11.29), '#ffc890ff', 0.45, 3.5)
+    point_light(o, 'hall_light', (-75.4, 12.4, 11.29), '#ffc890ff', 0.6, 3.5)
 
 def fox_statue(o, facing):
     x, y, z = o.pos

@@ -17,6 +17,8 @@ public class OpenDoorwayTests
         { Const.Event.SHIKAKE24, "NayaDoor", 405, -4.4f, 1.4f, -5.0f, 417 },
         // the same doorway from the far end of the hallway
         { Const.Event.SHIKAKE24, "NayaDoor", 404, -4.4f, 1.3f, -5.07f, 405 },
+        { Const.Event.SHIKAKE24, "NayaDoor", 404, -4.4f, 0.4f, -5.07f, 405 },
+        { Const.Event.SHIKAKE24, "NayaDoor", 404, -4.4f, 0.65f, -5.07f, 405 },
         { Const.Event.SHIKAKE2, "HeyaLowTanaTobira", 350, -3.05f, 0.12f, 1.2f, 365 },
         // through the open front door, the stones out to the yard
         { Const.Event.SHIKAKE32, "RoomController", 454, -9.6f, 0.04f, 0.08f, 500 },
