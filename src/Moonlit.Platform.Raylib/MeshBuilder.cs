@@ -42,13 +42,26 @@ internal sealed class MeshBuilder
         AppendPrimitive(shape, world, surface, cells, coarse ? PrimitiveGeometry.CoarseSlices : PrimitiveGeometry.RoundSlices,
             coarse ? PrimitiveGeometry.CoarseRings : PrimitiveGeometry.SphereRings);
 
-    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings,
+    /// <param name="bevel">For a box, metres its edges are cut back (0 sharp); the widths follow the box's scale.</param>
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f,
+        PrimitiveGeometry.FaceCells? faceCells = null)
+    {
+        var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        AppendPrimitive(shape, world, scale, surface, cells, slices, rings, bevel, faceCells);
+    }
+
+    /// <summary>As above, for a primitive whose scale is given apart from the matrix that places it.</summary>
+    /// <param name="faceCells">Splits each flat face its own way (not a bevelled box's).</param>
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, Vector3 scale, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f,
         PrimitiveGeometry.FaceCells? faceCells = null)
     {
         _localPos.Clear();
         _localNor.Clear();
-        PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings, faceCells);
-        AppendLocal(world, surface);
+        var widths = shape == PrimitiveShape.Box && bevel > 0f ? PrimitiveGeometry.BevelWidths(scale, bevel) : Vector3.Zero;
+        if (widths != Vector3.Zero) PrimitiveGeometry.AppendBevelledBox(_localPos, _localNor, widths, cells);
+        else PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings, faceCells);
+        AppendLocal(world, scale, surface);
     }
 
     /// <summary>A box or plane whose top is cut into the given cells (x0, z0, x1, z1 across the unit face), every other face whole.</summary>
@@ -57,15 +70,15 @@ internal sealed class MeshBuilder
         _localPos.Clear();
         _localNor.Clear();
         PrimitiveGeometry.AppendCutTop(shape, _localPos, _localNor, cells);
-        AppendLocal(world, surface);
+        var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        AppendLocal(world, scale, surface);
     }
 
-    private void AppendLocal(in Matrix4x4 world, in SurfaceColors surface)
+    private void AppendLocal(in Matrix4x4 world, Vector3 scale, in SurfaceColors surface)
     {
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
-            new Vector3(world.M31, world.M32, world.M33).Length());
         _localUv.Clear();
         for (int i = 0; i < _localPos.Count; i++)
         {

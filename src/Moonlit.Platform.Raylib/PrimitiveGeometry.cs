@@ -32,8 +32,33 @@ public static class PrimitiveGeometry
         smooth ? (FineSlices, FineRings) :
         metres >= SmallSize ? (RoundSlices, SphereRings) : metres >= TinySize ? (CoarseSlices, CoarseRings) : (TinySlices, TinyRings);
 
-    /// <summary>A sphere of this many sides around gets about half as many rings, so its facets stay square.</summary>
-    public static int RingsFor(int sides) => System.Math.Clamp(sides / 2, TinyRings, FineRings);
+    /// <summary>The side counts round things are drawn with by the size they are seen at, fewest first.</summary>
+    public static readonly int[] SideSteps = { 6, 8, 12, 16, 24, 32 };
+    /// <summary>How far, in pixels, a round outline may stray from its circle.</summary>
+    public const float OutlineTolerance = 0.5f;
+
+    /// <summary>
+    /// The fewest sides (of <see cref="SideSteps"/>) whose outline keeps within the tolerance of a circle this many
+    /// pixels in radius: a many-sided polygon's edge falls short of its circle by r(1 - cos(π/n)).
+    /// </summary>
+    public static int SidesForPixels(float radius)
+    {
+        if (!(radius > OutlineTolerance)) return SideSteps[0];
+        float need = MathF.PI / MathF.Acos(1f - OutlineTolerance / radius);
+        foreach (int n in SideSteps)
+            if (n >= need) return n;
+        return SideSteps[^1];
+    }
+
+    /// <summary>The radius of a round shape's circle, scaled: spheres by their largest axis, the rest across x-z.</summary>
+    public static float RoundRadius(PrimitiveShape shape, Vector3 scale) =>
+        0.5f * (shape == PrimitiveShape.Sphere ? MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) : MathF.Max(scale.X, scale.Z));
+
+    /// <summary>
+    /// A sphere of this many sides around gets about half as many rings, so its facets stay square and its outline
+    /// seen from the side is as round as from above.
+    /// </summary>
+    public static int RingsFor(int sides) => System.Math.Clamp(sides / 2, TinyRings, MeshRenderer.MaxSides / 2);
 
     /// <summary>Appends the shape's triangles. Flat faces are split into cells so per-vertex lights fall off smoothly.</summary>
     public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false) =>
@@ -104,6 +129,84 @@ public static class PrimitiveGeometry
             Tri(positions, normals, a, e, d, n, n, n);
         }
     }
+
+    /// <summary>
+    /// The widths, as fractions of the unit box along each axis, of a bevel this many metres wide on a box of this
+    /// scale: the same width in metres on every edge, and at most a quarter of the thinnest side.
+    /// </summary>
+    public static Vector3 BevelWidths(Vector3 scale, float bevel)
+    {
+        float thinnest = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
+        float b = MathF.Min(bevel, thinnest / 4f);
+        if (!(b > 0f)) return Vector3.Zero;
+        return new Vector3(b / scale.X, b / scale.Y, b / scale.Z);
+    }
+
+    /// <summary>
+    /// A unit box with its edges cut back by the given widths (fractions of the box along each axis): six faces
+    /// inset from the edges, a flat strip along each of the twelve edges and a triangle over each of the eight
+    /// corners. The faces and strips are split into the same cells along each edge, so no corner of one lies
+    /// in the middle of another's edge.
+    /// </summary>
+    public static void AppendBevelledBox(List<Vector3> pos, List<Vector3> nor, Vector3 widths, int cells = 1)
+    {
+        cells = System.Math.Clamp(cells, 1, 16);
+        var inner = new Vector3(0.5f) - widths;
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                // The face of this axis spans the other two axes' inner extents.
+                int u = (axis + 1) % 3, v = (axis + 2) % 3;
+                var n = Axis(axis) * sign;
+                for (int i = 0; i < cells; i++)
+                    for (int j = 0; j < cells; j++)
+                    {
+                        float u0 = Lerp(-Get(inner, u), Get(inner, u), i / (float)cells), u1 = Lerp(-Get(inner, u), Get(inner, u), (i + 1) / (float)cells);
+                        float v0 = Lerp(-Get(inner, v), Get(inner, v), j / (float)cells), v1 = Lerp(-Get(inner, v), Get(inner, v), (j + 1) / (float)cells);
+                        var a = Point(axis, 0.5f * sign, u, u0, v, v0); var b = Point(axis, 0.5f * sign, u, u1, v, v0);
+                        var c = Point(axis, 0.5f * sign, u, u1, v, v1); var d = Point(axis, 0.5f * sign, u, u0, v, v1);
+                        Tri(pos, nor, a, b, c, n, n, n);
+                        Tri(pos, nor, a, c, d, n, n, n);
+                    }
+            }
+        // An edge along axis k between the faces of axes i and j: from face i's edge to face j's, cut at 45 degrees
+        // in the box's own scale, so its normal in this unit space leans by the widths.
+        for (int k = 0; k < 3; k++)
+        {
+            int i = (k + 1) % 3, j = (k + 2) % 3;
+            for (int si = -1; si <= 1; si += 2)
+                for (int sj = -1; sj <= 1; sj += 2)
+                {
+                    var n = Vector3.Normalize(Axis(i) * (si * Get(widths, j)) + Axis(j) * (sj * Get(widths, i)));
+                    for (int c = 0; c < cells; c++)
+                    {
+                        float k0 = Lerp(-Get(inner, k), Get(inner, k), c / (float)cells), k1 = Lerp(-Get(inner, k), Get(inner, k), (c + 1) / (float)cells);
+                        var onI0 = Axis(i) * (0.5f * si) + Axis(j) * (sj * Get(inner, j)) + Axis(k) * k0;
+                        var onJ0 = Axis(i) * (si * Get(inner, i)) + Axis(j) * (0.5f * sj) + Axis(k) * k0;
+                        var along = Axis(k) * (k1 - k0);
+                        Tri(pos, nor, onI0, onI0 + along, onJ0 + along, n, n, n);
+                        Tri(pos, nor, onI0, onJ0 + along, onJ0, n, n, n);
+                    }
+                }
+        }
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                {
+                    var s = new Vector3(sx, sy, sz);
+                    var a = s * new Vector3(0.5f, inner.Y, inner.Z);
+                    var b = s * new Vector3(inner.X, 0.5f, inner.Z);
+                    var c = s * new Vector3(inner.X, inner.Y, 0.5f);
+                    var n = Vector3.Cross(b - a, c - a);
+                    n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.Normalize(s);
+                    if (Vector3.Dot(n, s) < 0f) n = -n;
+                    Tri(pos, nor, a, b, c, n, n, n);
+                }
+    }
+
+    private static float Get(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    private static Vector3 Point(int axis, float at, int u, float atU, int v, float atV) => Axis(axis) * at + Axis(u) * atU + Axis(v) * atV;
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 

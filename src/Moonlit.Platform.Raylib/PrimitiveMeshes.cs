@@ -53,6 +53,29 @@ internal sealed class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// A bevelled box's own mesh: its bevel is a width in metres, so the unit mesh depends on its scale. Made again
+    /// only when its scale or the width changes (an item going from the bar to its close-up), never for a move.
+    /// </summary>
+    public Mesh Bevelled(TrackedRenderer t, Vector3 scale, float width)
+    {
+        // Within a few hundredths of the scale it was made for, the cut is the same to the eye: a box whose scale
+        // is being tweened is not made again every frame.
+        var off = Vector3.Abs(t.BevelScale - scale);
+        var near = 0.02f * scale;
+        if (t.HasBevelMesh && MathF.Abs(t.BevelWidth - width) <= 0.02f * width && off.X <= near.X && off.Y <= near.Y && off.Z <= near.Z)
+            return t.BevelMesh;
+        t.ForgetBevelMesh();
+        _builder.Clear();
+        _builder.AppendPrimitive(PrimitiveShape.Box, _mirrored, scale, SurfaceColors.White, 1, 0, 0, width);
+        t.BevelMesh = _builder.Upload(dynamic: false);
+        _builder.Clear();
+        t.HasBevelMesh = true;
+        t.BevelScale = scale;
+        t.BevelWidth = width;
+        return t.BevelMesh;
+    }
+
     public void Dispose()
     {
         foreach (var m in _base) Raylib_cs.Raylib.UnloadMesh(m);

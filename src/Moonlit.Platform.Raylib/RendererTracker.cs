@@ -73,6 +73,7 @@ internal sealed class RendererTracker
             foreach (var t in _gone)
             {
                 All.Remove(t.Renderer);
+                t.ForgetBevelMesh();
                 if (t.Renderer.BackendState == t) t.Renderer.BackendState = null;
                 if (t.Batched) _batches.MarkDirty(t.Layer);
             }

@@ -149,7 +149,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             bool reached = Reached(t.MirroredCentre, 0.5f * scale.Length());
             int cells = reached ? PrimitiveGeometry.CellsFor(largest) : 1;
             if (cut) _builder.AppendCutTop(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), _cut);
-            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings,
+            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings, t.WorldBevel,
                 reached && t.Shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? FaceCellsOf(t.World, cells) : null);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);

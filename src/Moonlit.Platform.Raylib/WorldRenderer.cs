@@ -46,6 +46,9 @@ internal sealed class WorldRenderer : IDisposable
     private long _frame;
     private (Vector3 Eye, Vector3 FogColour, float FogStart, float FogEnd) _view;
     private bool _burnReady, _grainReady;
+    /// <summary>Pixels a metre spans at a metre from this view's eye, and how near it draws: what sizes round things.</summary>
+    private float _pixelsPerMetre, _near;
+    private Vector3 _eye;
 
     public WorldRenderer(RaylibDraw draw, WorldPictures pictures)
     {
@@ -125,6 +128,9 @@ internal sealed class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         _draw.BeginView(view, camera.Near, camera.Far);
+        _pixelsPerMetre = height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        _near = camera.Near;
+        _eye = position;
         _frustum = Frustum.Of(view.Position, view.Target, view.Up, camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.Near, camera.Far);
         int mask = camera.CullingMask;
         bool world = (mask & Layers.WorldMask) != 0;
@@ -276,11 +282,26 @@ internal sealed class WorldRenderer : IDisposable
         _draw.Surface(shader, emission, remaining, m.Unlit, open, colour);
         // Mirror on both sides keeps the handedness of the matrix, so base meshes need no rewinding.
         var transform = Matrix4x4.Transpose(Mirrored * t.World * Mirrored);
-        _draw.Mesh(_meshes.For(t.Shape, t.Renderer.Smooth, largest, t.Renderer.Sides), shader.Material, transform);
+        var mesh = t.Shape == PrimitiveShape.Box && t.Renderer.Bevel > 0f ? _meshes.Bevelled(t, scale, t.WorldBevel)
+            : _meshes.For(t.Shape, t.Renderer.Smooth, largest, SidesAsSeen(t, centre, scale));
+        _draw.Mesh(mesh, shader.Material, transform);
+    }
+
+    /// <summary>
+    /// A round thing drawn alone (an item in the bar or in its close-up, a lid, a dial) gets the sides its size on
+    /// this view needs; a renderer that names its sides, or asks to be smooth, keeps them.
+    /// </summary>
+    private int SidesAsSeen(TrackedRenderer t, Vector3 centre, Vector3 scale)
+    {
+        if (t.Renderer.Sides > 0 || t.Renderer.Smooth || t.Shape is not (PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Sphere))
+            return t.Renderer.Sides;
+        float distance = MathF.Max(Vector3.Distance(centre, _eye) - 0.5f * scale.Length(), _near);
+        return PrimitiveGeometry.SidesForPixels(PrimitiveGeometry.RoundRadius(t.Shape, scale) * _pixelsPerMetre / distance);
     }
 
     public void Dispose()
     {
+        foreach (var (_, t) in _tracker.All) t.ForgetBevelMesh();
         _batches.Dispose();
         _meshes.Dispose();
         _particles.Dispose();

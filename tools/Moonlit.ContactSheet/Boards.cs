@@ -71,6 +71,22 @@ public static class Boards
         Shot("clear");
     }
 
+    /// <summary>Every item's close-up board in turn, as the zoom shows it once it has come in.</summary>
+    public static void ShowItems(GameHost host, Action<string, GameHost> shot)
+    {
+        var ui = host.Engine.Scene.FindWithTag("UIController")?.GetBehaviour<UIController>()
+                 ?? throw new WalkthroughFailure("no interface controller");
+        for (int item = 0; item < Moonlit.Game.Progress.ItemCount; item++)
+        {
+            if (!host.Engine.Templates.Exists($"Items/Item{item:00}")) continue;
+            ui.DispZoomItemBoard(new ZoomItemInfo(item, Const.ZoomItemType.ZOOM_ITEM));
+            host.Step(0.8f);
+            shot($"item-{item:00}", host);
+        }
+        host.Engine.Scene.FindWithTag("ZoomItemBoard")?.Destroy();
+        host.Step(0.1f);
+    }
+
     private static void Pages(GameHost host, string kind, PagedHint shown, Action<string, float> tap, Action<string> shot)
     {
         while (shown.m_PageNo > 0) tap("HintLeftButton", 0.4f);

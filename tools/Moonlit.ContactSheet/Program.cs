@@ -14,6 +14,7 @@ namespace Moonlit.ContactSheet;
 /// (sheet, cell, picture), and DIR/overflow.tsv: every text drawn larger than its box, by picture. The game runs at a fixed step from a fresh save, so the same build gives the same pictures.
 /// --boards also opens the interface's written boards (menu, language, sound, how to play, a hint and its answer,
 /// the letter, the almanac, the clear screen) as board-NAME.png. --only 100,600 takes just those screens.
+/// --items opens every item's close-up board last, as item-NN.png (shown one after another, whether held or not).
 /// --steps N plays the first N walkthrough steps before the screens are taken (doors open, items taken).
 /// --flat draws surfaces without their grain, for a before-and-after of it.
 /// --per-sheet N (24), --columns N (6) and --thumb W (180) shape the sheets.
@@ -87,6 +88,12 @@ public static class Program
                 Settle(host);
                 Boards.Show(host, (name, _) => Save(name, $"board-{name}.png"));
             }
+            if (o.Items)
+            {
+                TourScreens.Show(engine, 100);
+                Settle(host);
+                Boards.ShowItems(host, (name, _) => Save(name, $"{name}.png"));
+            }
         }
         catch (WalkthroughFailure e)
         {
@@ -128,9 +135,9 @@ public static class Program
 }
 
 public sealed record Options(string Out, int Width, int Height, string Language, IReadOnlyList<int> Screens,
-    bool Boards, int Steps, int PerSheet, int Columns, int Thumb, IReadOnlyDictionary<int, float[]> Cameras)
+    bool Boards, bool Items, int Steps, int PerSheet, int Columns, int Thumb, IReadOnlyDictionary<int, float[]> Cameras)
 {
-    public const string Usage = "usage: --out DIR [--size WxH] [--lang CODE] [--only SCREEN,...] [--boards] [--steps N] " +
+    public const string Usage = "usage: --out DIR [--size WxH] [--lang CODE] [--only SCREEN,...] [--boards] [--items] [--steps N] " +
                                 "[--per-sheet N] [--columns N] [--thumb W] [--camera NNN=x,y,z,rx,ry,rz[,fov]]";
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -138,7 +145,7 @@ public sealed record Options(string Out, int Width, int Height, string Language,
         string? dir = null, lang = "en";
         int width = 540, height = 960, steps = 0, perSheet = 24, columns = 6, thumb = 180;
         IReadOnlyList<int> screens = TourScreens.ScreenNumbers;
-        bool boards = false;
+        bool boards = false, items = false;
         var cameras = new Dictionary<int, float[]>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -161,6 +168,7 @@ public sealed record Options(string Out, int Width, int Height, string Language,
                     screens = list;
                     break;
                 case "--boards": boards = true; break;
+                case "--items": items = true; break;
                 case "--flat": WorldDetail.Grain = false; break;
                 case "--camera":
                     var (which, at) = Value().Split('=', 2) is [var n, var a] ? (n, a) : throw new ArgumentException("--camera is NNN=x,y,z,rx,ry,rz[,fov]");
@@ -177,6 +185,6 @@ public sealed record Options(string Out, int Width, int Height, string Language,
             }
         }
         if (dir == null) throw new ArgumentException("--out DIR is required");
-        return new Options(dir, width, height, lang, screens, boards, steps, perSheet, columns, thumb, cameras);
+        return new Options(dir, width, height, lang, screens, boards, items, steps, perSheet, columns, thumb, cameras);
     }
 }

@@ -135,6 +135,12 @@ CAMERA_FIXES = {
     # the first plaque was cut at the left edge and the sixth stood at the right one: turn a little left and
     # a little wider, so all six show
     601: {"rot": [8.6, 237.8, 0], "fov": 36},
+    # standing an arm's length from the trunk, the view held a hand's width of bark and the rope as a flat band:
+    # a step back and a little wider, so the trunk shows whole across with the rope round it and its streamers
+    602: {"pos": [-67.05, 11.75, 12.03], "fov": 40},
+    # the umbrella ran off the view at both ends, its head under the top buttons and its handle under the item bar:
+    # a step back, a little wider and a little down, so it shows whole from the knob to the grip
+    726: {"pos": [-39.48, 3.7, 11.44], "rot": [4.0, 21.4, 0], "fov": 40},
     # the tofu sat under the back button: look further down into the drawer
     628: {"rot": [60.0, 270.0, 0]},
     # the old lantern stood at the left edge: face it (it lies at a bearing of about 250)

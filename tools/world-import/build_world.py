@@ -807,9 +807,11 @@ def _(o):
     P += [span(-5.6, -5.5, 0, 2.75, -5.1, -0.5, plaster, 'west_s'), span(-5.6, -5.5, 0, 2.75, 0.5, 7.6, plaster, 'west_n'),
           span(-5.6, -5.5, 2.0, 2.75, -0.5, 0.5, plaster, 'west_lintel')]
     # north: kitchen door (x -5.3..-4.5) and window (x -4.2..-3.5, y 1.0..2.0)
+    # the wall stops where the window's frame starts (x -4.25..-3.45, y 0.95..2.05): a face of each in one plane
+    # would fight over the pixels along the sill and the head
     P += [span(-5.6, -5.3, 0, 2.75, 7.5, 7.6, plaster, 'north_1'), span(-5.3, -4.5, 1.9, 2.75, 7.5, 7.6, plaster, 'north_door_top'),
-          span(-4.5, -4.2, 0, 2.75, 7.5, 7.6, plaster, 'north_2'), span(-4.2, -3.5, 0, 1.0, 7.5, 7.6, plaster, 'north_sill'),
-          span(-4.2, -3.5, 2.0, 2.75, 7.5, 7.6, plaster, 'north_top'), span(-3.5, -3.2, 0, 2.75, 7.5, 7.6, plaster, 'north_3')]
+          span(-4.5, -4.25, 0, 2.75, 7.5, 7.6, plaster, 'north_2'), span(-4.25, -3.45, 0, 0.95, 7.5, 7.6, plaster, 'north_sill'),
+          span(-4.25, -3.45, 2.05, 2.75, 7.5, 7.6, plaster, 'north_top'), span(-3.45, -3.2, 0, 2.75, 7.5, 7.6, plaster, 'north_3')]
     # south: the barn door (x -4.9..-3.9); the barn floor is lower
     P += [span(-5.6, -4.9, -0.2, 2.75, -5.1, -5.0, plaster, 'south_w'), span(-3.9, -3.2, -0.2, 2.75, -5.1, -5.0, plaster, 'south_e'),
           span(-4.9, -3.9, 2.0, 2.75, -5.1, -5.0, plaster, 'south_lintel'), span(-4.9, -3.9, -0.2, 0, -5.1, -5.0, plaster, 'south_step')]
@@ -827,7 +829,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     # the glass bell fills the top of its close-up (402): round, with the clapper hanging in its open mouth
-    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 16) + [
+    o.parts += sided([sph((x, y, z), 0.06, glass_blue, name='bell')], 32) + [
                 cyl((x, y - 0.055, z), 0.012, 0.03, mat('clapper', (0.3, 0.32, 0.35)), name='clapper'),
                 box((x, y - 0.17, z), (0.05, 0.22, 0.003), paper, name='strip'),
                 cyl((x, 2.45, z), 0.002, 0.5, rope, name='string')]
@@ -1155,11 +1157,19 @@ def _(o):
     for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1))):
         o.parts.append(box((x + sx * 0.17, y, z + sz * 0.17), (0.02, 0.32, 0.02), bamboo, name='stick%d' % i))
     o.parts.append(box((x, y - 0.16, z), (0.36, 0.02, 0.36), bamboo, name='floor'))
+    # split-bamboo bars round the gauze, so it reads as a cage and not a misted box; the door's own bars cross
+    # the middle of the north face
+    for side, (nx, nz) in enumerate(((0, 1), (0, -1), (1, 0), (-1, 0))):
+        for k, u in enumerate((-0.12, -0.06, 0.0, 0.06, 0.12)):
+            if nz == 1 and abs(u) < 0.1: continue
+            at = (x + nx * 0.175 + nz * u, y, z + nz * 0.175 + nx * u)
+            o.parts.append(box(at, (0.008, 0.3, 0.008), bamboo, name='bar%d_%d' % (side, k)))
 @build('KagoDoor')
 def _(o):
     x, y, z = o.pos
     o.parts += [box((x, y, z + 0.005), (0.16, 0.18, 0.01), bamboo, name='frame'), box((x, y, z + 0.012), (0.13, 0.15, 0.004), gauze, name='gauze'),
-                box((x + 0.06, y, z + 0.02), (0.015, 0.03, 0.015), brass, name='lock')]
+                box((x + 0.06, y, z + 0.02), (0.015, 0.03, 0.015), brass, name='lock')] + [
+        box((x + u, y, z + 0.016), (0.007, 0.15, 0.007), bamboo, name='bar%d' % k) for k, u in enumerate((-0.04, 0.0, 0.04))]
 BUILD['Room/anim_kagoKey'] = lambda o: o.parts.extend(upright_key(o.pos, 0.07, brass))
 @build('RoomBake/soto/woodshed')
 def _(o):
@@ -1226,7 +1236,7 @@ def toro_base(o, n):
                 box((x, g + 0.89, z), (0.45, 0.08, 0.45), stone, name='platform')]
     # the roof sits on the firebox (its top at g + 1.33) rather than cutting through it, so the firebox's
     # close-up sees into the box under the eaves; round, as it and the jewel fill the lantern's close-ups
-    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 16) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 12)
+    o.parts += sided([cone((x, g + 1.44, z), 0.42, 0.22, stone, name='roof')], 32) + sided([sph((x, g + 1.53, z), 0.05, stone, name='jewel')], 16)
     # on the firebox's floor, the iron dish on its pricket that the candle is set on
     o.parts += sided([cyl((x, g + 0.97, z), 0.008, 0.08, iron, name='pricket'), cyl((x, g + 1.007, z), 0.045, 0.006, iron, name='candle_dish')], 12)
     # the carving (fish, crane, deer for lanterns 1, 2, 3) faces the spot the lantern's colour is set from
@@ -1448,7 +1458,10 @@ def _(o):
     x, y, z = o.pos
     o.parts += [box(o.pos, (0.9, 0.5, 0.5), granite, name='basin'), plane((x, 0.651, z), 0.8, 0.4, water, name='water'),
                 span(x - 0.7, x + 0.7, 2.0, 2.1, z - 0.5, z + 0.5, roof_tile, 'roof'),
-                bar((x - 0.2, 0.68, z), (x + 0.25, 0.7, z), 0.01, bamboo, name='ladle')] + [
+                bar((x - 0.2, 0.7, z), (x + 0.25, 0.68, z), 0.01, bamboo, name='ladle'),
+                # the ladle's cup of cut bamboo, hollow, at the end of its handle nearer the close-up (710)
+                cyl((x + 0.285, 0.69, z), 0.035, 0.06, bamboo, name='ladle_cup'),
+                cyl((x + 0.285, 0.7205, z), 0.028, 0.001, mat('bamboo_hollow', (0.2, 0.17, 0.1)), name='ladle_cup_hollow')] + [
         box((x + sx * 0.6, 1.0, z + sz * 0.4), (0.08, 2.0, 0.08), old_wood, name='post%d' % i) for i, (sx, sz) in enumerate(((-1, -1), (-1, 1), (1, -1), (1, 1)))]
 @build('RoomBake/jinjya/azumaya')
 def _(o):
@@ -1504,8 +1517,17 @@ def _(o):
     o.parts += [p.rect(0.07, 0.03, 0.06, 0.03, golden_tofu, 'tofu', depth=2, angle=10)] + p.disc(0.07, 0.01, 0.045, mat('crayon_blue', (0.2, 0.45, 0.9)), 'dish')
     o.parts += sign_drawing(p, 'flame', 0.08, -0.1, 0.08, red, 'flame')
     o.parts += [p.rect(0, -0.17, 0.26, 0.012, green, 'grass')]
-BUILD['RoomBake/jinjya/lost_umbrella'] = lambda o: o.parts.extend([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.68, 0.17, 0.12)), rot=(0, 0, 160), name='canopy'),
-    cyl((o.pos[0] + 0.13, o.pos[1] - 0.38, o.pos[2]), 0.01, 0.15, bamboo, rot=(0, 0, 160), name='handle')])
+@build('RoomBake/jinjya/lost_umbrella')
+def _(o):
+    # a closed oiled-paper umbrella leaning head up: the folded canopy in eight pleats, the lacquered head and its
+    # knob above, a white tie round the folds and the bamboo handle out of the canopy's foot
+    x, y, z = o.pos
+    d = (-math.sin(math.radians(20)), -math.cos(math.radians(20)), 0)  # from the head down the shaft
+    along = lambda t: (x + d[0] * t, y + d[1] * t, z)
+    o.parts += sided([cone(o.pos, 0.06, 0.8, mat('umbrella_red', (0.68, 0.17, 0.12)), rot=(0, 0, 160), name='canopy')], 8)
+    o.parts += [bar(along(-0.4), along(-0.44), 0.022, lacquer, name='head'), sph(along(-0.455), 0.014, lacquer, name='knob'),
+                bar(along(-0.1), along(-0.088), 0.0415, white, name='tie'),
+                bar(along(0.38), along(0.56), 0.01, bamboo, name='handle'), bar(along(0.5), along(0.57), 0.013, lacquer, name='grip')]
 @build('RoomBake/jinjya/old_lantern')
 def _(o):
     x, y, z = o.pos
@@ -1613,8 +1635,9 @@ def tofu(o, n=1):
         box((x, y + 0.004 + k * 0.012, z), (0.1, 0.012, 0.07), golden_tofu, rot=(0, k * 25, 0), name='tofu%d' % (k + 1)) for k in range(n)]
 BUILD['Room/set_item_aburaageL'] = lambda o: tofu(o)
 BUILD['Room/set_item_aburaageR'] = lambda o: tofu(o)
-BUILD['Room/stone_item_lastkey'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_lastkey'), scale=(0.17, 0.14, 0.16)))
-BUILD['Room/stone_item_makimono'] = lambda o: o.parts.append(sph(o.pos, 0, stone_progress('stone_item_makimono'), scale=(0.17, 0.14, 0.16)))
+# The hiding stones are rough field stones: a few uneven facets, not a ball, however close the view.
+BUILD['Room/stone_item_lastkey'] = lambda o: o.parts.extend(sided([sph(o.pos, 0, stone_progress('stone_item_lastkey'), scale=(0.17, 0.14, 0.16))], 7))
+BUILD['Room/stone_item_makimono'] = lambda o: o.parts.extend(sided([sph(o.pos, 0, stone_progress('stone_item_makimono'), scale=(0.17, 0.14, 0.16))], 7))
 @build('Room/get_item_lastkey')
 def _(o):
     x, y, z = o.pos
@@ -1662,7 +1685,7 @@ def _(o):
 def _(o):
     x, y, z = o.pos
     # the bell fills its close-up (611): round, hung from a loop, with the rope round as well
-    o.parts += sided([sph(o.pos, 0.12, gold, name='bell')], 16) + sided([cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
+    o.parts += sided([sph(o.pos, 0.12, gold, name='bell')], 32) + sided([cyl((x, y - 1.0, z), 0.03, 2.0, mat('bell_rope', (0.9, 0.85, 0.85)), name='rope'),
                 cyl((x, y - 0.5, z), 0.032, 0.12, red, name='rope_red'), cyl((x, y + 0.125, z), 0.03, 0.03, brass, name='loop')], 12)
 @build('RoomBake/jinjya/saisenbako')
 def _(o):
@@ -1697,10 +1720,31 @@ def _(o):
 @build('RoomBake/jinjya/sacred_tree')
 def _(o):
     x, y, z = o.pos
-    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.67, 0.13, rope, name='shimenawa'),
-                sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))] + [
-        box((x + 0.64 * math.sin(a), 11.65, z + 0.64 * math.cos(a)), (0.06, 0.2, 0.01), white, rot=(0, math.degrees(a), 0), name='shide%d' % k)
-        for k, a in enumerate(math.radians(d) for d in (0, 90, 180, 270))]
+    straw_rope = mat('straw_rope', (0.72, 0.62, 0.4))
+    o.parts += [cyl((x, 12.5, z), 0.6, 5.0, bark, name='trunk'), cyl((x, 11.8, z), 0.64, 0.1, straw_rope, name='shimenawa'),
+                sph((x, 16.0, z), 0, leaves, name='crown', scale=(4.5, 3.5, 4.5))]
+    # Two straw strands twist round the core, so the band reads as a thick rope and not a painted stripe.
+    n = 16
+    for strand in range(2):
+        pts = []
+        for k in range(n + 1):
+            a = 2 * math.pi * k / n
+            t = 5 * a + strand * math.pi
+            r = 0.665 + 0.02 * math.cos(t)
+            pts.append((x + r * math.sin(a), 11.8 + 0.03 * math.sin(t), z + r * math.cos(a)))
+        o.parts += sided([bar(pts[k], pts[k + 1], 0.032, straw_rope, name='strand%d_%d' % (strand, k)) for k in range(n)], 6)
+    # Paper streamers folded in zigzags hang from the rope all round, three of them towards the close-up (602);
+    # straw tassels hang between them.
+    for k, d in enumerate((121, 171, 71, 231, 11, 301)):
+        a = math.radians(d)
+        out, side = (math.sin(a), 0, math.cos(a)), (math.cos(a), 0, -math.sin(a))
+        for step in range(4):
+            u = (0.018 if step % 2 else -0.018)
+            at = tuple((x, 11.7 - 0.055 * step, z)[i] + out[i] * 0.675 + side[i] * u for i in range(3))
+            o.parts.append(box(at, (0.05, 0.052, 0.004), white, rot=(0, d, 0), name='shide%d' % k if step == 0 else 'shide%d_%d' % (k, step)))
+    for k, d in enumerate((146, 96, 196)):
+        a = math.radians(d)
+        o.parts += sided([cone((x + 0.675 * math.sin(a), 11.66, z + 0.675 * math.cos(a)), 0.03, 0.14, straw_rope, name='tassel%d' % k)], 8)
 
 # ---- R0 sky and the ravine ----
 FIGURE_SCALE = 1.25
@@ -1813,6 +1857,74 @@ def openers():
             'type: HikidashiController', 'Type: %s' % axis, 'm_MoveDistance: %s' % fmt(dist),
             'm_OpenTime: %s' % fmt(time), 'm_CloseTime: %s' % fmt(time), 'm_OnOpenEvent: true', 'm_EventNo: %d' % event]))
 
+# ---- round parts as round as they are seen ------------------------------------------------------------------
+# A round part gets as many sides as the closest view of it needs for its outline to stay within half a pixel
+# of a circle at 1080 x 1920: the pebble seen across the yard keeps six, the coin seen in its close-up gets
+# thirty-two. Vertices are what a frame costs, so nothing is rounder than the nearest camera shows it.
+VIEW_HEIGHT_PX = 1920
+SIDE_STEPS = (6, 8, 12, 16, 24, 32)  # as the renderer steps the things it draws alone
+OUTLINE_TOLERANCE_PX = 1.5
+ROUND = ('Cylinder', 'Cone', 'Sphere')
+# Baked parts are drawn with one mesh in every view, the far ones too: the few seen close are kept a little under
+# their close-up's need, a sphere most (its rings grow with its sides).
+BATCHED_MOST_SIDES = {'Cylinder': 24, 'Cone': 24, 'Sphere': 16}
+
+def sides_for_pixels(radius_px):
+    """The fewest sides (of SIDE_STEPS) whose outline strays from a circle of this radius by under the tolerance."""
+    if radius_px <= OUTLINE_TOLERANCE_PX: return SIDE_STEPS[0]
+    need = math.pi / math.acos(1 - OUTLINE_TOLERANCE_PX / radius_px)
+    return next((n for n in SIDE_STEPS if n >= need), SIDE_STEPS[-1])
+
+def view_cameras(design_path, repo):
+    """Every fixed view the player is shown: each screen's camera and the title's."""
+    from screen_common import load_screens
+    cams = [s['camera'] for s in load_screens(design_path).values()]
+    title = yaml.safe_load(open(os.path.join(repo, 'content/scenes/title.yaml')))
+    for root in title['objects']:
+        if root.get('name') == 'TitleCamera':
+            fov = next(b['FieldOfView'] for b in root['behaviours'] if b['type'] == 'Camera')
+            cams.append({'pos': root['position'], 'rot': root['rotation'], 'fov': fov})
+    return cams
+
+def seen_radius_px(cams, at, radius):
+    """The largest a sphere of this radius at `at` shows on any of the views, as a radius in pixels."""
+    from screen_common import _unrotate
+    best = 0.0
+    for c in cams:
+        x, y, z = _unrotate(c['rot'], [a - p for a, p in zip(at, c['pos'])])
+        if z + radius <= 0.05: continue
+        t = math.tan(math.radians(float(c['fov'])) / 2)
+        tall = math.tan(math.radians(float(c.get('fov919', c['fov']))) / 2)
+        # left out where no screen shape shows it: the 9:16 view across, a tall phone's up and down
+        d = max(z - radius, 0.05)
+        if abs(x) - radius > d * t * 9 / 16 or abs(y) - radius > d * tall: continue
+        best = max(best, radius / d * (VIEW_HEIGHT_PX / 2) / t)
+    return best
+
+# Boxes seen close (furniture, drawers, chests, boxes, the lock plates) get their edges cut back, so each edge
+# catches the light as a made thing's does. Not walls and ground, whose pieces meet flush and would show seams,
+# and not what is too thin to have an edge or too far from every view for one to show.
+BEVEL = 0.006
+BEVEL_SEEN_PX = 20.0
+FLUSH_PATTERNS = ('Plaster', 'Grass', 'Gravel', 'Earth', 'RoofTile')
+
+def bevel_as_seen(cams, p, at):
+    m = p.mat
+    if p.shape != 'Box' or m.unlit or m.alpha < 1 or m.pattern in FLUSH_PATTERNS: return
+    if min(p.size) < 4 * BEVEL or max(p.size) > 1.2: return
+    r = 0.5 * math.sqrt(sum(v * v for v in p.size))
+    if seen_radius_px(cams, at, r) * BEVEL / r >= BEVEL_SEEN_PX: p.bevel = BEVEL
+
+def round_as_seen(cams):
+    for o in OBJ.values():
+        for p in o.parts:
+            at = tuple(o.pos[i] + p.at[i] for i in range(3)) if o.local_parts else p.at
+            bevel_as_seen(cams, p, at)
+            # what is not baked is drawn alone, and the renderer rounds it by its size on each view
+            if p.shape not in ROUND or p.smooth or p.sides or not p.static: continue
+            r = 0.5 * (max(p.size) if p.shape == 'Sphere' else max(p.size[0], p.size[2]))
+            p.sides = min(sides_for_pixels(seen_radius_px(cams, at, r)), BATCHED_MOST_SIDES[p.shape])
+
 # ---- generic fallback --------------------------------------------------------------------------------------
 def fallback(o, entry):
     m = Mat(o.name, (0.6, 0.6, 0.6))
@@ -1835,6 +1947,7 @@ def emit_renderer(p, lines, ind):
     if not p.static: lines.append(ind + '  Static: false')
     if p.smooth: lines.append(ind + '  Smooth: true')
     if p.sides: lines.append(ind + '  Sides: %d' % p.sides)
+    if p.bevel: lines.append(ind + '  Bevel: %s' % fmt(p.bevel))
 
 def emit(o, parent_pos, lines, ind, root=False):
     local = tuple(o.pos[i] - parent_pos[i] for i in range(3))
@@ -1891,6 +2004,7 @@ def main():
     precinct_lights(node('RoomBake/jinjya/precinct_lights'))
     window_hook(node('RoomBake/wasitu/window_hook', (-0.35, 1.72, 6.98)))
     openers()
+    round_as_seen(view_cameras(sys.argv[1] if len(sys.argv) > 1 else DEFAULT_DESIGN, repo))
     if missing: print('no builder (placeholder box):', *missing, sep='\n  ')
     header = '# Generated by tools/world-import/build_world.py from the design\'s world list; edit the generator, not this file.\n'
     for r in ROOTS:

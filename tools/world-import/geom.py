@@ -23,6 +23,7 @@ class Part:
     `smooth` asks for many facets: a round thing that a close-up shows large."""
     smooth = False
     sides = 0  # round parts: this many sides around (0: by size, or many when smooth)
+    bevel = 0.0  # boxes: metres their edges are cut back (0: sharp)
 
     def __init__(self, shape, at, size, mat, rot=None, name=None, static=True):
         self.shape, self.at, self.size, self.mat, self.rot, self.name, self.static = shape, at, size, mat, rot, name, static

@@ -99,7 +99,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>
     /// Round shapes drawn with exactly this many sides around (3 makes a cylinder a triangular prism; up to 32),
     /// for a round thing that needs more facets than its size gives but not all of Smooth's; 0 leaves it to the
-    /// size and Smooth.
+    /// size it is seen at and Smooth.
     /// </summary>
     public int Sides
     {
@@ -111,6 +111,18 @@ public sealed class MeshRenderer : Behaviour
         }
     }
     public const int MinSides = 3, MaxSides = 32;
+    private float _bevel;
+    /// <summary>
+    /// A box seen close (a drawer, a chest, a table's edge): its edges cut back at 45 degrees by this much of the
+    /// space it is placed in (metres for the village; an item model's own units, so its bevel grows with it in a
+    /// close-up), so each catches the light as a real edge does; never more than a quarter of its thinnest side.
+    /// 0 leaves it sharp.
+    /// </summary>
+    public float Bevel
+    {
+        get => _bevel;
+        set { float b = value > 0f ? value : 0f; if (_bevel == b) return; _bevel = b; SceneStamps.LookChanged(); }
+    }
     public bool CastsLight { get; set; }
     /// <summary>What the drawing backend keeps for this renderer between frames (its own object, opaque here).</summary>
     public object? BackendState { get; set; }
