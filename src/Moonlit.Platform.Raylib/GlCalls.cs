@@ -1,18 +1,31 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Moonlit.Platform.Raylib;
 
-/// <summary>Clears only the depth buffer, for cameras drawn over what is already there.</summary>
-internal sealed class DepthClear
+/// <summary>
+/// Clears the target. The stencil, which nothing draws with, is cleared along with the depth: software drawing
+/// fills a packed depth and stencil buffer at memory speed only when both are cleared together, and otherwise
+/// goes word by word keeping the stencil bits, which cost a tenth of the title's drawing at 1080x1920.
+/// </summary>
+internal static class BufferClear
 {
-    private const uint DepthBufferBit = 0x00000100;
+    private const uint DepthBufferBit = 0x00000100, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
 
-    public void Clear()
+    public static void All(RlColor colour)
     {
-        // Whatever rlgl has queued must reach the target before the depth it tested against goes away.
+        // Whatever rlgl has queued must reach the target before it is cleared.
         Rlgl.DrawRenderBatchActive();
-        GlCalls.Clear(DepthBufferBit);
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        if (!GlCalls.Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit)) Raylib_cs.Raylib.ClearBackground(colour);
+    }
+
+    /// <summary>Clears only the depth (and the unused stencil), for cameras drawn over what is already there.</summary>
+    public static void Depth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Clear(DepthBufferBit | StencilBufferBit);
     }
 }
 
@@ -33,9 +46,12 @@ internal static unsafe class GlCalls
         }
     }
 
-    public static void Clear(uint mask)
+    /// <summary>False when the system's library has no glClear to call.</summary>
+    public static bool Clear(uint mask)
     {
-        if (GlClear != null) GlClear(mask);
+        if (GlClear == null) return false;
+        GlClear(mask);
+        return true;
     }
 
     /// <summary>Sends what is queued to the driver without waiting for it to be drawn.</summary>

@@ -43,21 +43,24 @@ internal sealed class MeshBuilder
             coarse ? PrimitiveGeometry.CoarseRings : PrimitiveGeometry.SphereRings);
 
     /// <param name="bevel">For a box, metres its edges are cut back (0 sharp); the widths follow the box's scale.</param>
-    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f)
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f,
+        PrimitiveGeometry.FaceCells? faceCells = null)
     {
         var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
             new Vector3(world.M31, world.M32, world.M33).Length());
-        AppendPrimitive(shape, world, scale, surface, cells, slices, rings, bevel);
+        AppendPrimitive(shape, world, scale, surface, cells, slices, rings, bevel, faceCells);
     }
 
     /// <summary>As above, for a primitive whose scale is given apart from the matrix that places it.</summary>
-    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, Vector3 scale, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f)
+    /// <param name="faceCells">Splits each flat face its own way (not a bevelled box's).</param>
+    public void AppendPrimitive(PrimitiveShape shape, in Matrix4x4 world, Vector3 scale, in SurfaceColors surface, int cells, int slices, int rings, float bevel = 0f,
+        PrimitiveGeometry.FaceCells? faceCells = null)
     {
         _localPos.Clear();
         _localNor.Clear();
         var widths = shape == PrimitiveShape.Box && bevel > 0f ? PrimitiveGeometry.BevelWidths(scale, bevel) : Vector3.Zero;
         if (widths != Vector3.Zero) PrimitiveGeometry.AppendBevelledBox(_localPos, _localNor, widths, cells);
-        else PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings);
+        else PrimitiveGeometry.Append(shape, _localPos, _localNor, cells, slices, rings, faceCells);
         AppendLocal(world, scale, surface);
     }
 

@@ -81,7 +81,6 @@ internal sealed class ParticleDrawer : IDisposable
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.UnloadTexture(Dot);
         Raylib_cs.Raylib.UnloadTexture(_streak);
     }
 }

@@ -64,8 +64,14 @@ public static class PrimitiveGeometry
     public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells = 1, bool coarse = false) =>
         Append(shape, positions, normals, cells, coarse ? CoarseSlices : RoundSlices, coarse ? CoarseRings : SphereRings);
 
-    /// <summary>Appends the shape's triangles with the given facets for round shapes.</summary>
-    public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells, int slices, int rings)
+    /// <summary>
+    /// How many cells a side one flat face is split into, from its outward normal, its sides (unit vectors of the
+    /// shape's own space) and how far its plane lies from the centre.
+    /// </summary>
+    public delegate int FaceCells(Vector3 normal, Vector3 u, Vector3 v, float offset);
+
+    /// <summary>Appends the shape's triangles with the given facets for round shapes; faceCells, when given, splits each flat face its own way.</summary>
+    public static void Append(PrimitiveShape shape, List<Vector3> positions, List<Vector3> normals, int cells, int slices, int rings, FaceCells? faceCells = null)
     {
         slices = System.Math.Max(3, slices);
         rings = System.Math.Max(2, rings);
@@ -75,15 +81,15 @@ public static class PrimitiveGeometry
             case PrimitiveShape.Box:
                 for (int axis = 0; axis < 3; axis++)
                 {
-                    Face(positions, normals, Axis(axis), cells);
-                    Face(positions, normals, -Axis(axis), cells);
+                    Face(positions, normals, Axis(axis), cells, 0.5f, faceCells);
+                    Face(positions, normals, -Axis(axis), cells, 0.5f, faceCells);
                 }
                 break;
             case PrimitiveShape.Plane:
-                Face(positions, normals, Vector3.UnitY, cells, 0f);
+                Face(positions, normals, Vector3.UnitY, cells, 0f, faceCells);
                 break;
             case PrimitiveShape.Quad:
-                Face(positions, normals, -Vector3.UnitZ, cells, 0f);
+                Face(positions, normals, -Vector3.UnitZ, cells, 0f, faceCells);
                 break;
             case PrimitiveShape.Sphere:
                 Sphere(positions, normals, slices, rings);
@@ -204,13 +210,14 @@ public static class PrimitiveGeometry
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
-    /// <summary>A square face of side 1 facing n, at distance `offset` from the centre, split into cells².</summary>
-    private static void Face(List<Vector3> pos, List<Vector3> nor, Vector3 n, int cells, float offset = 0.5f)
+    /// <summary>A square face of side 1 facing n, at distance `offset` from the centre, split into cells² (or as faceCells says).</summary>
+    private static void Face(List<Vector3> pos, List<Vector3> nor, Vector3 n, int cells, float offset = 0.5f, FaceCells? faceCells = null)
     {
         var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
         var v = Vector3.Cross(n, u);
         u = Vector3.Cross(v, n);
         var origin = n * offset;
+        if (faceCells != null) cells = System.Math.Clamp(faceCells(n, u, v, offset), 1, 16);
         float step = 1f / cells;
         for (int i = 0; i < cells; i++)
             for (int j = 0; j < cells; j++)

@@ -36,17 +36,15 @@ internal sealed class RaylibDraw
 
     public void ClearBackground(RlColor colour)
     {
-        Raylib_cs.Raylib.ClearBackground(colour);
+        BufferClear.All(colour);
         Capture?.Add(ClearOp(colour));
     }
-
-    private readonly DepthClear _depthClear = new();
 
     /// <summary>Clears only the depth buffer, for cameras drawn over what is already there.</summary>
     public void ClearDepth()
     {
-        _depthClear.Clear();
-        Capture?.Add(_depthClear.Clear);
+        BufferClear.Depth();
+        Capture?.Add(BufferClear.Depth);
     }
 
     public void BeginView(Camera3D view, float near, float far)
@@ -123,10 +121,15 @@ internal sealed class RaylibDraw
     }
 
     /// <summary>Textured quads blended over the picture, without depth writes or back-face culling.</summary>
-    public void Quads(List<Quad> quads, BlendMode blend, Texture2D texture)
+    public void Quads(List<Quad> quads, BlendMode blend, Texture2D texture) => Quads(quads, blend, texture, default);
+
+    /// <summary>Soft round spots: the spot's own program where the driver took it, else its texture.</summary>
+    public void Quads(List<Quad> quads, BlendMode blend, SoftDot dot) => Quads(quads, blend, dot.Texture, dot.Ok ? dot.Shader : default);
+
+    private void Quads(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader)
     {
-        QuadsNow(quads, blend, texture);
-        Capture?.Add(QuadsOp(new List<Quad>(quads), blend, texture));
+        QuadsNow(quads, blend, texture, shader);
+        Capture?.Add(QuadsOp(new List<Quad>(quads), blend, texture, shader));
         DrawCalls++;
         Vertices += 4 * quads.Count;
     }
@@ -161,10 +164,11 @@ internal sealed class RaylibDraw
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
     }
 
-    private static void QuadsNow(List<Quad> quads, BlendMode blend, Texture2D texture)
+    private static void QuadsNow(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader)
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (shader.Id != 0) Raylib_cs.Raylib.BeginShaderMode(shader);
         Raylib_cs.Raylib.BeginBlendMode(blend);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -183,12 +187,13 @@ internal sealed class RaylibDraw
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib_cs.Raylib.EndBlendMode();
+        if (shader.Id != 0) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     // What a capture records: each closure is made in a method of its own, so a call without a capture builds none.
-    private static Action ClearOp(RlColor colour) => () => Raylib_cs.Raylib.ClearBackground(colour);
+    private static Action ClearOp(RlColor colour) => () => BufferClear.All(colour);
     private static Action BeginOp(Camera3D view, float near, float far) => () => BeginViewNow(view, near, far);
     private static Action LightsOp(WorldShader shader, LightSet copy) => () => shader.SetLights(copy);
     private static Action ViewOp(WorldShader shader, Vector3 eye, Vector3 fogColour, float fogStart, float fogEnd) =>
@@ -201,7 +206,7 @@ internal sealed class RaylibDraw
     private static Action ThingGrainOp(WorldShader shader, Vector4 weights, Vector3 size, float metres, Vector2 drift) =>
         () => shader.SetThingGrain(weights, size, metres, drift);
     private static Action MeshOp(Mesh mesh, RlMaterial material, Matrix4x4 transform) => () => Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
-    private static Action QuadsOp(List<Quad> quads, BlendMode blend, Texture2D texture) => () => QuadsNow(quads, blend, texture);
+    private static Action QuadsOp(List<Quad> quads, BlendMode blend, Texture2D texture, Shader shader) => () => QuadsNow(quads, blend, texture, shader);
     private static Action RectangleOp(Rectangle r, RlColor tint) => () => Raylib_cs.Raylib.DrawRectangleRec(r, tint);
     private static Action TurnedRectangleOp(Rectangle r, Vector2 origin, float angle, RlColor tint) =>
         () => Raylib_cs.Raylib.DrawRectanglePro(r, origin, angle, tint);

@@ -54,7 +54,8 @@ internal sealed class SkyPass : IDisposable
     private readonly RaylibDraw _draw;
     private readonly Shader _gradient;
     private readonly int _eyeAt, _zenithAt, _horizonAt, _glowAt, _moonAt;
-    private readonly Texture2D _dot, _moon, _cloud;
+    private readonly SoftDot _dot;
+    private readonly Texture2D _moon, _cloud;
     private readonly List<Quad> _additive = new(), _moonDisc = new(), _clouds = new(), _glints = new();
     private readonly List<Star> _stars = new();
     private int _starsSeed = int.MinValue, _starsCount = -1;
@@ -64,9 +65,9 @@ internal sealed class SkyPass : IDisposable
     /// <summary>Game time in seconds: what the stars, clouds and glints move by.</summary>
     public double Time { get; set; }
 
-    /// <param name="dot">The soft round spot the stars, the moon's halo and the glints are drawn with.</param>
+    /// <param name="dot">The soft round spot the stars, the moon's halo and the glints are drawn with (its texture, owned by the caller).</param>
     /// <param name="pictures">The moon's disc and the cloud, painted beforehand.</param>
-    public SkyPass(RaylibDraw draw, Texture2D dot, WorldPictures pictures)
+    public SkyPass(RaylibDraw draw, SoftDot dot, WorldPictures pictures)
     {
         _draw = draw;
         _dot = dot;
@@ -134,7 +135,7 @@ internal sealed class SkyPass : IDisposable
             float half = 0.5f * s.Pixels * pixel;
             AddQuad(_additive, v, v.Eye + dir * (depth / along), half, half, new Vector3(0.85f, 0.9f, 1f) * b);
         }
-        if (_additive.Count > 0) _draw.Quads(_additive, BlendMode.Additive, _dot);
+        if (_additive.Count > 0) _draw.Quads(_additive, BlendMode.Additive, _dot.Texture);
 
         if (sky.Moon != null && Vector3.Dot(toMoon, v.Forward) > 0.05f)
         {
@@ -151,6 +152,7 @@ internal sealed class SkyPass : IDisposable
             var colour = new Vector3(light.R, light.G, light.B);
             AddQuad(_moonDisc, v, at, half * 5f, half * 5f, colour * 0.22f);
             AddQuad(_moonDisc, v, at, half * 2.2f, half * 2.2f, colour * 0.3f);
+            // Many times the texture's size on screen: worked out per pixel, not read.
             _draw.Quads(_moonDisc, BlendMode.Additive, _dot);
             _moonDisc.Clear();
             AddQuad(_moonDisc, v, at, half, half, colour, 1f);
@@ -260,7 +262,7 @@ internal sealed class SkyPass : IDisposable
                 AddQuad(_glints, v, p, half * 1.8f, half * 0.45f, colour * strength);
             }
         }
-        if (_glints.Count > 0) _draw.Quads(_glints, BlendMode.Additive, _dot);
+        if (_glints.Count > 0) _draw.Quads(_glints, BlendMode.Additive, _dot.Texture);
     }
 
     /// <summary>Points scattered over a glinting surface's planes (mirrored space), worked out the first time it is drawn.</summary>

@@ -146,10 +146,11 @@ internal sealed unsafe class StaticBatches : IDisposable
             var (slices, rings) = PrimitiveGeometry.FacetsFor(largest, t.Renderer.Smooth, t.Renderer.Sides);
             // Flat faces are split only where a point light falls on them: elsewhere the moon and the sky
             // light them evenly, and every vertex saved is time saved on the one thread that shades them.
-            int cells = Reached(t.MirroredCentre, 0.5f * scale.Length())
-                ? PrimitiveGeometry.CellsFor(largest) : 1;
+            bool reached = Reached(t.MirroredCentre, 0.5f * scale.Length());
+            int cells = reached ? PrimitiveGeometry.CellsFor(largest) : 1;
             if (cut) _builder.AppendCutTop(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), _cut);
-            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings, t.WorldBevel);
+            else _builder.AppendPrimitive(t.Shape, t.World, new SurfaceColors(t.Material!, batched: true), cells, slices, rings, t.WorldBevel,
+                reached && t.Shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad ? FaceCellsOf(t.World, cells) : null);
             t.Count = _builder.VertexCount - t.Start;
             batch.Members.Add(t);
         }
@@ -159,6 +160,38 @@ internal sealed unsafe class StaticBatches : IDisposable
         if (batch.Chunks.Count == 0) return;
         // Renderers that were drawn alone while waiting are now in the mesh.
         alone.RemoveAll(t => t.Batched && t.Layer == layer && t.Count > 0);
+    }
+
+    /// <summary>
+    /// Of a lamp-lit thing only the faces a lamp reaches are split: those out of every lamp's reach (the
+    /// undersides and far ends of the ground's long slabs, most of a long wall) get none of its light.
+    /// </summary>
+    private PrimitiveGeometry.FaceCells FaceCellsOf(Matrix4x4 world, int cells) => (n, u, v, offset) =>
+    {
+        var su = Vector3.TransformNormal(u * 0.5f, world);
+        var sv = Vector3.TransformNormal(v * 0.5f, world);
+        return FaceReached(Vector3.Transform(n * offset, world), su, sv, _reach) ? cells : 1;
+    };
+
+    /// <summary>
+    /// Whether any light's reach (mirrored place, range, as the still lights keep them) touches a rectangular
+    /// face of the game's space, given by its centre and its half sides.
+    /// </summary>
+    internal static bool FaceReached(Vector3 centre, Vector3 su, Vector3 sv, List<Vector4> lights)
+    {
+        float hu = su.Length(), hv = sv.Length();
+        if (hu < 1e-6f || hv < 1e-6f) return true;
+        var du = su / hu;
+        var dv = sv / hv;
+        // A sheared face: no plain nearest point; split it as before.
+        if (MathF.Abs(Vector3.Dot(du, dv)) > 1e-3f) return true;
+        foreach (var l in lights)
+        {
+            var d = MeshBuilder.Mirror(new Vector3(l.X, l.Y, l.Z)) - centre;
+            float a = System.Math.Clamp(Vector3.Dot(d, du), -hu, hu), b = System.Math.Clamp(Vector3.Dot(d, dv), -hv, hv);
+            if ((d - du * a - dv * b).LengthSquared() < l.W * l.W) return true;
+        }
+        return false;
     }
 
     private bool Reached(Vector3 centre, float radius)

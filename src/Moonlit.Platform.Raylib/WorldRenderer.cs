@@ -38,6 +38,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly WorldShader _bakedGrainShader;
     private readonly Texture2D _patterns;
     private readonly SkyPass _sky;
+    private readonly SoftDot _dot;
     private readonly List<(BatchChunk C, float Distance)> _chunkOrder = new();
     private readonly List<(TrackedRenderer T, float Distance)> _opaque = new();
     private readonly List<(TrackedRenderer T, float Distance)> _transparent = new();
@@ -61,16 +62,16 @@ internal sealed class WorldRenderer : IDisposable
         _tracker = new RendererTracker(_batches);
         _lights = new ViewLights(draw, _still, _shader);
         _meshes = new PrimitiveMeshes(Mirrored);
-        var dot = TextureFactory.SoftDot(64);
+        _dot = new SoftDot(64);
         _patterns = TextureFactory.FromPixels(pictures.Grain, SurfaceTextures.Size, SurfaceTextures.Size, mipmaps: false, nearest: true);
         _shader.UsePatterns(_patterns);
         _burnShader.UsePatterns(_patterns);
         _bakedShader.UsePatterns(_patterns);
         _grainShader.UsePatterns(_patterns);
         _bakedGrainShader.UsePatterns(_patterns);
-        _particles = new ParticleDrawer(draw, dot, TextureFactory.SoftStreak(16, 64));
-        _halos = new HaloDrawer(draw, dot);
-        _sky = new SkyPass(draw, dot, pictures);
+        _particles = new ParticleDrawer(draw, _dot.Texture, TextureFactory.SoftStreak(16, 64));
+        _halos = new HaloDrawer(draw, _dot.Texture);
+        _sky = new SkyPass(draw, _dot, pictures);
     }
 
     /// <summary>Game time in seconds, which flames flicker and the sky moves by; set before each frame is drawn.</summary>
@@ -206,13 +207,19 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var alone = _tracker.Alone;
+        // Pixels a metre spans a metre from the eye: a thing drawn alone that would cover less than a pixel
+        // costs its draw and shows nothing (its glow, if any, is the halo's, drawn all the same).
+        float pixelsPerMetre = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         for (int i = 0; i < alone.Count; i++)
         {
             var t = alone[i];
             if ((mask & (1 << t.Layer)) == 0 || t.Material == null) continue;
             var p = t.MirroredCentre;
-            if (!_frustum.Sees(p, BoundingRadius(t.World))) { Culled++; continue; }
+            float radius = BoundingRadius(t.World);
+            if (!_frustum.Sees(p, radius)) { Culled++; continue; }
             float d = Vector3.DistanceSquared(p, position);
+            float across = 2f * radius * pixelsPerMetre;
+            if (across * across < d) { Culled++; continue; }
             if (t.Material.Color.A < 0.999f) _transparent.Add((t, d));
             else _opaque.Add((t, d));
         }
@@ -299,6 +306,7 @@ internal sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _particles.Dispose();
         _sky.Dispose();
+        _dot.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_patterns);
         _shader.Dispose();
         _burnShader.Dispose();

@@ -9,14 +9,15 @@ namespace Moonlit.FrameBench;
 /// <summary>
 /// Frame times of the desktop renderer, to be run under a display (xvfb-run on a machine without one):
 ///   dotnet run -c Release --project tools/Moonlit.FrameBench -- [--sizes 540x960,1080x1920] [--frames 600]
-///       [--views all|busy|game] [--screens 100,500] [--shots DIR] [--attribute] [--flat] [--grain-ab]
+///       [--views all|busy|game|title] [--screens 100,500] [--shots DIR] [--attribute] [--flat] [--grain-ab]
 /// Each size runs in its own process (a window's logical size is fixed when it opens). For the title, a
 /// busy street built in code and the widest views of the real game in play, it prints the median and 99th
 /// percentile frame time, the same for a bare replay of the very raylib calls the renderer made for one
 /// frame (the floor the engine is measured against; the two are timed in alternating blocks), the engine's
-/// overhead as the ratio of their medians, and the bytes allocated per steady frame. --flat draws surfaces
-/// without their grain; --grain-ab times each view with and without it in alternating blocks too, and prints
-/// the ratio of the two medians.
+/// overhead as the ratio of their medians, the bytes allocated per steady frame, and (on Linux) the time the
+/// main thread and the software rasterizer's threads ran per frame. --views title takes the title alone.
+/// --flat draws surfaces without their grain; --grain-ab times each view with and without it in alternating
+/// blocks too, and prints the ratio of the two medians.
 /// </summary>
 public static class Program
 {
@@ -42,9 +43,10 @@ public static class Program
                 default: Console.Error.WriteLine($"framebench: unknown option {args[i]}"); return 2;
             }
         }
-        if (views is not ("all" or "busy" or "game")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
+        if (views is not ("all" or "busy" or "game" or "title")) { Console.Error.WriteLine($"framebench: unknown views {views}"); return 2; }
         if (one != null) return RunOne(one, frames, shots, views);
 
+        Console.WriteLine($"grain {(WorldDetail.Grain ? "on" : "off")}");
         Console.WriteLine($"{"view",-18} {"size",-10} {"median ms",10} {"p99 ms",8} {"draws",6} {"alloc B/frame",14} {"vertices",9}");
         int rc = 0;
         foreach (var size in sizes.Split(','))
@@ -87,7 +89,7 @@ public static class Program
             using var loop = new DesktopLoop(window, engine);
             loop.RunFor(6);
             View("title", size, frames, window, loop, shots);
-            foreach (int screen in GameScreens)
+            foreach (int screen in views == "title" ? Array.Empty<int>() : GameScreens)
             {
                 TourScreens.Show(engine, screen);
                 loop.RunFor(1.5);
@@ -96,7 +98,7 @@ public static class Program
             if (engine.Exceptions.Count > 0) { Console.Error.WriteLine($"framebench: the game threw: {engine.Exceptions[0]}"); return 1; }
         }
 
-        if (views != "game")
+        if (views is "all" or "busy")
         {
             using var engine = new Engine(new EngineOptions
             {
@@ -158,9 +160,11 @@ public static class Program
         TimeSpan gameCpu = TimeSpan.Zero, flatCpu = TimeSpan.Zero;
         var renderer = loop.Renderer;
         int rebuilds = renderer.BatchRebuilds, rebakes = renderer.Rebakes;
+        long mainCpu = 0, rasterCpu = 0;
         for (int start = 0; start < frames; start += Block)
         {
             int end = Math.Min(frames, start + Block);
+            var (main0, raster0) = ThreadCpu.Now();
             var c0 = Environment.CpuUsage.TotalTime;
             for (int i = start; i < end; i++)
             {
@@ -168,6 +172,9 @@ public static class Program
                 loop.Frame(1f / 60f, false);
                 game[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            var (main1, raster1) = ThreadCpu.Now();
+            mainCpu += main1 - main0;
+            rasterCpu += raster1 - raster0;
             gameCpu += Environment.CpuUsage.TotalTime - c0;
             for (int i = start; i < end; i++)
             {
@@ -192,6 +199,8 @@ public static class Program
         double g = Report(name, size, game, renderer.DrawCalls, allocated.ToString(), renderer.Vertices);
         double b = Report("  bare", size, bare, capture.Count, "");
         Console.WriteLine($"    overhead {g / b:F2}x the bare replay (median against median)");
+        if (mainCpu > 0)
+            Console.WriteLine($"    cpu per frame: {mainCpu / 1e6 / frames:F2} ms on the main thread, {rasterCpu / 1e6 / frames:F2} ms on the rasterizer's threads");
         if (GrainAB)
         {
             double f = Report(grain ? "  flat" : "  grained", size, flat, renderer.DrawCalls, "");
@@ -203,6 +212,34 @@ public static class Program
     }
 
     private static bool Attribute, GrainAB;
+
+    /// <summary>
+    /// Time run on the main thread and on the software rasterizer's threads (nanoseconds, from the kernel's
+    /// scheduler figures; zeros where there are none): unlike frame times, hardly moved by neighbours' load.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        public static (long Main, long Raster) Now()
+        {
+            long main = Read("/proc/thread-self/schedstat"), raster = 0;
+            if (main == 0) return (0, 0);
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+                if (Comm(dir).StartsWith("llvmpipe", StringComparison.Ordinal)) raster += Read(Path.Combine(dir, "schedstat"));
+            return (main, raster);
+        }
+
+        private static string Comm(string dir)
+        {
+            try { return File.ReadAllText(Path.Combine(dir, "comm")); }
+            catch (IOException) { return ""; }
+        }
+
+        private static long Read(string file)
+        {
+            try { return long.Parse(File.ReadAllText(file).Split(' ')[0]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+        }
+    }
 
     /// <summary>
     /// What each recorded call costs: the median frame with that one call left out, against the whole frame.

@@ -32,6 +32,32 @@ public class DrawingRulesTests
         Assert.True(upAlongSight.Sees(new Vector3(0, 5, 0), 0.1f));
     }
 
+    // A floor face 10 m by 2 m around (0, 0, 2) in the game's space, and one lamp of 3 m reach, given as the
+    // still lights keep it (z mirrored).
+    [Theory]
+    [InlineData(0f, 1f, 2f, true)]      // just above its middle
+    [InlineData(6.5f, 1f, 2f, true)]    // beyond its end, but its reach gets round to the end's edge
+    [InlineData(8.5f, 1f, 2f, false)]   // beyond the end by more than its reach, though nearer the middle than 10 m
+    [InlineData(0f, 0f, 5.5f, true)]    // off its far side by 2.5 m
+    [InlineData(0f, 0f, -2.5f, false)]  // off its near side by 3.5 m (the mirror is undone, or this would be on it)
+    [InlineData(0f, -2.5f, 2f, true)]   // under the face: its light falls off with distance all the same
+    public void ALampSplitsOnlyTheFacesItsReachTouches(float x, float y, float z, bool reached)
+    {
+        var lamp = new List<Vector4> { new(x, y, -z, 3f) };
+        Assert.Equal(reached, StaticBatches.FaceReached(new Vector3(0f, 0f, 2f), new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 1f), lamp));
+    }
+
+    [Fact]
+    public void EachFaceOfABoxTakesTheCellsItIsGiven()
+    {
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        // Only the top split 3 × 3: nine cells of two triangles, five faces of two.
+        PrimitiveGeometry.Append(PrimitiveShape.Box, pos, nor, 3, 12, 8, (n, u, v, offset) => n.Y > 0.5f ? 3 : 1);
+        Assert.Equal((9 * 2 + 5 * 2) * 3, pos.Count);
+        Assert.Equal(9 * 2 * 3, nor.Count(n => n == Vector3.UnitY));
+    }
+
     [Fact]
     public void ChunkBoundsHoldEveryPoint()
     {
