@@ -31,44 +31,31 @@ public class TapWhereSeenTests
         Assert.Equal(takes, Progress.Holds(4));
     }
 
+    public static TheoryData<int, int, float, float, float, int> SeenThings => new()
+    {
+        // event set first (0 none), screen, a point on what shows there (world), the close-up it opens
+        { Const.Event.SHIKAKE7, 210, -1.9f, 0.36f, 6.3f, 215 }, // the fan box's lid, as seen from the room
+        { Const.Event.SHIKAKE7, 210, -1.8f, 0.43f, 6.3f, 215 },
+        { Const.Event.SHIKAKE7, 210, -1.9f, 0.26f, 6.3f, 215 }, // its front
+        { 0, 264, 1.9f, 0.232f, 2.68f, 265 }, // the child's drawing lying in the open drawer
+        { 0, 400, -3.6f, 1.07f, 3.6f, 435 }, // the console, in plain view from the hallway
+    };
+
     [Theory]
-    [InlineData(0f, 0f, 0f)] // the middle of the lid, as seen from the room
-    [InlineData(0.1f, 0.07f, 0f)]
-    [InlineData(0f, -0.1f, 0f)] // its front
-    public void A_tap_on_the_fan_box_or_its_lid_opens_its_close_up(float dx, float dy, float dz)
+    [MemberData(nameof(SeenThings))]
+    public void A_tap_on_what_shows_there_opens_its_close_up(int eventNo, int screen, float x, float y, float z, int next)
     {
         using var host = CutScenePlay.Start();
-        CutScenePlay.SetEvent(Const.Event.SHIKAKE7, true);
-        host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "SetRoom");
-        host.GoTo(210);
+        if (eventNo != 0)
+        {
+            CutScenePlay.SetEvent(eventNo, true);
+            host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "SetRoom");
+        }
+        host.GoTo(screen);
         host.Step(1.5f);
 
-        host.PressAt(host.OnScreen(new Vector3(-1.9f + dx, 0.36f + dy, 6.3f + dz)));
+        host.PressAt(host.OnScreen(new Vector3(x, y, z)));
         host.Step(2f);
-        Assert.Equal(215, host.NowScreen);
-    }
-
-    [Fact]
-    public void A_tap_on_the_drawing_in_the_open_drawer_opens_its_close_up()
-    {
-        using var host = CutScenePlay.Start();
-        host.GoTo(264);
-        host.Step(1.5f);
-
-        host.PressAt(host.OnScreen(new Vector3(1.9f, 0.232f, 2.68f)));
-        host.Step(2f);
-        Assert.Equal(265, host.NowScreen);
-    }
-
-    [Fact]
-    public void The_console_in_plain_view_from_the_hallway_takes_a_tap_there()
-    {
-        using var host = CutScenePlay.Start();
-        host.GoTo(400);
-        host.Step(1.5f);
-
-        host.PressAt(host.OnScreen(new Vector3(-3.6f, 1.07f, 3.6f)));
-        host.Step(2f);
-        Assert.Equal(435, host.NowScreen);
+        Assert.Equal(next, host.NowScreen);
     }
 }
