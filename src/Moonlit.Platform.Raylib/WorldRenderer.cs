@@ -207,7 +207,7 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var alone = _tracker.Alone;
-        // Pixels a metre spans a metre from the eye: a thing drawn alone that would cover less than a pixel
+        // Pixels a metre spans a metre from the eye: a thing drawn alone whose bounds span less than two pixels
         // costs its draw and shows nothing (its glow, if any, is the halo's, drawn all the same).
         float pixelsPerMetre = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         for (int i = 0; i < alone.Count; i++)
@@ -219,7 +219,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!_frustum.Sees(p, radius)) { Culled++; continue; }
             float d = Vector3.DistanceSquared(p, position);
             float across = 2f * radius * pixelsPerMetre;
-            if (across * across < d) { Culled++; continue; }
+            if (across * across < 4f * d) { Culled++; continue; }
             if (t.Material.Color.A < 0.999f) _transparent.Add((t, d));
             else _opaque.Add((t, d));
         }
