@@ -162,7 +162,7 @@ internal sealed class WorldRenderer : IDisposable
                 _draw.Flames(_bakedGrainShader, swell);
             }
             if (_burnShader.Ok) _draw.Flames(_burnShader, swell);
-            _view = (position, new Vector3(fog.R, fog.G, fog.B), fogStart, fogEnd);
+            _view = (position, fogColour, fogStart, fogEnd);
             _burnReady = false;
             _grainReady = grain;
         }
@@ -207,9 +207,8 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var alone = _tracker.Alone;
-        // Pixels a metre spans a metre from the eye: a thing drawn alone whose bounds span less than two pixels
-        // costs its draw and shows nothing (its glow, if any, is the halo's, drawn all the same).
-        float pixelsPerMetre = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        // A thing drawn alone whose bounds span less than two pixels costs its draw and shows nothing (its glow,
+        // if any, is the halo's, drawn all the same).
         for (int i = 0; i < alone.Count; i++)
         {
             var t = alone[i];
@@ -218,7 +217,7 @@ internal sealed class WorldRenderer : IDisposable
             float radius = BoundingRadius(t.World);
             if (!_frustum.Sees(p, radius)) { Culled++; continue; }
             float d = Vector3.DistanceSquared(p, position);
-            float across = 2f * radius * pixelsPerMetre;
+            float across = 2f * radius * _pixelsPerMetre;
             if (across * across < 4f * d) { Culled++; continue; }
             if (t.Material.Color.A < 0.999f) _transparent.Add((t, d));
             else _opaque.Add((t, d));

@@ -33,11 +33,7 @@ public class OpenDoorwayTests
         using var host = CutScenePlay.Start();
         CutScenePlay.SetEvent(eventNo, true);
         host.Engine.Messages.SendToTag(host.Engine.Scene, door, door == "RoomController" ? "SetRoom" : "SetInitProc");
-        host.GoTo(screen);
-        host.Step(1.5f);
 
-        host.PressAt(host.OnScreen(new Vector3(x, y, z)));
-        host.Step(2f);
-        Assert.Equal(next, host.NowScreen);
+        Assert.Equal(next, host.TapThereOn(screen, new Vector3(x, y, z)));
     }
 }

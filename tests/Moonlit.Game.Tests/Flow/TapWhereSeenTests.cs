@@ -51,11 +51,7 @@ public class TapWhereSeenTests
             CutScenePlay.SetEvent(eventNo, true);
             host.Engine.Messages.SendToTag(host.Engine.Scene, "RoomController", "SetRoom");
         }
-        host.GoTo(screen);
-        host.Step(1.5f);
 
-        host.PressAt(host.OnScreen(new Vector3(x, y, z)));
-        host.Step(2f);
-        Assert.Equal(next, host.NowScreen);
+        Assert.Equal(next, host.TapThereOn(screen, new Vector3(x, y, z)));
     }
 }

@@ -37,6 +37,19 @@ internal static class CutScenePlay
         return new Vector2(at.X, at.Y);
     }
 
+    /// <summary>
+    /// Goes to the screen, waits out its glide, taps where the world point shows and waits for what follows: the
+    /// screen the player is on then.
+    /// </summary>
+    public static int TapThereOn(this GameHost host, int screen, Vector3 world)
+    {
+        host.GoTo(screen);
+        host.Step(1.5f);
+        host.PressAt(host.OnScreen(world));
+        host.Step(2f);
+        return host.NowScreen;
+    }
+
     /// <summary>A finger's press and release at a screen point, as a person taps what they see.</summary>
     public static void PressAt(this GameHost host, Vector2 at)
     {
